@@ -1,0 +1,238 @@
+using System.Numerics;
+
+namespace Restfield.Engine;
+
+/// <summary>A named scene object: a transform, an active flag, a layer and components.</summary>
+public sealed class GameObject
+{
+    static int s_nextId = 1;
+    public readonly int InstanceId = s_nextId++;
+    public string name;
+    public int layer;
+    public object tag;
+    public readonly Transform transform;
+    internal readonly List<Component> _components = new(4);
+    bool _activeSelf = true;
+    bool _activeInHierarchy;
+    internal bool _destroyed;
+    internal bool _persistent;
+    internal Scene _scene;
+
+    /// <summary>Changes every time the object goes back to a pool; captured by delayed calls to tell a reused object from the one they were made for.</summary>
+    public int Incarnation { get; private set; }
+    public void NextIncarnation() => Incarnation++;
+
+    public GameObject(string name = "GameObject") : this(name, null) { }
+
+    /// <summary>Creates an object in the given scene (or the active scene when null).</summary>
+    public GameObject(string name, Scene scene)
+    {
+        this.name = name;
+        transform = new Transform(this);
+        _scene = scene ?? SceneManager.ActiveScene ?? SceneManager.Limbo;
+        _scene.AddRoot(this);
+        _activeInHierarchy = true;
+    }
+
+    public Scene scene => _scene;
+    public bool activeSelf => _activeSelf;
+    public bool activeInHierarchy => _activeInHierarchy && !_destroyed;
+    public bool IsDestroyed => _destroyed;
+
+    /// <summary>A handle that stays valid only while this object is alive and has not been recycled since.</summary>
+    public ObjectHandle Handle => new(this);
+
+    public void SetActive(bool value)
+    {
+        if (_destroyed || _activeSelf == value) return;
+        bool was = activeInHierarchy;
+        _activeSelf = value;
+        RefreshActiveInHierarchy(was);
+    }
+
+    internal void OnParentChanged()
+    {
+        var p = transform.parent;
+        if (p != null)
+        {
+            _scene.RemoveRoot(this);
+            if (p.gameObject._scene != _scene) SetSceneRecursive(p.gameObject._scene);
+        }
+        else _scene.AddRoot(this);
+    }
+
+    void SetSceneRecursive(Scene s)
+    {
+        _scene = s;
+        foreach (var c in transform._children) c.gameObject.SetSceneRecursive(s);
+    }
+
+    internal void SiblingOrderChanged() { }
+
+    internal void RefreshActiveInHierarchy(bool wasActive)
+    {
+        var p = transform.parent;
+        bool now = _activeSelf && (p == null || p.gameObject.activeInHierarchy) && !_destroyed;
+        _activeInHierarchy = now;
+        if (now != wasActive)
+        {
+            if (now) Activated(); else Deactivated();
+        }
+        var kids = transform._children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var k = kids[i].gameObject;
+            bool kWas = k._activeInHierarchy && !k._destroyed;
+            k.RefreshActiveInHierarchy(kWas);
+        }
+    }
+
+    void Activated()
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c._destroyed) continue;
+            c.EnsureAwake();
+            if (c.enabled && !c._destroyed && activeInHierarchy) c.DoEnable();
+        }
+    }
+
+    void Deactivated()
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c._destroyed) continue;
+            if (c._enabledActive) c.DoDisable();
+            c.StopAllCoroutinesInternal();
+        }
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component c)
+    {
+        if (_destroyed) throw new InvalidOperationException($"AddComponent on destroyed object '{name}'.");
+        if (c.gameObject != null) throw new InvalidOperationException("Component already attached.");
+        c.Attach(this);
+        _components.Add(c);
+        c.OnAttached();
+        if (activeInHierarchy)
+        {
+            c.EnsureAwake();
+            if (c.enabled && !c._destroyed && activeInHierarchy) c.DoEnable();
+        }
+        return c;
+    }
+
+    public T GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (!_components[i]._destroyed && _components[i] is T t) return t;
+        return null;
+    }
+    public bool TryGetComponent<T>(out T result) where T : class => (result = GetComponent<T>()) != null;
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (!_components[i]._destroyed && _components[i] is T t) results.Add(t);
+    }
+    public T[] GetComponents<T>() where T : class { var l = new List<T>(); GetComponents(l); return l.ToArray(); }
+
+    public T GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var c = GetComponent<T>();
+        if (c != null) return c;
+        foreach (var k in transform._children)
+        {
+            var r = k.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return;
+        GetComponents(results);
+        foreach (var k in transform._children) k.gameObject.GetComponentsInChildren(results, includeInactive);
+    }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+
+    /// <summary>Destroys the object and its children at once: disable and destroy hooks run, it leaves the scene.</summary>
+    public static void Destroy(GameObject go)
+    {
+        if (go == null || go._destroyed) return;
+        go.transform.SetParent(null, true);
+        go.DestroyRecursive();
+        go._scene.RemoveRoot(go);
+    }
+
+    public static void Destroy(Component c) => c?.DestroySelf();
+
+    internal void DestroyRecursive()
+    {
+        if (_destroyed) return;
+        bool was = activeInHierarchy;
+        if (was) Deactivated();
+        _destroyed = true;
+        for (int i = transform._children.Count - 1; i >= 0; i--) transform._children[i].gameObject.DestroyRecursive();
+        for (int i = _components.Count - 1; i >= 0; i--)
+        {
+            var c = _components[i];
+            if (!c._destroyed) c.FinishDestroy(runDisable: false);
+        }
+        _components.Clear();
+    }
+
+    /// <summary>The object survives scene loads (it becomes a root of the persistent scene).</summary>
+    public static void DontDestroyOnLoad(GameObject go)
+    {
+        var root = go.transform.root.gameObject;
+        root._persistent = true;
+        if (root._scene != SceneManager.Persistent)
+        {
+            root._scene.RemoveRoot(root);
+            root.SetSceneRecursive(SceneManager.Persistent);
+            SceneManager.Persistent.AddRoot(root);
+        }
+    }
+
+    /// <summary>First active object with this name in any loaded scene, depth first.</summary>
+    public static GameObject Find(string name) => SceneManager.FindObject(name);
+
+    public static GameObject CreatePrimitiveEmpty(string name, Transform parent, Vector3 localPos)
+    {
+        var go = new GameObject(name);
+        if (parent != null) go.transform.SetParent(parent, false);
+        go.transform.localPosition = localPos;
+        return go;
+    }
+
+    public override string ToString() => $"GameObject({name})";
+}
+
+/// <summary>Reference to an object that tells whether it is still the same life of it (not destroyed, not recycled since).</summary>
+public readonly struct ObjectHandle
+{
+    public readonly GameObject Object;
+    public readonly int Incarnation;
+    public ObjectHandle(GameObject go) { Object = go; Incarnation = go?.Incarnation ?? 0; }
+    public bool IsValid => Object != null && !Object.IsDestroyed && Object.Incarnation == Incarnation;
+}

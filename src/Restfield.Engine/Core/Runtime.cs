@@ -1,0 +1,226 @@
+namespace Restfield.Engine;
+
+/// <summary>When an engine system runs inside a frame.</summary>
+public enum EnginePhase
+{
+    /// <summary>Start of a frame, before physics steps: input and UI pointer events.</summary>
+    FrameBegin,
+    /// <summary>Inside each physics step, after the components' step hooks: agents, bodies, contacts.</summary>
+    FixedStep,
+    /// <summary>After the frame update and the timers: tweens, animators.</summary>
+    AfterUpdate,
+    /// <summary>After the late update: audio, effects bookkeeping.</summary>
+    FrameEnd,
+}
+
+/// <summary>The clock that drives everything: physics steps from an accumulator, then the frame update,
+/// timers, tweens and the late update. Hosts (window or headless) call <see cref="Frame"/>.</summary>
+public static class Runtime
+{
+    sealed class UpdateList
+    {
+        readonly List<Component> _items = new();
+        readonly List<Component> _added = new();
+        bool _iterating; int _holes;
+        public void Add(Component c) { if (_iterating) _added.Add(c); else Insert(c); }
+        void Insert(Component c)
+        {
+            int i = _items.Count;
+            while (i > 0 && _items[i - 1] != null && Compare(_items[i - 1], c) > 0) i--;
+            _items.Insert(i, c);
+        }
+        static int Compare(Component a, Component b) => a._order != b._order ? a._order.CompareTo(b._order) : a._seq.CompareTo(b._seq);
+        public void Remove(Component c)
+        {
+            int i = _items.IndexOf(c);
+            if (i >= 0) { _items[i] = null; _holes++; }
+            else _added.Remove(c);
+        }
+        public void Run(int kind)
+        {
+            _iterating = true;
+            try
+            {
+                for (int i = 0; i < _items.Count; i++)
+                {
+                    var c = _items[i];
+                    if (c == null || !c._enabledActive) continue;
+                    if (!c.started) c.RunStart();
+                    if (!c._enabledActive) continue;
+                    try
+                    {
+                        switch (kind)
+                        {
+                            case 0: c.CallUpdate(); break;
+                            case 1: c.CallFixedUpdate(); break;
+                            default: c.CallLateUpdate(); break;
+                        }
+                    }
+                    catch (Exception e) { Log.Exception(e, $"{c.GetType().Name} update on '{c.name}'"); }
+                }
+            }
+            finally { _iterating = false; }
+            if (_holes > 0) { _items.RemoveAll(x => x == null); _holes = 0; }
+            if (_added.Count > 0) { foreach (var c in _added) if (c._enabledActive) Insert(c); _added.Clear(); }
+        }
+        public void Clear() { _items.Clear(); _added.Clear(); _holes = 0; }
+        public int Count => _items.Count - _holes + _added.Count;
+    }
+
+    static readonly UpdateList Updates = new(), FixedUpdates = new(), LateUpdates = new();
+    static readonly List<Component> PendingStart = new();
+    static readonly List<Component> Listeners = new(); // pause / quit notices
+    static readonly List<(EnginePhase phase, int order, Action run)> Systems = new();
+    static float s_accumulator;
+    static bool s_inFrame;
+
+    /// <summary>Raised by <see cref="ResetAll"/> so every engine system can drop its state (tests start clean).</summary>
+    public static event Action Resetting;
+    /// <summary>Raised right after a scene was torn down, before the next is built.</summary>
+    public static event Action SceneTeardown;
+
+    /// <summary>Largest number of physics steps one frame may run; the rest of a long stall is dropped.</summary>
+    public static int MaxStepsPerFrame = 12;
+    public static int LastFrameSteps { get; private set; }
+
+    public static void AddSystem(EnginePhase phase, int order, Action run)
+    {
+        Systems.Add((phase, order, run));
+        Systems.Sort((a, b) => a.phase != b.phase ? a.phase.CompareTo(b.phase) : a.order.CompareTo(b.order));
+    }
+
+    static void RunSystems(EnginePhase phase)
+    {
+        for (int i = 0; i < Systems.Count; i++)
+        {
+            var s = Systems[i];
+            if (s.phase != phase) continue;
+            try { s.run(); } catch (Exception e) { Log.Exception(e, $"engine system {phase}/{s.order}"); }
+        }
+    }
+
+    internal static void Register(Component c)
+    {
+        var h = c._hooks;
+        if ((h & HookMask.Update) != 0) Updates.Add(c);
+        if ((h & HookMask.FixedUpdate) != 0) FixedUpdates.Add(c);
+        if ((h & HookMask.LateUpdate) != 0) LateUpdates.Add(c);
+        if (!c.started) PendingStart.Add(c);
+        if ((h & (HookMask.Pause | HookMask.Quit)) != 0) Listeners.Add(c);
+    }
+
+    internal static void Unregister(Component c)
+    {
+        var h = c._hooks;
+        if ((h & HookMask.Update) != 0) Updates.Remove(c);
+        if ((h & HookMask.FixedUpdate) != 0) FixedUpdates.Remove(c);
+        if ((h & HookMask.LateUpdate) != 0) LateUpdates.Remove(c);
+        if ((h & (HookMask.Pause | HookMask.Quit)) != 0) Listeners.Remove(c);
+    }
+
+    /// <summary>Start hooks of everything enabled since the last flush, in execution order.</summary>
+    public static void FlushStarts()
+    {
+        if (PendingStart.Count == 0) return;
+        var batch = PendingStart.ToArray();
+        PendingStart.Clear();
+        Array.Sort(batch, (a, b) => a._order != b._order ? a._order.CompareTo(b._order) : a._seq.CompareTo(b._seq));
+        foreach (var c in batch) c.RunStart();
+    }
+
+    /// <summary>Advances the game by one host frame of <paramref name="realDelta"/> seconds.</summary>
+    public static void Frame(float realDelta)
+    {
+        if (s_inFrame) throw new InvalidOperationException("Frame re-entered.");
+        s_inFrame = true;
+        try
+        {
+            float dt = Math.Clamp(realDelta, 0f, Time.maximumDeltaTime);
+            Time.unscaledDeltaTime = dt;
+            Time.realtimeSinceStartup += dt;
+            float scaled = dt * Time.timeScale;
+            Time.SetFrame(scaled);
+            Time.time += scaled;
+
+            SceneManager.PumpAsync();
+            RunSystems(EnginePhase.FrameBegin);
+            FlushStarts();
+
+            s_accumulator += scaled;
+            int steps = 0;
+            float step = Time.fixedDeltaTime;
+            while (s_accumulator >= step - 1e-6f)
+            {
+                if (steps >= MaxStepsPerFrame) { s_accumulator = 0f; break; }
+                s_accumulator -= step;
+                steps++;
+                FixedStep();
+            }
+            LastFrameSteps = steps;
+
+            FlushStarts();
+            Updates.Run(0);
+            Scheduler.RunInvokes();
+            Scheduler.RunRoutines(false);
+            RunSystems(EnginePhase.AfterUpdate);
+            LateUpdates.Run(2);
+            RunSystems(EnginePhase.FrameEnd);
+            Time.frameCount++;
+        }
+        finally { s_inFrame = false; }
+    }
+
+    static void FixedStep()
+    {
+        Time._inFixedStep = true;
+        try
+        {
+            Time.fixedTime += Time.fixedDeltaTime;
+            Time.fixedStepCount++;
+            FlushStarts();
+            FixedUpdates.Run(1);
+            RunSystems(EnginePhase.FixedStep);
+            Scheduler.RunRoutines(true);
+        }
+        finally { Time._inFixedStep = false; }
+    }
+
+    /// <summary>Sends the pause notice (true when the window is minimised or loses focus).</summary>
+    public static void SetPaused(bool paused)
+    {
+        if (Application.isPaused == paused) return;
+        Application.isPaused = paused;
+        foreach (var c in Listeners.ToArray())
+            if (c._enabledActive && (c._hooks & HookMask.Pause) != 0)
+                try { c.OnApplicationPause(paused); } catch (Exception e) { Log.Exception(e, "OnApplicationPause"); }
+    }
+
+    /// <summary>Sends the quit notice once.</summary>
+    public static void Quit()
+    {
+        if (Application.isQuitting) return;
+        Application.isQuitting = true;
+        foreach (var c in Listeners.ToArray())
+            if (c._enabledActive && (c._hooks & HookMask.Quit) != 0)
+                try { c.OnApplicationQuit(); } catch (Exception e) { Log.Exception(e, "OnApplicationQuit"); }
+    }
+
+    internal static void SceneTornDown()
+    {
+        try { SceneTeardown?.Invoke(); } catch (Exception e) { Log.Exception(e, "scene teardown"); }
+    }
+
+    /// <summary>Drops every object, timer and system state: a clean process for the next test.</summary>
+    public static void ResetAll()
+    {
+        SceneManager.ResetAll();
+        Updates.Clear(); FixedUpdates.Clear(); LateUpdates.Clear(); PendingStart.Clear(); Listeners.Clear();
+        Scheduler.Clear();
+        s_accumulator = 0f;
+        Time.ResetAll();
+        Application.isPaused = false; Application.isQuitting = false;
+        try { Resetting?.Invoke(); } catch (Exception e) { Log.Exception(e, "reset"); }
+    }
+
+    public static int UpdateCount => Updates.Count;
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+
+namespace Restfield.Engine;
+
+/// <summary>Position, rotation and scale of a scene object, relative to its parent.
+/// World values are cached and recomputed lazily after a change up the chain.</summary>
+public sealed class Transform
+{
+    public readonly GameObject gameObject;
+    Transform _parent;
+    internal readonly List<Transform> _children = new();
+    Vector3 _localPosition;
+    Quaternion _localRotation = Quaternion.Identity;
+    Vector3 _localScale = Vector3.One;
+
+    bool _dirty = true;
+    Matrix4x4 _world = Matrix4x4.Identity;
+    Quaternion _worldRotation = Quaternion.Identity;
+    Vector3 _lossyScale = Vector3.One;
+    /// <summary>Bumped each time the world pose is recomputed after a change of this transform or an ancestor.</summary>
+    public int Version { get; private set; }
+
+    internal Transform(GameObject go) { gameObject = go; }
+
+    public string name { get => gameObject.name; set => gameObject.name = value; }
+    public Transform parent { get => _parent; set => SetParent(value, true); }
+    public Transform root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
+    public int childCount => _children.Count;
+    public Transform GetChild(int index) => _children[index];
+    public IReadOnlyList<Transform> Children => _children;
+
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
+    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+    public Vector3 localEulerAngles { get => Quat.ToEuler(_localRotation); set => localRotation = Quat.Euler(value); }
+
+    public Matrix4x4 localToWorldMatrix { get { Refresh(); return _world; } }
+    public Matrix4x4 worldToLocalMatrix { get { Refresh(); Matrix4x4.Invert(_world, out var inv); return inv; } }
+
+    public Vector3 position
+    {
+        get { Refresh(); return _world.Translation; }
+        set
+        {
+            if (_parent == null) localPosition = value;
+            else localPosition = _parent.InverseTransformPoint(value);
+        }
+    }
+    public Quaternion rotation
+    {
+        get { Refresh(); return _worldRotation; }
+        set
+        {
+            if (_parent == null) localRotation = value;
+            else localRotation = Quaternion.Inverse(_parent.rotation) * value;
+        }
+    }
+    public Vector3 eulerAngles { get => Quat.ToEuler(rotation); set => rotation = Quat.Euler(value); }
+    /// <summary>Approximate world scale (product of the local scales up the chain).</summary>
+    public Vector3 lossyScale { get { Refresh(); return _lossyScale; } }
+
+    public Vector3 forward { get => Vector3.Transform(Vector3.UnitZ, rotation); set => rotation = Quat.LookRotation(value); }
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    public void SetPositionAndRotation(Vector3 p, Quaternion r) { rotation = r; position = p; }
+    public void SetLocalPositionAndRotation(Vector3 p, Quaternion r) { _localPosition = p; _localRotation = Quaternion.Normalize(r); MarkDirty(); }
+
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+
+    public void Translate(Vector3 delta, bool selfSpace = true)
+        => position += selfSpace ? TransformDirection(delta) : delta;
+    public void Rotate(Vector3 eulerDegrees, bool selfSpace = true)
+    {
+        var q = Quat.Euler(eulerDegrees);
+        if (selfSpace) localRotation = _localRotation * q;
+        else rotation = q * rotation;
+    }
+    public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
+    public void LookAt(Vector3 worldPoint, Vector3 up)
+    {
+        var d = worldPoint - position;
+        if (d.LengthSquared() > 1e-12f) rotation = Quat.LookRotation(d, up);
+    }
+    public void LookAt(Transform target) => LookAt(target.position);
+
+    /// <summary>Re-parents; with <paramref name="worldPositionStays"/> the world pose is kept, otherwise the local one.</summary>
+    public void SetParent(Transform newParent, bool worldPositionStays = true)
+    {
+        if (newParent == _parent) return;
+        for (var t = newParent; t != null; t = t._parent)
+            if (t == this) throw new InvalidOperationException($"Cannot parent '{name}' under its own descendant '{newParent.name}'.");
+        Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
+        if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
+        bool wasActive = gameObject.activeInHierarchy;
+        _parent?._children.Remove(this);
+        _parent = newParent;
+        newParent?._children.Add(this);
+        gameObject.OnParentChanged();
+        if (worldPositionStays)
+        {
+            if (newParent == null) { _localPosition = wp; _localRotation = wr; _localScale = ws; }
+            else
+            {
+                var ps = newParent.lossyScale;
+                _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+                _localRotation = Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * wr);
+                MarkDirty();
+                _localPosition = newParent.InverseTransformPoint(wp);
+            }
+        }
+        MarkDirty();
+        gameObject.RefreshActiveInHierarchy(wasActive);
+    }
+    static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
+
+    public int GetSiblingIndex() => _parent == null ? gameObject.scene?.IndexOfRoot(gameObject) ?? 0 : _parent._children.IndexOf(this);
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent == null) return;
+        var list = _parent._children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        gameObject.SiblingOrderChanged();
+    }
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>Direct child by name, or a slash path of child names ("Lv0/CoffinManager").</summary>
+    public Transform Find(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        Transform cur = this;
+        int start = 0;
+        while (cur != null && start <= path.Length)
+        {
+            int slash = path.IndexOf('/', start);
+            int end = slash < 0 ? path.Length : slash;
+            var span = path.AsSpan(start, end - start);
+            Transform next = null;
+            foreach (var c in cur._children)
+                if (span.SequenceEqual(c.gameObject.name)) { next = c; break; }
+            cur = next;
+            if (slash < 0) break;
+            start = slash + 1;
+        }
+        return cur;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t._parent) if (t == other) return true;
+        return false;
+    }
+
+    internal void MarkDirty()
+    {
+        if (_dirty) return;
+        _dirty = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+    }
+
+    void Refresh()
+    {
+        if (!_dirty) return;
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (_parent == null)
+        {
+            _world = local; _worldRotation = _localRotation; _lossyScale = _localScale;
+        }
+        else
+        {
+            _world = local * _parent.localToWorldMatrix;
+            _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation);
+            _lossyScale = Vec3.Scale(_parent.lossyScale, _localScale);
+        }
+        _dirty = false;
+        Version++;
+    }
+
+    public override string ToString() => $"Transform({name})";
+}

@@ -1,0 +1,17 @@
+namespace Restfield.Engine;
+
+/// <summary>Wires the engine's systems into the clock once per process. Each system module adds itself here.</summary>
+public static class EngineSetup
+{
+    static bool s_installed;
+
+    public static void Install()
+    {
+        if (s_installed) return;
+        s_installed = true;
+        Runtime.AddSystem(EnginePhase.AfterUpdate, 900, RenderRegistry.TickParticles);
+        Runtime.Resetting += () => { Camera.ResetAll(); Light.ResetAll(); RenderRegistry.ResetAll(); };
+        // Modules: keep one line each, in phase order.
+        Tweening.Tweens.Install();
+    }
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+
+namespace Restfield.Engine;
+
+/// <summary>Triangle mesh data built in code. The desktop uploads each mesh once (by <see cref="Id"/>) and re-uploads after <see cref="Version"/> changes.</summary>
+public sealed class Mesh
+{
+    static int s_next = 1;
+    public readonly int Id = s_next++;
+    public string name;
+    public Vector3[] vertices = Array.Empty<Vector3>();
+    public Vector3[] normals = Array.Empty<Vector3>();
+    /// <summary>Per-vertex colour multiplied with the material colour (optional).</summary>
+    public Color[] colors;
+    /// <summary>Texture coordinates (optional).</summary>
+    public Vector2[] uv;
+    public int[] triangles = Array.Empty<int>();
+    public int Version { get; private set; }
+    public void MarkChanged() => Version++;
+    /// <summary>Local-space bounds (for culling).</summary>
+    public Physics.Bounds LocalBounds
+    {
+        get
+        {
+            if (vertices.Length == 0) return new(Vector3.Zero, Vector3.Zero);
+            var mn = vertices[0]; var mx = vertices[0];
+            foreach (var v in vertices) { mn = Vector3.Min(mn, v); mx = Vector3.Max(mx, v); }
+            return new((mn + mx) * 0.5f, mx - mn);
+        }
+    }
+}
+
+/// <summary>Per-instance material: a colour, named float parameters ("_FillAmount", "_Radius") and a shader kind.</summary>
+public sealed class Material
+{
+    public string shader = "Lit";
+    public Color color = Color.White;
+    readonly Dictionary<string, float> _floats = new();
+    public Vector2 textureOffset;
+    public Vector2 textureScale = Vector2.One;
+    /// <summary>Name of a procedural texture the renderer knows ("Belt", "Arrow", …), or null for none.</summary>
+    public string texture;
+    public Material() { }
+    public Material(Color c, string shader = "Lit") { color = c; this.shader = shader; }
+    public Material Clone() { var m = new Material(color, shader) { textureOffset = textureOffset, textureScale = textureScale, texture = texture }; foreach (var kv in _floats) m._floats[kv.Key] = kv.Value; return m; }
+    public void SetFloat(string name, float v) => _floats[name] = v;
+    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
+    public bool HasFloat(string name) => _floats.ContainsKey(name);
+}
+
+/// <summary>Base of everything the window draws. Enabled renderers on active objects are listed in <see cref="RenderRegistry"/>.</summary>
+public abstract class Renderer : Component
+{
+    public Material material = new();
+    public bool castShadows = true;
+    /// <summary>Drawn after opaque geometry, without depth writes.</summary>
+    public bool transparent;
+    protected override void OnEnable() => RenderRegistry.Add(this);
+    protected override void OnDisable() => RenderRegistry.Remove(this);
+    internal int _registryIndex = -1;
+}
+
+public sealed class MeshRenderer : Renderer
+{
+    public Mesh mesh;
+}
+
+/// <summary>Flat quad in the local XZ plane (rings, decals). Size in local units; the "Ring" shader fills by "_FillAmount".</summary>
+public sealed class SpriteRenderer : Renderer
+{
+    public Vector2 size = Vector2.One;
+    public string sprite;
+}
+
+/// <summary>Two or more points drawn as a flat ribbon; the texture offset scrolls along it.</summary>
+public sealed class LineRenderer : Renderer
+{
+    public Vector3[] points = new Vector3[2];
+    public float width = 0.4f;
+    public bool useWorldSpace = true;
+    public int positionCount { get => points.Length; set { if (value != points.Length) Array.Resize(ref points, value); } }
+    public void SetPosition(int i, Vector3 p) => points[i] = p;
+    public Vector3 GetPosition(int i) => points[i];
+}
+
+/// <summary>Text drawn in the world (zone prices, capacity counts); faces the camera when <see cref="billboard"/>.</summary>
+public sealed class WorldText : Renderer
+{
+    public string text = "";
+    public float fontSize = 1f; // world units per line
+    public Color color = Color.White;
+    public bool billboard = true;
+    public Vector2 alignment = new(0.5f, 0.5f);
+}
+
+/// <summary>Simple particle emitter: the renderer simulates and draws its particles; the game plays and stops it.</summary>
+public sealed class ParticleSystem : Renderer
+{
+    public float duration = 1f;
+    public bool loop;
+    public bool playOnAwake = true;
+    public float emissionRate = 30f;
+    public int burst = 0;
+    public float startLifetime = 0.6f;
+    public float startSpeed = 2f;
+    public float startSize = 0.15f;
+    public Color startColor = Color.White;
+    public Color endColor = new(1, 1, 1, 0);
+    public float gravity = 0f;
+    public float spread = 0.5f; // 0 = straight along +Y, 1 = any direction
+    public bool simulateInWorldSpace = true;
+    public bool isPlaying { get; private set; }
+    public float time { get; private set; }
+    /// <summary>Bumped at every Play so the renderer restarts its simulation.</summary>
+    public int PlayVersion { get; private set; }
+    public void Play() { isPlaying = true; time = 0f; PlayVersion++; }
+    public void Stop() { isPlaying = false; }
+    public void Clear() { PlayVersion++; }
+    protected override void OnEnable() { base.OnEnable(); if (playOnAwake) Play(); }
+    protected override void OnDisable() { base.OnDisable(); isPlaying = false; }
+    /// <summary>Advances the emitter clock (the engine calls this each frame).</summary>
+    internal void Tick(float dt)
+    {
+        if (!isPlaying) return;
+        time += dt;
+        if (!loop && time >= duration) isPlaying = false;
+    }
+}
+
+/// <summary>Live list of enabled renderers; the desktop renderer walks it each frame.</summary>
+public static class RenderRegistry
+{
+    static readonly List<Renderer> _all = new();
+    public static IReadOnlyList<Renderer> All => _all;
+    internal static void Add(Renderer r)
+    {
+        if (r._registryIndex >= 0) return;
+        r._registryIndex = _all.Count; _all.Add(r);
+    }
+    internal static void Remove(Renderer r)
+    {
+        int i = r._registryIndex;
+        if (i < 0) return;
+        int last = _all.Count - 1;
+        var moved = _all[last];
+        _all[i] = moved; moved._registryIndex = i;
+        _all.RemoveAt(last);
+        r._registryIndex = -1;
+    }
+    internal static void ResetAll() { foreach (var r in _all) r._registryIndex = -1; _all.Clear(); }
+
+    /// <summary>Advances particle clocks.</summary>
+    internal static void TickParticles()
+    {
+        float dt = Time.deltaTime;
+        for (int i = 0; i < _all.Count; i++) if (_all[i] is ParticleSystem ps) ps.Tick(dt);
+    }
+}

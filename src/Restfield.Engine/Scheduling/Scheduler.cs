@@ -1,0 +1,160 @@
+using System.Collections;
+
+namespace Restfield.Engine;
+
+/// <summary>Wait in scaled game time inside a routine.</summary>
+public sealed class WaitForSeconds
+{
+    public readonly float Seconds;
+    public WaitForSeconds(float seconds) { Seconds = seconds; }
+}
+
+/// <summary>Wait for the next physics step inside a routine.</summary>
+public sealed class WaitForFixedUpdate { public static readonly WaitForFixedUpdate Instance = new(); }
+
+/// <summary>A running timed routine, owned by a component; it ends with the component or when its object is switched off.</summary>
+public sealed class Coroutine
+{
+    public readonly Component Owner;
+    public readonly string Name;
+    readonly Stack<IEnumerator> _stack = new(2);
+    internal float _wakeTime;
+    internal int _wakeFrame;
+    internal bool _waitFixed;
+    public bool IsDone { get; private set; }
+
+    internal Coroutine(Component owner, string name, IEnumerator routine)
+    {
+        Owner = owner; Name = name; _stack.Push(routine);
+    }
+
+    public void Stop()
+    {
+        if (IsDone) return;
+        IsDone = true;
+        _stack.Clear();
+        Owner.RoutineEnded(this);
+    }
+
+    internal void Advance()
+    {
+        while (!IsDone)
+        {
+            if (_stack.Count == 0) { Stop(); return; }
+            var top = _stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e) { Log.Exception(e, $"routine '{Name}' on '{Owner.name}'"); Stop(); return; }
+            if (IsDone) return;
+            if (!more) { _stack.Pop(); continue; }
+            var y = top.Current;
+            switch (y)
+            {
+                case null: _wakeTime = Time.time; _wakeFrame = Time.frameCount + 1; _waitFixed = false; return; // next frame
+                case WaitForSeconds w: _wakeTime = Time.time + w.Seconds; _wakeFrame = Time.frameCount + 1; _waitFixed = false; return;
+                case WaitForFixedUpdate: _waitFixed = true; return;
+                case IEnumerator inner: _stack.Push(inner); continue;
+                case Coroutine other: _stack.Push(WaitFor(other)); continue;
+                default: _wakeTime = Time.time; _wakeFrame = Time.frameCount + 1; return;
+            }
+        }
+    }
+
+    static IEnumerator WaitFor(Coroutine other) { while (!other.IsDone) yield return null; }
+}
+
+/// <summary>Named repeating and delayed calls and timed routines, advanced by the clock after the frame update.</summary>
+public static class Scheduler
+{
+    sealed class InvokeEntry
+    {
+        public Component Owner; public string Name; public Action Action;
+        public float Due; public float Interval; public long Seq; public bool Dead;
+    }
+
+    static readonly List<InvokeEntry> Invokes = new();
+    static readonly List<Coroutine> Routines = new();
+    static readonly List<Coroutine> RoutineSnapshot = new();
+    static readonly List<InvokeEntry> InvokeSnapshot = new();
+    static long s_seq;
+
+    internal static void AddInvoke(Component owner, string name, Action action, float delay, float interval)
+    {
+        if (owner == null || !owner.IsAlive) return;
+        Invokes.Add(new InvokeEntry { Owner = owner, Name = name, Action = action, Due = Time.time + MathF.Max(0f, delay), Interval = interval, Seq = ++s_seq });
+    }
+
+    internal static void CancelInvoke(Component owner, string name)
+    {
+        foreach (var e in Invokes)
+            if (e.Owner == owner && (name == null || e.Name == name)) e.Dead = true;
+    }
+
+    internal static bool IsInvoking(Component owner, string name)
+    {
+        foreach (var e in Invokes)
+            if (!e.Dead && e.Owner == owner && e.Name == name) return true;
+        return false;
+    }
+
+    internal static void CancelAllFor(Component owner)
+    {
+        foreach (var e in Invokes) if (e.Owner == owner) e.Dead = true;
+    }
+
+    internal static void AddRoutine(Coroutine co) => Routines.Add(co);
+
+    /// <summary>Runs due calls in due-time order; a repeating call that fell behind runs once per frame, not in a burst.</summary>
+    internal static void RunInvokes()
+    {
+        InvokeSnapshot.Clear();
+        float now = Time.time;
+        for (int i = 0; i < Invokes.Count; i++)
+        {
+            var e = Invokes[i];
+            if (!e.Dead && e.Due <= now + 1e-5f) InvokeSnapshot.Add(e);
+        }
+        if (InvokeSnapshot.Count > 1)
+            InvokeSnapshot.Sort((a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq));
+        foreach (var e in InvokeSnapshot)
+        {
+            if (e.Dead) continue;
+            if (!e.Owner.IsAlive) { e.Dead = true; continue; }
+            if (e.Interval >= 0f)
+            {
+                e.Due += MathF.Max(e.Interval, 1e-4f);
+                if (e.Due < now) e.Due = now + e.Interval; // do not pile up after a stall
+            }
+            else e.Dead = true;
+            try { e.Action(); }
+            catch (Exception ex) { Log.Exception(ex, $"invoke '{e.Name}' on '{e.Owner.name}'"); }
+        }
+        Invokes.RemoveAll(e => e.Dead);
+    }
+
+    internal static void RunRoutines(bool fixedStep)
+    {
+        if (Routines.Count == 0) return;
+        RoutineSnapshot.Clear();
+        RoutineSnapshot.AddRange(Routines);
+        float now = Time.time;
+        foreach (var co in RoutineSnapshot)
+        {
+            if (co.IsDone) continue;
+            if (!co.Owner.IsAlive || !co.Owner.gameObject.activeInHierarchy) { co.Stop(); continue; }
+            if (fixedStep) { if (co._waitFixed) { co._waitFixed = false; co.Advance(); } continue; }
+            if (co._waitFixed) continue;
+            if (co._wakeTime <= now + 1e-5f && Time.frameCount >= co._wakeFrame) co.Advance();
+        }
+        Routines.RemoveAll(c => c.IsDone);
+    }
+
+    internal static void Clear()
+    {
+        Invokes.Clear();
+        Routines.Clear();
+    }
+
+    public static int PendingInvokeCount => Invokes.Count(e => !e.Dead);
+    public static int RoutineCount => Routines.Count(c => !c.IsDone);
+}
