@@ -10,7 +10,7 @@ public static class EngineSetup
         if (s_installed) return;
         s_installed = true;
         Runtime.AddSystem(EnginePhase.AfterUpdate, 900, RenderRegistry.TickParticles);
-        Runtime.Resetting += () => { Camera.ResetAll(); Light.ResetAll(); RenderRegistry.ResetAll(); };
+        Runtime.Resetting += () => { Input.ResetAll(); Camera.ResetAll(); Light.ResetAll(); RenderRegistry.ResetAll(); };
         // Modules: keep one line each, in phase order.
         Tweening.Tweens.Install();
     }
