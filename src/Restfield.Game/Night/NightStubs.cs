@@ -1,0 +1,14 @@
+using Restfield.Engine;
+
+namespace Restfield.Game;
+
+public partial class NightGravePit : PropsBase { }
+public partial class NightModeProgress : PropsBase { }
+public partial class WeaponUpgrade : PropsBase { }
+
+/// <summary>The night controller of a map scene.</summary>
+public partial class NightModeLogic : Component
+{
+    public virtual void Init() { }
+    public virtual void MyUpdate() { }
+}

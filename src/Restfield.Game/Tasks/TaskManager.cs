@@ -1,0 +1,12 @@
+using Restfield.Engine;
+
+namespace Restfield.Game;
+
+/// <summary>Missions and their progress counters.</summary>
+public partial class TaskManager : Component
+{
+    public static TaskManager Instance;
+    protected override void Awake() => Instance = this;
+    public virtual void Init() { }
+    public virtual void InitOffice() { }
+}
