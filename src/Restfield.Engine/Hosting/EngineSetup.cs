@@ -12,6 +12,7 @@ public static class EngineSetup
         Runtime.AddSystem(EnginePhase.AfterUpdate, 900, RenderRegistry.TickParticles);
         Runtime.Resetting += () => { Input.ResetAll(); Camera.ResetAll(); Light.ResetAll(); RenderRegistry.ResetAll(); };
         // Modules: keep one line each, in phase order.
+        Navigation.NavigationSystem.Install();
         Tweening.Tweens.Install();
     }
 }
