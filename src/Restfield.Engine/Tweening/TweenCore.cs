@@ -17,7 +17,7 @@ internal sealed class TweenCore
 {
     /// <summary>Bumped every time the tween ends, so handles of an earlier life go stale.</summary>
     public int Life = 1;
-    public bool Alive, Started, Replacing;
+    public bool Alive, Started, Replacing, Completing;
     public TweenKind Kind;
     public TweenSlot Slot;
 
@@ -74,7 +74,7 @@ internal sealed class TweenCore
 
     public void Clear()
     {
-        Alive = Started = Replacing = false;
+        Alive = Started = Replacing = Completing = false;
         Slot = TweenSlot.None;
         Target = null; Transform = null; Guard = null; GuardComponent = null; GuardIncarnation = 0;
         Duration = DelayLeft = Time = SeqTime = 0f;

@@ -562,7 +562,9 @@ public static partial class Tweens
     /// <summary>Jumps to the end value and runs the update and completion callbacks.</summary>
     static void Complete(TweenCore c)
     {
-        if (!c.Alive) return;
+        // A callback that completes its own tween must not start the completion over.
+        if (!c.Alive || c.Completing) return;
+        c.Completing = true;
         if (c.DelayLeft > 0f) c.DelayLeft = 0f;
         if (!c.Started && !Begin(c)) return;
         if (c.Kind == TweenKind.Sequence)

@@ -114,6 +114,16 @@ public class TweenTests : EngineTest
         Assert.Equal(new[] { ("update", 4f), ("complete", 4f) }, calls.TakeLast(2));
         Assert.Single(calls.Where(c => c.Item1 == "complete"));
         Assert.False(tweeningInComplete);
+
+        // An update callback that finishes its own tween early: one completion, at the end value.
+        var u = NewT("u");
+        int completions = 0;
+        Tween self = default;
+        self = Tweens.LocalMoveX(u, 10f, 1f).SetEase(Ease.Linear)
+            .OnUpdate(() => { if (u.localPosition.X > 2f) self.Kill(complete: true); })
+            .OnComplete(() => completions++);
+        Host.Step(0.5f);
+        Assert.Equal((1, 10f), (completions, u.localPosition.X));
     }
 
     [Theory]
