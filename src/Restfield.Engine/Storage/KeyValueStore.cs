@@ -1,0 +1,418 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Restfield.Engine.Storage;
+
+/// <summary>Process-wide preference store: string and float values by key, kept in one file
+/// ("store.json") in the data folder.
+/// <para>Saving is crash-safe: a flush writes a temp file, forces it to disk, keeps the previous file as
+/// "store.json.bak" and renames the temp over the old file, so an interrupted save never loses the last
+/// good one. <see cref="Flush"/> only takes a snapshot on the calling thread; a background writer puts the
+/// newest snapshot on disk (bursts of flushes collapse into one write). <see cref="FlushNow"/> writes
+/// synchronously and waits for any write in flight (quit, tests).</para>
+/// <para>Before <see cref="Open"/> the store works in memory only and flushes are dropped.</para></summary>
+public static class KeyValueStore
+{
+    public const string FileName = "store.json";
+    public const string BackupName = "store.json.bak";
+    public const string TempName = "store.json.tmp";
+    const string DamagedInfix = ".damaged-";
+
+    readonly struct Entry
+    {
+        public readonly string Text;
+        public readonly float Number;
+        public readonly bool IsFloat;
+        public Entry(string text) { Text = text; Number = 0; IsFloat = false; }
+        public Entry(float number) { Text = null; Number = number; IsFloat = true; }
+    }
+
+    sealed class Snapshot
+    {
+        public long Seq;
+        public string Folder;
+        public KeyValuePair<string, Entry>[] Items;
+    }
+
+    // Values: touched by the game thread; the lock only guards against a stray caller on another thread.
+    static readonly object DataGate = new();
+    static Dictionary<string, Entry> s_values = new(StringComparer.Ordinal);
+    static string s_folder;
+    static bool s_dirty;
+    static bool s_warnedClosed;
+    static bool s_hooked;
+    static long s_snapshotSeq;
+
+    // Writer: at most one background job; s_pending is the newest snapshot not yet picked up.
+    static readonly object WriterGate = new();
+    static readonly object IoGate = new();
+    static Snapshot s_pending;
+    static bool s_writerBusy;
+    static long s_writtenSeq;
+    static int s_filesWritten;
+
+    static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    public static bool IsOpen { get { lock (DataGate) return s_folder != null; } }
+    /// <summary>Folder of the open store, or null.</summary>
+    public static string Folder { get { lock (DataGate) return s_folder; } }
+    /// <summary>Text of the last failed write, or null after a good one.</summary>
+    public static string LastWriteError { get; private set; }
+    /// <summary>How many times the store file was replaced since the process started (tests and benchmarks).</summary>
+    public static int FilesWritten => Volatile.Read(ref s_filesWritten);
+
+    // ---------------------------------------------------------------- open / close
+
+    /// <summary>Opens (and creates) the store in <paramref name="folder"/>. A damaged or missing file falls back
+    /// to the backup; a damaged file is kept aside as "store.json.damaged-&lt;time&gt;", never deleted.</summary>
+    public static void Open(string folder)
+    {
+        if (string.IsNullOrWhiteSpace(folder)) throw new ArgumentException("Store folder is empty.", nameof(folder));
+        folder = Path.GetFullPath(folder);
+        if (IsOpen)
+        {
+            if (string.Equals(Folder, folder, StringComparison.Ordinal)) return;
+            Close();
+        }
+        HookReset();
+        Directory.CreateDirectory(folder);
+        var loaded = LoadFolder(folder);
+        lock (DataGate)
+        {
+            s_values = loaded;
+            s_folder = folder;
+            s_dirty = false;
+            s_warnedClosed = false;
+        }
+        Application.persistentDataPath = folder;
+    }
+
+    /// <summary>Writes unsaved changes, waits for the writer and closes the store.</summary>
+    public static void Close()
+    {
+        if (!IsOpen) return;
+        FlushNow();
+        lock (DataGate) { s_folder = null; s_values = new(StringComparer.Ordinal); s_dirty = false; }
+    }
+
+    /// <summary>Drops every value and closes without writing (a clean process for the next test).</summary>
+    public static void ResetForTests()
+    {
+        WaitForPendingWrites();
+        lock (DataGate)
+        {
+            s_folder = null; s_values = new(StringComparer.Ordinal); s_dirty = false; s_warnedClosed = false;
+        }
+        lock (WriterGate) s_pending = null;
+        LastWriteError = null;
+    }
+
+    static void HookReset()
+    {
+        if (s_hooked) return;
+        s_hooked = true;
+        Runtime.Resetting += ResetForTests;
+    }
+
+    // ---------------------------------------------------------------- values
+
+    public static bool HasKey(string key)
+    {
+        if (key == null) return false;
+        lock (DataGate) return s_values.ContainsKey(key);
+    }
+
+    /// <summary>The string under <paramref name="key"/>; <paramref name="defaultValue"/> when absent or a float.</summary>
+    public static string GetString(string key, string defaultValue = "")
+    {
+        if (key == null) return defaultValue;
+        lock (DataGate)
+            return s_values.TryGetValue(key, out var e) && !e.IsFloat ? e.Text : defaultValue;
+    }
+
+    /// <summary>The float under <paramref name="key"/>; <paramref name="defaultValue"/> when absent or a string.</summary>
+    public static float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (key == null) return defaultValue;
+        lock (DataGate)
+            return s_values.TryGetValue(key, out var e) && e.IsFloat ? e.Number : defaultValue;
+    }
+
+    public static void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (DataGate) { s_values[key] = new Entry(value ?? ""); s_dirty = true; }
+    }
+
+    public static void SetFloat(string key, float value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (DataGate) { s_values[key] = new Entry(value); s_dirty = true; }
+    }
+
+    public static void DeleteKey(string key)
+    {
+        if (key == null) return;
+        lock (DataGate) { if (s_values.Remove(key)) s_dirty = true; }
+    }
+
+    /// <summary>Every key, sorted (developer tools and tests).</summary>
+    public static string[] Keys()
+    {
+        string[] keys;
+        lock (DataGate) { keys = new string[s_values.Count]; s_values.Keys.CopyTo(keys, 0); }
+        Array.Sort(keys, StringComparer.Ordinal);
+        return keys;
+    }
+
+    // ---------------------------------------------------------------- flushing
+
+    /// <summary>Queues the current values for the background writer; returns at once.</summary>
+    public static void Flush()
+    {
+        var snap = TakeSnapshot();
+        if (snap == null) return;
+        lock (WriterGate)
+        {
+            s_pending = snap;
+            if (s_writerBusy) return;
+            s_writerBusy = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => WriterLoop(), null);
+    }
+
+    /// <summary>Writes the current values on this thread and waits for any write in flight.
+    /// True when the file on disk holds the latest values.</summary>
+    public static bool FlushNow()
+    {
+        var snap = TakeSnapshot();
+        bool ok = true;
+        if (snap != null)
+        {
+            lock (WriterGate) { if (s_pending != null && s_pending.Seq < snap.Seq) s_pending = null; }
+            ok = WriteSnapshot(snap);
+        }
+        return WaitForPendingWrites() && ok;
+    }
+
+    /// <summary>Blocks until the background writer is idle; false on timeout.</summary>
+    public static bool WaitForPendingWrites(int timeoutMs = 30000)
+    {
+        var deadline = Environment.TickCount64 + timeoutMs;
+        lock (WriterGate)
+        {
+            while (s_writerBusy)
+            {
+                long left = deadline - Environment.TickCount64;
+                if (left <= 0) return false;
+                Monitor.Wait(WriterGate, (int)Math.Min(left, int.MaxValue));
+            }
+        }
+        return true;
+    }
+
+    static Snapshot TakeSnapshot()
+    {
+        lock (DataGate)
+        {
+            if (s_folder == null)
+            {
+                if (s_dirty && !s_warnedClosed)
+                {
+                    s_warnedClosed = true;
+                    Log.Warn("Key-value store is not open: values stay in memory and are not saved.");
+                }
+                return null;
+            }
+            if (!s_dirty) return null;
+            var items = new KeyValuePair<string, Entry>[s_values.Count];
+            ((ICollection<KeyValuePair<string, Entry>>)s_values).CopyTo(items, 0);
+            s_dirty = false;
+            return new Snapshot { Seq = ++s_snapshotSeq, Folder = s_folder, Items = items };
+        }
+    }
+
+    static void WriterLoop()
+    {
+        while (true)
+        {
+            Snapshot snap;
+            lock (WriterGate)
+            {
+                snap = s_pending;
+                s_pending = null;
+                if (snap == null)
+                {
+                    s_writerBusy = false;
+                    Monitor.PulseAll(WriterGate);
+                    return;
+                }
+            }
+            WriteSnapshot(snap);
+        }
+    }
+
+    static bool WriteSnapshot(Snapshot snap)
+    {
+        lock (IoGate)
+        {
+            if (snap.Seq <= s_writtenSeq) return true; // a newer snapshot is already on disk
+            try
+            {
+                WriteFiles(snap);
+                s_writtenSeq = snap.Seq;
+                LastWriteError = null;
+                Interlocked.Increment(ref s_filesWritten);
+                return true;
+            }
+            catch (Exception e)
+            {
+                LastWriteError = e.Message;
+                Log.Error($"Saving the key-value store to '{snap.Folder}' failed: {e.Message}");
+                lock (DataGate) { if (s_folder == snap.Folder) s_dirty = true; } // retry on the next flush
+                return false;
+            }
+        }
+    }
+
+    static void WriteFiles(Snapshot snap)
+    {
+        string main = Path.Combine(snap.Folder, FileName);
+        string bak = Path.Combine(snap.Folder, BackupName);
+        string tmp = Path.Combine(snap.Folder, TempName);
+        var items = snap.Items;
+        Array.Sort(items, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+
+        Directory.CreateDirectory(snap.Folder);
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 16384))
+        {
+            using (var w = new Utf8JsonWriter(fs, WriterOptions))
+            {
+                w.WriteStartObject();
+                w.WriteNumber("version", 1);
+                w.WriteStartObject("strings");
+                foreach (var kv in items) if (!kv.Value.IsFloat) w.WriteString(kv.Key, kv.Value.Text);
+                w.WriteEndObject();
+                w.WriteStartObject("floats");
+                Span<byte> num = stackalloc byte[32];
+                foreach (var kv in items)
+                {
+                    if (!kv.Value.IsFloat) continue;
+                    float f = kv.Value.Number;
+                    if (float.IsFinite(f) && f.TryFormat(num, out int n, "R", CultureInfo.InvariantCulture))
+                    {
+                        w.WritePropertyName(kv.Key);
+                        w.WriteRawValue(num[..n], skipInputValidation: true);
+                    }
+                    else w.WriteString(kv.Key, f.ToString(CultureInfo.InvariantCulture));
+                }
+                w.WriteEndObject();
+                w.WriteEndObject();
+            }
+            fs.Flush(true);
+        }
+
+        if (File.Exists(main))
+        {
+            try { File.Replace(tmp, main, bak, ignoreMetadataErrors: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
+            {
+                // Some file systems refuse an atomic replace: keep the backup by copy, then move over.
+                File.Copy(main, bak, overwrite: true);
+                File.Move(tmp, main, overwrite: true);
+            }
+        }
+        else File.Move(tmp, main, overwrite: true);
+    }
+
+    // ---------------------------------------------------------------- loading
+
+    static Dictionary<string, Entry> LoadFolder(string folder)
+    {
+        string main = Path.Combine(folder, FileName);
+        string bak = Path.Combine(folder, BackupName);
+        string tmp = Path.Combine(folder, TempName);
+
+        if (File.Exists(tmp))
+        {
+            // Left by a save that was cut off before its rename; the files beside it are the last good state.
+            try { File.Delete(tmp); Log.Info($"Removed '{tmp}' left by an interrupted save."); }
+            catch (Exception e) { Log.Warn($"Could not remove '{tmp}' left by an interrupted save: {e.Message}"); }
+        }
+
+        if (TryRead(main, out var values, out string mainError)) return values;
+        if (mainError != null)
+        {
+            string aside = KeepAside(main);
+            Log.Warn($"Save store '{main}' is damaged ({mainError}); kept as '{aside}'. Trying the backup.");
+        }
+
+        if (TryRead(bak, out values, out string bakError))
+        {
+            Log.Warn(mainError == null
+                ? $"Save store '{main}' is missing; loaded the backup '{bak}'."
+                : $"Loaded the backup '{bak}'.");
+            return values;
+        }
+        if (bakError != null)
+        {
+            string aside = KeepAside(bak);
+            Log.Warn($"Backup store '{bak}' is damaged ({bakError}); kept as '{aside}'. Starting with an empty store.");
+        }
+        return new Dictionary<string, Entry>(StringComparer.Ordinal);
+    }
+
+    /// <summary>False with error null when the file is missing; false with an error when it is damaged.</summary>
+    static bool TryRead(string path, out Dictionary<string, Entry> values, out string error)
+    {
+        values = null; error = null;
+        if (!File.Exists(path)) return false;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) { error = "unreadable: " + e.Message; return false; }
+        try
+        {
+            var span = new ReadOnlyMemory<byte>(bytes);
+            if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) span = span[3..];
+            using var doc = JsonDocument.Parse(span);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) { error = "not a JSON object"; return false; }
+            var result = new Dictionary<string, Entry>(StringComparer.Ordinal);
+            int skipped = 0;
+            if (root.TryGetProperty("strings", out var strings) && strings.ValueKind == JsonValueKind.Object)
+                foreach (var p in strings.EnumerateObject())
+                {
+                    if (p.Value.ValueKind == JsonValueKind.String) result[p.Name] = new Entry(p.Value.GetString());
+                    else skipped++;
+                }
+            if (root.TryGetProperty("floats", out var floats) && floats.ValueKind == JsonValueKind.Object)
+                foreach (var p in floats.EnumerateObject())
+                {
+                    if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out float f)) result[p.Name] = new Entry(f);
+                    else if (p.Value.ValueKind == JsonValueKind.String &&
+                             float.TryParse(p.Value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out f))
+                        result[p.Name] = new Entry(f);
+                    else skipped++;
+                }
+            if (skipped > 0) Log.Warn($"Save store '{path}': {skipped} value(s) of the wrong type were skipped.");
+            values = result;
+            return true;
+        }
+        catch (JsonException e) { error = e.Message; return false; }
+    }
+
+    static string KeepAside(string path)
+    {
+        string stamp = Time.Now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = path + DamagedInfix + stamp;
+        for (int i = 2; File.Exists(target); i++) target = path + DamagedInfix + stamp + "-" + i;
+        try { File.Move(path, target); }
+        catch (Exception e)
+        {
+            Log.Error($"Could not move the damaged file '{path}' aside: {e.Message}");
+            try { File.Copy(path, target); } catch { return path; }
+        }
+        return target;
+    }
+}
