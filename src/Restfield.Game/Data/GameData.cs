@@ -1,0 +1,315 @@
+using System.Globalization;
+using System.Text.Json.Serialization;
+using Restfield.Engine;
+using Restfield.Engine.Storage;
+
+namespace Restfield.Game;
+
+/// <summary>All progress of one map. Field order is the member order of the saved JSON; the initialisers
+/// are the first-game values.</summary>
+public partial class GameData
+{
+    public const int CemeteryCount = 14;
+    public const int ConveyorBeltCount = 4;
+    public const int ScheduleCount = 6;
+    /// <summary><see cref="MoneyDic"/> key of the urn-sale counter.</summary>
+    public const int UrnMoneyKey = 100;
+    /// <summary>Text form of the stored save time (local time).</summary>
+    public const string SaveTimeFormat = "yyyy-MM-ddTHH:mm:ss";
+
+    public bool oneGame;
+    public bool isPiggyBank;
+    public bool isWorldMap;
+    public bool isWitchHat;
+    public bool isCarryAI;
+    public bool isInterstitial;
+    public bool isPet;
+    public CurrencyData currencyData = new();
+    public StaffOffice staffOffice = new();
+    public BossOffice bossOffice = new();
+    public GradeData gradeData = new();
+    public WeaponUpgradeData weaponUpgradeData = new();
+    public List<bool> ConveyorBeltList = DefaultConveyorBelts();
+    public List<bool> CemeteryList = DefaultCemeteries();
+    public UnlockData staffOfficePrice;
+    public UnlockData bossOfficePrice;
+    public Dictionary<int, UnlockData> CemeteryPrice = new() { [0] = new UnlockData() };
+    public Dictionary<int, UnlockData> ConveyorBeltPrice = new();
+    public Dictionary<string, UnlockData> PropsPriceDic = new();
+    public Dictionary<int, int> MoneyDic = DefaultMoney();
+    public List<Incinerator> IncineratorList = new();
+    public List<TaskData.Task> TaskDataList = new();
+    public List<int> ScheduleList = new(new int[ScheduleCount]);
+    public List<CemeteryData> CemeteryDataList = DefaultCemeteryData();
+
+    /// <summary>The mission name stored beside the record ("TaskName" / "NewTaskName"), read by <see cref="LoadData(SceneType)"/>.</summary>
+    [JsonIgnore] public string LoadedTaskName { get; private set; } = "";
+
+    static List<bool> DefaultConveyorBelts() => new() { true, false, false, false };
+    static List<bool> DefaultCemeteries() => new(new bool[CemeteryCount]);
+    static Dictionary<int, int> DefaultMoney()
+    {
+        var d = new Dictionary<int, int>();
+        for (int i = 0; i < CemeteryCount; i++) d[i] = 0;
+        return d;
+    }
+    static List<CemeteryData> DefaultCemeteryData()
+    {
+        var l = new List<CemeteryData>(CemeteryCount);
+        for (int i = 0; i < CemeteryCount; i++) l.Add(new CemeteryData());
+        return l;
+    }
+
+    // ---------------------------------------------------------------- load / new game
+
+    /// <summary>Loads the record of <paramref name="map"/> or makes a first-game record. A stored game that never
+    /// built cemetery 0, or whose text cannot be read, starts over. The tables, when given, bound the levels of a
+    /// loaded record (the built-in tables are used for the day levels otherwise; night grades are then only kept
+    /// non-negative).</summary>
+    public void InitInfo(SceneType map, DataManager tables = null, PropertyData property = null)
+    {
+        MyDebug.Log("开始初始化数据");
+        if (KeyValueStore.HasKey(SaveKeys.Data(map)))
+        {
+            oneGame = false;
+            if (LoadData(map, tables, property) && CemeteryList.Count > 0 && CemeteryList[0]) return;
+        }
+        oneGame = true;
+        OneGameInit(map);
+    }
+
+    /// <summary>Fills the record with the first-game values. <c>oneGame</c> is left to the caller;
+    /// the world map starts open on map TWO only.</summary>
+    public void OneGameInit(SceneType map)
+    {
+        TakeFields(new GameData());
+        isWorldMap = map == SceneType.TWO;
+    }
+
+    /// <summary>Reads the stored record of <paramref name="map"/> into this one (all but <c>oneGame</c>) and the
+    /// stored mission name into <see cref="LoadedTaskName"/>. False when there is no readable record; the record
+    /// is then unchanged (an unreadable text is copied aside, see <see cref="JSONTool.Load"/>).</summary>
+    public bool LoadData(SceneType map) => LoadData(map, null, null);
+
+    public bool LoadData(SceneType map, DataManager tables, PropertyData property)
+    {
+        LoadedTaskName = KeyValueStore.GetString(SaveKeys.TaskName(map));
+        var parsed = JSONTool.Load(map);
+        if (parsed == null) return false;
+        TakeFields(parsed);
+        var fixes = Normalize(tables, property);
+        if (fixes.Count > 0)
+            Log.Warn($"Save record '{SaveKeys.Data(map)}' was mended on load: {string.Join("; ", fixes)}.");
+        MyDebug.Log("本地加载数据完成");
+        return true;
+    }
+
+    /// <summary>Kept for the pause and quit path, which calls it before every save; there is nothing to clear.</summary>
+    public void DataClear() { }
+
+    /// <summary>Stores the save time, the play time and the record of <paramref name="map"/> and flushes them
+    /// together (in the background). The other map's keys are not touched.</summary>
+    public void SaveData(SceneType map)
+    {
+        KeyValueStore.SetString(SaveKeys.Time(map), FormatSaveTime(Time.Now()));
+        string gameTimeKey = SaveKeys.GameTime(map);
+        KeyValueStore.SetFloat(gameTimeKey, KeyValueStore.GetFloat(gameTimeKey, 0f) + PlayClock.TakeSecondsSinceLastSave());
+        JSONTool.Save(this, map);
+    }
+
+    /// <summary>Stored play seconds of <paramref name="map"/> plus the seconds not yet saved in this process.</summary>
+    public static float PlayTime(SceneType map) =>
+        KeyValueStore.GetFloat(SaveKeys.GameTime(map), 0f) + PlayClock.PeekSecondsSinceLastSave();
+
+    public static string FormatSaveTime(DateTime localTime) => localTime.ToString(SaveTimeFormat, CultureInfo.InvariantCulture);
+
+    /// <summary>The local time of the last save of <paramref name="map"/>; false (and a log line) when it is
+    /// missing or cannot be read, in which case there is no offline income.</summary>
+    public static bool TryGetSaveTime(SceneType map, out DateTime time)
+    {
+        string key = SaveKeys.Time(map);
+        string text = KeyValueStore.GetString(key);
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            Log.Info($"No save time under '{key}': no offline income.");
+            time = default;
+            return false;
+        }
+        if (DateTime.TryParseExact(text.Trim(), SaveTimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out time)
+            || DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out time))
+        {
+            if (time.Kind == DateTimeKind.Utc) time = time.ToLocalTime();
+            return true;
+        }
+        Log.Warn($"Save time '{text}' under '{key}' cannot be read: no offline income.");
+        time = default;
+        return false;
+    }
+
+    void TakeFields(GameData src)
+    {
+        isPiggyBank = src.isPiggyBank;
+        isWorldMap = src.isWorldMap;
+        isWitchHat = src.isWitchHat;
+        isCarryAI = src.isCarryAI;
+        isInterstitial = src.isInterstitial;
+        isPet = src.isPet;
+        currencyData = src.currencyData;
+        staffOffice = src.staffOffice;
+        bossOffice = src.bossOffice;
+        gradeData = src.gradeData;
+        weaponUpgradeData = src.weaponUpgradeData;
+        ConveyorBeltList = src.ConveyorBeltList;
+        CemeteryList = src.CemeteryList;
+        staffOfficePrice = src.staffOfficePrice;
+        bossOfficePrice = src.bossOfficePrice;
+        CemeteryPrice = src.CemeteryPrice;
+        ConveyorBeltPrice = src.ConveyorBeltPrice;
+        PropsPriceDic = src.PropsPriceDic;
+        MoneyDic = src.MoneyDic;
+        IncineratorList = src.IncineratorList;
+        TaskDataList = src.TaskDataList;
+        ScheduleList = src.ScheduleList;
+        CemeteryDataList = src.CemeteryDataList;
+    }
+
+    // ---------------------------------------------------------------- mending a loaded record
+
+    /// <summary>Brings a loaded record into the shape the game indexes: missing parts and short lists take
+    /// first-game values, levels are clamped to their tables, broken timer and price values take their defaults.
+    /// Returns what was changed (empty for a sound record).</summary>
+    public List<string> Normalize(DataManager tables = null, PropertyData property = null)
+    {
+        tables ??= new DataManager();
+        var fixes = new List<string>();
+
+        if (currencyData == null) { currencyData = new CurrencyData(); fixes.Add("currencyData missing"); }
+        if (staffOffice == null) { staffOffice = new StaffOffice(); fixes.Add("staffOffice missing"); }
+        if (bossOffice == null) { bossOffice = new BossOffice(); fixes.Add("bossOffice missing"); }
+        if (gradeData == null) { gradeData = new GradeData(); fixes.Add("gradeData missing"); }
+        if (weaponUpgradeData == null) { weaponUpgradeData = new WeaponUpgradeData(); fixes.Add("weaponUpgradeData missing"); }
+
+        ConveyorBeltList = FixLength(ConveyorBeltList, DefaultConveyorBelts(), nameof(ConveyorBeltList), fixes);
+        CemeteryList = FixLength(CemeteryList, DefaultCemeteries(), nameof(CemeteryList), fixes);
+        ScheduleList = FixLength(ScheduleList, new List<int>(new int[ScheduleCount]), nameof(ScheduleList), fixes);
+        CemeteryDataList = FixLength(CemeteryDataList, DefaultCemeteryData(), nameof(CemeteryDataList), fixes);
+        for (int i = 0; i < CemeteryDataList.Count; i++)
+            if (CemeteryDataList[i] == null) { CemeteryDataList[i] = new CemeteryData(); fixes.Add($"CemeteryDataList[{i}] missing"); }
+        for (int i = 0; i < ScheduleList.Count; i++)
+            if (ScheduleList[i] < 0) { ScheduleList[i] = 0; fixes.Add($"ScheduleList[{i}] negative"); }
+
+        CemeteryPrice = FixMap(CemeteryPrice, nameof(CemeteryPrice), fixes);
+        ConveyorBeltPrice = FixMap(ConveyorBeltPrice, nameof(ConveyorBeltPrice), fixes);
+        PropsPriceDic = FixMap(PropsPriceDic, nameof(PropsPriceDic), fixes);
+
+        if (MoneyDic == null) { MoneyDic = DefaultMoney(); fixes.Add("MoneyDic missing"); }
+        for (int i = 0; i < CemeteryCount; i++)
+            if (!MoneyDic.ContainsKey(i)) { MoneyDic[i] = 0; fixes.Add($"MoneyDic[{i}] missing"); }
+        foreach (var key in MoneyDic.Keys.ToArray())
+            if (MoneyDic[key] < 0) { MoneyDic[key] = 0; fixes.Add($"MoneyDic[{key}] negative"); }
+
+        if (IncineratorList == null) { IncineratorList = new(); fixes.Add("IncineratorList missing"); }
+        for (int i = 0; i < IncineratorList.Count; i++)
+        {
+            if (IncineratorList[i] == null) { IncineratorList[i] = new Incinerator(); fixes.Add($"IncineratorList[{i}] missing"); }
+            else if (IncineratorList[i].unlockData == null) { IncineratorList[i].unlockData = new UnlockData(); fixes.Add($"IncineratorList[{i}].unlockData missing"); }
+        }
+        if (TaskDataList == null) { TaskDataList = new(); fixes.Add("TaskDataList missing"); }
+        if (TaskDataList.RemoveAll(t => t == null) > 0) fixes.Add("TaskDataList had empty entries");
+
+        // Office values the timers and zones divide by or pay into.
+        if (!(staffOffice.updateTime > 0f)) { fixes.Add($"staffOffice.updateTime {staffOffice.updateTime} -> 1.0"); staffOffice.updateTime = 1f; }
+        if (staffOffice.price <= 0) { fixes.Add($"staffOffice.price {staffOffice.price} -> {StaffOffice.DefaultPrice}"); staffOffice.price = StaffOffice.DefaultPrice; }
+        if (bossOffice.price <= 0) { fixes.Add($"bossOffice.price {bossOffice.price} -> {BossOffice.DefaultPrice}"); bossOffice.price = BossOffice.DefaultPrice; }
+
+        int playerTop = tables.PlayerCharacterDataList.Count - 1;
+        int staffTop = tables.AICharacterDataList.Count - 1;
+        bossOffice.playerSpeedLv = Clamp(bossOffice.playerSpeedLv, playerTop, "bossOffice.playerSpeedLv", fixes);
+        bossOffice.playerLoadLv = Clamp(bossOffice.playerLoadLv, playerTop, "bossOffice.playerLoadLv", fixes);
+        bossOffice.playerGoldLv = Clamp(bossOffice.playerGoldLv, playerTop, "bossOffice.playerGoldLv", fixes);
+        staffOffice.aISpeedLv = Clamp(staffOffice.aISpeedLv, staffTop, "staffOffice.aISpeedLv", fixes);
+        staffOffice.aILoadLv = Clamp(staffOffice.aILoadLv, staffTop, "staffOffice.aILoadLv", fixes);
+        staffOffice.aICargoLv = Clamp(staffOffice.aICargoLv, staffTop, "staffOffice.aICargoLv", fixes);
+
+        for (int id = 0; id < CemeteryDataList.Count; id++)
+        {
+            var c = CemeteryDataList[id];
+            int top = tables.CemeteryConfigs(id).Count - 1;
+            c.grade = Clamp(c.grade, top, $"CemeteryDataList[{id}].grade", fixes);
+            if (!(c.cost >= 0f)) { fixes.Add($"CemeteryDataList[{id}].cost {c.cost} -> 0"); c.cost = 0f; }
+        }
+
+        var g = gradeData;
+        g.playerGrade = Clamp(g.playerGrade, Top(property?.PlayerAttributeList), "gradeData.playerGrade", fixes);
+        g.weapponGrade = Clamp(g.weapponGrade, Top(property?.WeapponAttributeList), "gradeData.weapponGrade", fixes);
+        g.ordinaryMonsterGrade = Clamp(g.ordinaryMonsterGrade, Top(property?.OrdinaryMonsterAttributeList), "gradeData.ordinaryMonsterGrade", fixes);
+        g.elitesMonsterGrade = Clamp(g.elitesMonsterGrade, Top(property?.ElitesMonsterAttributeList), "gradeData.elitesMonsterGrade", fixes);
+        g.bossMonsterGrade = Clamp(g.bossMonsterGrade, Top(property?.BossMonsterAttributeList), "gradeData.bossMonsterGrade", fixes);
+        g.playExp = Clamp(g.playExp, int.MaxValue, "gradeData.playExp", fixes);
+        g.dieNum = Clamp(g.dieNum, int.MaxValue, "gradeData.dieNum", fixes);
+        return fixes;
+    }
+
+    static int Top<T>(List<T> list) => list == null || list.Count == 0 ? int.MaxValue : list.Count - 1;
+
+    static int Clamp(int value, int top, string name, List<string> fixes)
+    {
+        if (top < 0) top = 0;
+        int v = value < 0 ? 0 : value > top ? top : value;
+        if (v != value) fixes.Add($"{name} {value} -> {v}");
+        return v;
+    }
+
+    static List<T> FixLength<T>(List<T> list, List<T> defaults, string name, List<string> fixes)
+    {
+        if (list == null) { fixes.Add($"{name} missing"); return defaults; }
+        int want = defaults.Count;
+        if (list.Count < want)
+        {
+            fixes.Add($"{name} padded from {list.Count} to {want}");
+            for (int i = list.Count; i < want; i++) list.Add(defaults[i]);
+        }
+        else if (list.Count > want)
+        {
+            fixes.Add($"{name} cut from {list.Count} to {want}");
+            list.RemoveRange(want, list.Count - want);
+        }
+        return list;
+    }
+
+    static Dictionary<TKey, UnlockData> FixMap<TKey>(Dictionary<TKey, UnlockData> map, string name, List<string> fixes)
+    {
+        if (map == null) { fixes.Add($"{name} missing"); return new Dictionary<TKey, UnlockData>(); }
+        foreach (var key in map.Keys.ToArray())
+            if (map[key] == null) { map[key] = new UnlockData(); fixes.Add($"{name}[{key}] missing"); }
+        return map;
+    }
+}
+
+/// <summary>Play seconds not yet added to the stored play time, counted once per process so a map switch
+/// does not count the same seconds twice.</summary>
+internal static class PlayClock
+{
+    static float s_lastSave;
+    static bool s_hasSaved;
+
+    static PlayClock() { Runtime.Resetting += Reset; }
+
+    public static float PeekSecondsSinceLastSave()
+    {
+        float now = Time.realtimeSinceStartup;
+        float from = s_hasSaved ? s_lastSave : 0f;
+        if (now < from) from = 0f; // the clock was reset (tests)
+        return now - from;
+    }
+
+    public static float TakeSecondsSinceLastSave()
+    {
+        float seconds = PeekSecondsSinceLastSave();
+        s_lastSave = Time.realtimeSinceStartup;
+        s_hasSaved = true;
+        return seconds;
+    }
+
+    internal static void Reset() { s_lastSave = 0f; s_hasSaved = false; }
+}

@@ -1,0 +1,194 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Restfield.Game;
+
+/// <summary>One night level of the player.</summary>
+public class PlayerAttribute
+{
+    public int grade;
+    /// <summary>Base damage, added to each bullet's damage.</summary>
+    public float attack;
+    public int life;
+    /// <summary>Walking speed at night.</summary>
+    public float speed;
+    /// <summary>Asset name of the player model.</summary>
+    public string exterior;
+    /// <summary>Experience needed for the next level; −1 on the top level.</summary>
+    public int exp;
+}
+
+/// <summary>One weapon level.</summary>
+public class WeapponAttribute
+{
+    public int grade;
+    public float attack;
+    public float life;
+    public float attackDistance;
+    /// <summary>Seconds between two shots.</summary>
+    public float attackSpeed;
+    public int bulletNum;
+    public float reloadTime;
+    /// <summary>Gun asset and icon name.</summary>
+    public string exterior;
+    /// <summary>Ordinary, rare and very rare materials for the next level.</summary>
+    public int[] upgradeFee;
+}
+
+/// <summary>One level of a monster rank.</summary>
+public class MonsterAttribute
+{
+    public int type;
+    public int grade;
+    public float attack;
+    public int attackFactor;
+    public int life;
+    public int lifeFactor;
+    public float speed;
+    public string exterior;
+    public float attackDistance;
+    /// <summary>Entry i equal to 1: drops material i (ordinary, rare, very rare).</summary>
+    public float[] explosionRate;
+    /// <summary>[rank whose kills count, kills needed]; [0, 0] on the top level.</summary>
+    public int[] condition;
+    public int exp;
+    public int expFactor;
+    /// <summary>Pickups dropped per dropping material.</summary>
+    public int num;
+}
+
+/// <summary>A designer data file that cannot be used, naming the file and the field at fault.</summary>
+public sealed class DataFileException : Exception
+{
+    public string FilePath { get; }
+    public string Field { get; }
+    public DataFileException(string filePath, string field, string problem, Exception inner = null)
+        : base($"{filePath}: {(string.IsNullOrEmpty(field) ? "" : field + ": ")}{problem}", inner)
+    {
+        FilePath = filePath; Field = field;
+    }
+}
+
+/// <summary>The designer's night tables: player levels, weapon levels and the three monster ranks.</summary>
+public class PropertyData
+{
+    /// <summary>Gun assets a weapon level may name.</summary>
+    public static readonly string[] GunAssets = { "Pistol", "Uzi", "Thomson", "Shotgun", "M16", "AK47", "M249", "Gatling", "Flamethrower" };
+    public const string DefaultRelativePath = "Content/Data/PropertyData.json";
+
+    public List<PlayerAttribute> PlayerAttributeList = new();
+    public List<WeapponAttribute> WeapponAttributeList = new();
+    public List<MonsterAttribute> OrdinaryMonsterAttributeList = new();
+    public List<MonsterAttribute> ElitesMonsterAttributeList = new();
+    public List<MonsterAttribute> BossMonsterAttributeList = new();
+
+    /// <summary>The file shipped next to the executable.</summary>
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Content", "Data", "PropertyData.json");
+
+    public static PropertyData LoadDefault() => Load(DefaultPath);
+
+    /// <summary>Reads and checks a data file; throws <see cref="DataFileException"/> for anything the game cannot use.</summary>
+    public static PropertyData Load(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new DataFileException(path, null, "cannot be read: " + e.Message, e);
+        }
+        return Parse(text, path);
+    }
+
+    /// <summary>Parses and checks the text of a data file; <paramref name="path"/> only names it in errors.</summary>
+    public static PropertyData Parse(string text, string path)
+    {
+        PropertyData data;
+        try { data = JsonSerializer.Deserialize(text, PropertyJsonContext.Default.PropertyData); }
+        catch (JsonException e)
+        {
+            string field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? null : e.Path.TrimStart('$', '.');
+            throw new DataFileException(path, field, "is not valid: " + FirstSentence(e.Message), e);
+        }
+        if (data == null) throw new DataFileException(path, null, "holds no tables");
+        data.Validate(path);
+        return data;
+    }
+
+    static string FirstSentence(string message)
+    {
+        int i = message.IndexOf(". Path:", StringComparison.Ordinal);
+        return i > 0 ? message[..i] : message;
+    }
+
+    /// <summary>Throws <see cref="DataFileException"/> at the first thing the game cannot use.</summary>
+    public void Validate(string path)
+    {
+        NonEmpty(path, PlayerAttributeList, nameof(PlayerAttributeList));
+        for (int i = 0; i < PlayerAttributeList.Count; i++)
+        {
+            var p = PlayerAttributeList[i];
+            string at = $"{nameof(PlayerAttributeList)}[{i}]";
+            Require(path, p != null, at, "is empty");
+            Require(path, !string.IsNullOrWhiteSpace(p.exterior), at + ".exterior", "names no player model");
+            Require(path, p.life > 0, at + ".life", "must be above 0");
+            bool last = i == PlayerAttributeList.Count - 1;
+            if (last) Require(path, p.exp == -1, at + ".exp", $"must be -1 on the top level (is {p.exp})");
+            else Require(path, p.exp > 0, at + ".exp", $"must be above 0 below the top level (is {p.exp})");
+        }
+
+        NonEmpty(path, WeapponAttributeList, nameof(WeapponAttributeList));
+        for (int i = 0; i < WeapponAttributeList.Count; i++)
+        {
+            var w = WeapponAttributeList[i];
+            string at = $"{nameof(WeapponAttributeList)}[{i}]";
+            Require(path, w != null, at, "is empty");
+            Require(path, Array.IndexOf(GunAssets, w.exterior) >= 0, at + ".exterior",
+                $"'{w.exterior}' is not a gun asset ({string.Join(", ", GunAssets)})");
+            Require(path, w.grade == i + 1, at + ".grade", $"must be {i + 1} (its position + 1), is {w.grade}");
+            Require(path, w.upgradeFee != null && w.upgradeFee.Length == 3, at + ".upgradeFee", "must hold 3 numbers");
+            Require(path, w.attackSpeed > 0f, at + ".attackSpeed", "must be above 0");
+            Require(path, w.bulletNum > 0, at + ".bulletNum", "must be above 0");
+        }
+
+        CheckMonsters(path, OrdinaryMonsterAttributeList, nameof(OrdinaryMonsterAttributeList), 0);
+        CheckMonsters(path, ElitesMonsterAttributeList, nameof(ElitesMonsterAttributeList), 1);
+        CheckMonsters(path, BossMonsterAttributeList, nameof(BossMonsterAttributeList), 2);
+        // The three ranks level up together, so each needs a record for every reachable grade.
+        int n = OrdinaryMonsterAttributeList.Count;
+        Require(path, ElitesMonsterAttributeList.Count == n && BossMonsterAttributeList.Count == n,
+            nameof(ElitesMonsterAttributeList), $"the three monster lists must be equally long (they rise together): {n}, {ElitesMonsterAttributeList.Count}, {BossMonsterAttributeList.Count}");
+    }
+
+    static void CheckMonsters(string path, List<MonsterAttribute> list, string name, int rank)
+    {
+        NonEmpty(path, list, name);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var m = list[i];
+            string at = $"{name}[{i}]";
+            Require(path, m != null, at, "is empty");
+            Require(path, m.type == rank, at + ".type", $"must be {rank} in this list (is {m.type})");
+            Require(path, !string.IsNullOrWhiteSpace(m.exterior), at + ".exterior", "names no monster model");
+            Require(path, m.explosionRate != null && m.explosionRate.Length == 3, at + ".explosionRate", "must hold 3 numbers");
+            Require(path, m.condition != null && m.condition.Length == 2, at + ".condition", "must hold 2 numbers");
+            bool last = i == list.Count - 1;
+            if (last)
+                Require(path, m.condition[0] == 0 && m.condition[1] == 0, at + ".condition", $"must be [0, 0] on the top level (is [{m.condition[0]}, {m.condition[1]}])");
+            else
+                Require(path, m.condition[1] > 0, at + ".condition", "must need at least one kill below the top level");
+        }
+    }
+
+    static void NonEmpty<T>(string path, List<T> list, string name) =>
+        Require(path, list != null && list.Count > 0, name, "must hold at least one entry");
+
+    static void Require(string path, bool ok, string field, string problem)
+    {
+        if (!ok) throw new DataFileException(path, field, problem);
+    }
+}
+
+[JsonSourceGenerationOptions(IncludeFields = true, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(PropertyData))]
+internal partial class PropertyJsonContext : JsonSerializerContext { }
