@@ -14,5 +14,6 @@ public static class EngineSetup
         // Modules: keep one line each, in phase order.
         Navigation.NavigationSystem.Install();
         Tweening.Tweens.Install();
+        UI.UiSystem.Install();
     }
 }

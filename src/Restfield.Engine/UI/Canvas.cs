@@ -1,0 +1,187 @@
+using System.Numerics;
+
+namespace Restfield.Engine.UI;
+
+public enum RenderMode
+{
+    /// <summary>Drawn over the 3D view; canvas world space is window pixels (origin bottom left).</summary>
+    ScreenSpaceOverlay,
+    /// <summary>Drawn like an overlay, but placed on a plane <see cref="Canvas.planeDistance"/> in front of
+    /// <see cref="Canvas.worldCamera"/>, so conversions go through that camera (without a camera it is an overlay).</summary>
+    ScreenSpaceCamera,
+    /// <summary>A flat panel in the world, posed by its transform and projected through the camera.</summary>
+    WorldSpace,
+}
+
+public enum CanvasScaleMode { ConstantPixelSize, ScaleWithScreenSize }
+
+/// <summary>
+/// Root of a UI tree. A screen-space root canvas sizes itself to the window: its rectangle is
+/// window size ÷ <see cref="scaleFactor"/> canvas units, so layouts are made for
+/// <see cref="referenceResolution"/> (1920×1080) and scale with the window. The scale factor blends
+/// the width and height ratios logarithmically by <see cref="matchWidthOrHeight"/> (0 = width,
+/// 1 = height, 0.5 default): a 1280×720 window gives 2/3, a 1920×1200 one about 1.054.
+/// Canvases draw in <see cref="sortingOrder"/> (higher on top); world-space canvases are drawn
+/// first, farthest first. A canvas below another canvas is just part of that tree.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
+    public Camera worldCamera;
+    public float planeDistance = 10f;
+    public int sortingOrder;
+    public CanvasScaleMode scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+    public Vector2 referenceResolution = new(1920f, 1080f);
+    public float matchWidthOrHeight = 0.5f;
+    /// <summary>Scale factor in <see cref="CanvasScaleMode.ConstantPixelSize"/> mode.</summary>
+    public float constantScaleFactor = 1f;
+
+    static readonly List<Canvas> s_enabled = new();
+    internal int _seq;
+    internal float _sortDistance;
+    static int s_seq;
+
+    public RectTransform rectTransform { get; private set; }
+
+    internal override void OnAttached()
+    {
+        rectTransform = RectTransform.Of(gameObject);
+        rectTransform._canvas = this;
+        _seq = ++s_seq;
+    }
+    internal override void OnDetached()
+    {
+        if (rectTransform != null && rectTransform._canvas == this) rectTransform._canvas = null;
+    }
+    protected override void OnEnable() { if (!s_enabled.Contains(this)) s_enabled.Add(this); DriveRootPose(); }
+    protected override void OnDisable() => s_enabled.Remove(this);
+    internal static void ResetAll() => s_enabled.Clear();
+    internal static List<Canvas> Enabled => s_enabled;
+
+    /// <summary>No canvas above this one.</summary>
+    public bool isRootCanvas
+    {
+        get
+        {
+            for (var t = transform.parent; t != null; t = t.parent)
+            {
+                var rt = t.gameObject.GetComponent<RectTransform>();
+                if (rt?._canvas != null && rt._canvas.IsAlive) return false;
+            }
+            return true;
+        }
+    }
+
+    public Canvas rootCanvas
+    {
+        get
+        {
+            Canvas top = this;
+            for (var t = transform.parent; t != null; t = t.parent)
+            {
+                var rt = t.gameObject.GetComponent<RectTransform>();
+                if (rt?._canvas != null && rt._canvas.IsAlive) top = rt._canvas;
+            }
+            return top;
+        }
+    }
+
+    internal bool DrivesOwnRect => renderMode != RenderMode.WorldSpace && isRootCanvas;
+
+    public static Vector2 ScreenSize => new(Math.Max(1, Application.screenWidth), Math.Max(1, Application.screenHeight));
+
+    /// <summary>Canvas units → pixels. 1 for world-space canvases (their transform scale does the sizing).</summary>
+    public float scaleFactor
+    {
+        get
+        {
+            if (renderMode == RenderMode.WorldSpace) return 1f;
+            if (!isRootCanvas) return rootCanvas.scaleFactor;
+            return ScaleFor(ScreenSize);
+        }
+    }
+
+    /// <summary>Scale factor this canvas would have on a window of the given size.</summary>
+    public float ScaleFor(Vector2 screen)
+    {
+        if (scaleMode == CanvasScaleMode.ConstantPixelSize) return constantScaleFactor > 0 ? constantScaleFactor : 1f;
+        if (referenceResolution.X <= 0 || referenceResolution.Y <= 0 || screen.X <= 0 || screen.Y <= 0) return 1f;
+        float lw = MathF.Log2(screen.X / referenceResolution.X);
+        float lh = MathF.Log2(screen.Y / referenceResolution.Y);
+        float m = Mathf.Clamp01(matchWidthOrHeight);
+        return MathF.Pow(2f, lw + (lh - lw) * m);
+    }
+
+    /// <summary>Size of a screen-space root canvas in canvas units.</summary>
+    public Vector2 CanvasSize => ScreenSize / scaleFactor;
+
+    /// <summary>Camera used to turn pointer positions into canvas points: none for an overlay.</summary>
+    public Camera eventCamera => renderMode switch
+    {
+        RenderMode.ScreenSpaceOverlay => null,
+        RenderMode.ScreenSpaceCamera => worldCamera != null && worldCamera.isActiveAndEnabled ? worldCamera : null,
+        _ => worldCamera != null && worldCamera.isActiveAndEnabled ? worldCamera : Camera.main,
+    };
+
+    /// <summary>Places a screen-space root canvas: over the window (overlay) or on its camera plane.</summary>
+    internal void DriveRootPose()
+    {
+        if (!DrivesOwnRect) return;
+        float s = scaleFactor;
+        var screen = ScreenSize;
+        Vector3 pos; Quaternion rot; float worldPerUnit;
+        var cam = eventCamera;
+        if (cam == null)
+        {
+            pos = new Vector3(screen.X * 0.5f, screen.Y * 0.5f, 0f);
+            rot = Quaternion.Identity;
+            worldPerUnit = s;
+        }
+        else
+        {
+            var ct = cam.transform;
+            float d = planeDistance > cam.nearClipPlane ? planeDistance : cam.nearClipPlane + 0.01f;
+            pos = ct.position + ct.forward * d;
+            rot = ct.rotation;
+            float worldPerPixel = 2f * d * MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad) / screen.Y;
+            worldPerUnit = worldPerPixel * s;
+        }
+        var t = transform;
+        var p = t.parent;
+        Vector3 ls = new(worldPerUnit, worldPerUnit, worldPerUnit);
+        if (p != null) { var ps = p.lossyScale; ls = new Vector3(Div(ls.X, ps.X), Div(ls.Y, ps.Y), Div(ls.Z, ps.Z)); }
+        if (t.localScale != ls) t.localScale = ls;
+        if (Quaternion.Dot(t.rotation, rot) < 0.999999f || Vector3.DistanceSquared(t.position, pos) > 1e-10f)
+            t.SetPositionAndRotation(pos, rot);
+    }
+    static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
+}
+
+/// <summary>Fades and switches off a whole subtree: alpha multiplies every graphic below,
+/// <see cref="interactable"/> false disables its buttons, <see cref="blocksRaycasts"/> false lets the pointer through.</summary>
+public sealed class CanvasGroup : Component
+{
+    float _alpha = 1f;
+    public float alpha { get => _alpha; set => _alpha = Mathf.Clamp01(value); }
+    public bool interactable = true;
+    public bool blocksRaycasts = true;
+    /// <summary>Ignore the groups above this one.</summary>
+    public bool ignoreParentGroups;
+
+    internal override void OnAttached() { var rt = RectTransform.Of(gameObject); rt._group = this; }
+    internal override void OnDetached() { var rt = gameObject?.GetComponent<RectTransform>(); if (rt != null && rt._group == this) rt._group = null; }
+
+    /// <summary>Whether widgets of this object may be clicked, given every enabled group at and above it.</summary>
+    public static bool AllowsInteraction(Transform t)
+    {
+        for (; t != null; t = t.parent)
+        {
+            var rt = t.gameObject.GetComponent<RectTransform>();
+            var g = rt?._group;
+            if (g == null || !g.isActiveAndEnabled) continue;
+            if (!g.interactable) return false;
+            if (g.ignoreParentGroups) return true;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,276 @@
+using System.Numerics;
+
+namespace Restfield.Engine.UI;
+
+/// <summary>Axis-aligned rectangle, y up (x, y is the lower-left corner).</summary>
+public struct Rect : IEquatable<Rect>
+{
+    public float x, y, width, height;
+    public Rect(float x, float y, float width, float height) { this.x = x; this.y = y; this.width = width; this.height = height; }
+    public Rect(Vector2 position, Vector2 size) : this(position.X, position.Y, size.X, size.Y) { }
+    public static Rect MinMax(float xMin, float yMin, float xMax, float yMax) => new(xMin, yMin, xMax - xMin, yMax - yMin);
+
+    public float xMin => x;
+    public float yMin => y;
+    public float xMax => x + width;
+    public float yMax => y + height;
+    public Vector2 min => new(x, y);
+    public Vector2 max => new(x + width, y + height);
+    public Vector2 size => new(width, height);
+    public Vector2 position => new(x, y);
+    public Vector2 center => new(x + width * 0.5f, y + height * 0.5f);
+    /// <summary>Inclusive on every edge so a tap on the border of a button still counts.</summary>
+    public bool Contains(Vector2 p) => p.X >= x && p.X <= x + width && p.Y >= y && p.Y <= y + height;
+    /// <summary>Point at normalised coordinates (0,0 = lower left, 1,1 = upper right).</summary>
+    public Vector2 NormalizedToPoint(Vector2 n) => new(x + width * n.X, y + height * n.Y);
+
+    public bool Equals(Rect o) => x == o.x && y == o.y && width == o.width && height == o.height;
+    public override bool Equals(object obj) => obj is Rect r && Equals(r);
+    public override int GetHashCode() => HashCode.Combine(x, y, width, height);
+    public static bool operator ==(Rect a, Rect b) => a.Equals(b);
+    public static bool operator !=(Rect a, Rect b) => !a.Equals(b);
+    public override string ToString() => FormattableString.Invariant($"Rect({x:0.##}, {y:0.##}, {width:0.##}, {height:0.##})");
+}
+
+/// <summary>
+/// Rectangle layout of a UI object, relative to the parent's rectangle. The object's
+/// <see cref="Transform"/> carries the pose (local position, rotation, scale); this component
+/// adds anchors, pivot and size. Anchors are fractions of the parent rectangle; the anchored
+/// position is the pivot's offset from the anchor reference point; the size is the anchor span
+/// plus <see cref="sizeDelta"/>. Units are canvas units (pixels of the reference resolution).
+/// Writing <c>transform.localPosition</c> directly is allowed: the anchored position follows it.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f);
+    Vector2 _sizeDelta = new(100f, 100f);
+    Vector2 _ap;        // anchored position
+    Vector2 _written;   // local x, y we last wrote or adopted; anything else was written from outside
+
+    // Components on the same object that the layout pass, the events and the painter need.
+    internal Graphic _graphic;
+    internal CanvasGroup _group;
+    internal LayoutGroup _layout;
+    internal Canvas _canvas;
+    /// <summary>Set by a <see cref="WorldAnchor"/> whose point is behind the camera: the subtree is neither drawn nor hit.</summary>
+    internal bool _culled;
+
+    Transform _parentSeen; RectTransform _parentRt; int _parentVersion = -1;
+    internal static int s_structureVersion;
+
+    internal override void OnAttached()
+    {
+        if (gameObject.GetComponent<RectTransform>() != this)
+            Log.Warn($"'{name}' has more than one RectTransform; only the first is used.");
+        s_structureVersion++;
+        var lp = transform.localPosition;
+        _written = new Vector2(lp.X, lp.Y);
+        _ap = _written - AnchorReference();
+    }
+    internal override void OnDetached() => s_structureVersion++;
+
+    /// <summary>The rectangle of the parent object, or null at a UI root.</summary>
+    public RectTransform parentRect
+    {
+        get
+        {
+            var p = transform.parent;
+            if (p != _parentSeen || _parentVersion != s_structureVersion)
+            {
+                _parentSeen = p; _parentVersion = s_structureVersion;
+                _parentRt = p?.gameObject.GetComponent<RectTransform>();
+            }
+            return _parentRt;
+        }
+    }
+
+    /// <summary>True for the rectangle of a screen-space root canvas, whose size and pose follow the window.</summary>
+    internal bool IsDrivenByCanvas => _canvas != null && _canvas.DrivesOwnRect;
+
+    public Vector2 anchorMin { get => _anchorMin; set { Observe(); _anchorMin = value; WriteLocal(); } }
+    public Vector2 anchorMax { get => _anchorMax; set { Observe(); _anchorMax = value; WriteLocal(); } }
+    public Vector2 pivot { get => _pivot; set { Observe(); _pivot = value; WriteLocal(); } }
+    public Vector2 sizeDelta
+    {
+        get => IsDrivenByCanvas ? _canvas.CanvasSize : _sizeDelta;
+        set { Observe(); _sizeDelta = value; WriteLocal(); }
+    }
+    public Vector2 anchoredPosition
+    {
+        get { Observe(); return _ap; }
+        set { Observe(); _ap = value; WriteLocal(); }
+    }
+    /// <summary>Lower-left corner offset from the lower-left anchor.</summary>
+    public Vector2 offsetMin
+    {
+        get { Observe(); return _ap - _sizeDelta * _pivot; }
+        set
+        {
+            var d = value - offsetMin;
+            Observe();
+            _sizeDelta -= d;
+            _ap += d * (Vector2.One - _pivot);
+            WriteLocal();
+        }
+    }
+    /// <summary>Upper-right corner offset from the upper-right anchor.</summary>
+    public Vector2 offsetMax
+    {
+        get { Observe(); return _ap + _sizeDelta * (Vector2.One - _pivot); }
+        set
+        {
+            var d = value - offsetMax;
+            Observe();
+            _sizeDelta += d;
+            _ap += d * _pivot;
+            WriteLocal();
+        }
+    }
+
+    /// <summary>Size in canvas units (anchor span of the parent plus <see cref="sizeDelta"/>).</summary>
+    public Vector2 size
+    {
+        get
+        {
+            if (IsDrivenByCanvas) return _canvas.CanvasSize;
+            var p = parentRect;
+            var ps = p != null ? p.size : Vector2.Zero;
+            return ps * (_anchorMax - _anchorMin) + _sizeDelta;
+        }
+    }
+
+    /// <summary>The rectangle in this object's local space (the pivot is the origin).</summary>
+    public Rect rect
+    {
+        get { var s = size; return new Rect(-_pivot.X * s.X, -_pivot.Y * s.Y, s.X, s.Y); }
+    }
+
+    // ---- pose shortcuts through the object's transform ----
+    public Vector3 localPosition { get => transform.localPosition; set => transform.localPosition = value; }
+    public Vector3 position { get => transform.position; set => transform.position = value; }
+    public Vector3 localScale { get => transform.localScale; set => transform.localScale = value; }
+    public Quaternion localRotation { get => transform.localRotation; set => transform.localRotation = value; }
+    public Vector3 localEulerAngles { get => transform.localEulerAngles; set => transform.localEulerAngles = value; }
+
+    /// <summary>Sets the size on one axis, keeping the anchors (what a stretched element needs to reach that size).</summary>
+    public void SetSizeWithCurrentAnchors(int axis, float newSize)
+    {
+        var p = parentRect;
+        var ps = p != null ? p.size : Vector2.Zero;
+        var sd = sizeDelta;
+        if (axis == 0) sd.X = newSize - ps.X * (_anchorMax.X - _anchorMin.X);
+        else sd.Y = newSize - ps.Y * (_anchorMax.Y - _anchorMin.Y);
+        sizeDelta = sd;
+    }
+
+    /// <summary>Anchors at the parent's edges with the given insets (0 = fill the parent).</summary>
+    public void Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
+    {
+        Observe();
+        _anchorMin = Vector2.Zero; _anchorMax = Vector2.One;
+        _sizeDelta = new Vector2(-(left + right), -(bottom + top));
+        // Lower-left corner at (left, bottom) from the lower-left anchor, whatever the pivot.
+        _ap = new Vector2(left, bottom) + _sizeDelta * _pivot;
+        WriteLocal();
+    }
+
+    /// <summary>Anchors (min = max), pivot, position and size in one call; the usual way to place a fixed-size widget.</summary>
+    public RectTransform Place(Vector2 anchor, Vector2 pivot, Vector2 anchoredPos, Vector2 size)
+    {
+        Observe();
+        _anchorMin = anchor; _anchorMax = anchor; _pivot = pivot; _ap = anchoredPos; _sizeDelta = size;
+        WriteLocal();
+        return this;
+    }
+
+    /// <summary>Corners in world space: lower left, upper left, upper right, lower right.</summary>
+    public void GetWorldCorners(Span<Vector3> corners)
+    {
+        RefreshChain();
+        GetLocalCorners(corners);
+        var m = transform.localToWorldMatrix;
+        for (int i = 0; i < 4; i++) corners[i] = Vector3.Transform(corners[i], m);
+    }
+    public void GetWorldCorners(Vector3[] corners) => GetWorldCorners(corners.AsSpan());
+
+    public void GetLocalCorners(Span<Vector3> corners)
+    {
+        var r = rect;
+        corners[0] = new Vector3(r.xMin, r.yMin, 0);
+        corners[1] = new Vector3(r.xMin, r.yMax, 0);
+        corners[2] = new Vector3(r.xMax, r.yMax, 0);
+        corners[3] = new Vector3(r.xMax, r.yMin, 0);
+    }
+
+    /// <summary>The nearest canvas at or above this object.</summary>
+    public Canvas canvas
+    {
+        get
+        {
+            for (var t = transform; t != null; t = t.parent)
+            {
+                var rt = t.gameObject.GetComponent<RectTransform>();
+                if (rt?._canvas != null && rt._canvas.IsAlive) return rt._canvas;
+            }
+            return null;
+        }
+    }
+
+    // ---- keeping local position and anchored position in step ----
+
+    /// <summary>Pivot position in parent space for an anchored position of zero.</summary>
+    internal Vector2 AnchorReference()
+    {
+        var p = parentRect;
+        if (p == null) return Vector2.Zero;
+        var pr = p.rect;
+        var aMin = pr.min + pr.size * _anchorMin;
+        var aMax = pr.min + pr.size * _anchorMax;
+        return aMin + (aMax - aMin) * _pivot;
+    }
+
+    /// <summary>Adopts a local position written from outside (tweens, followers, world-position moves).</summary>
+    void Observe()
+    {
+        if (IsDrivenByCanvas) return;
+        var lp = transform.localPosition;
+        var xy = new Vector2(lp.X, lp.Y);
+        if (xy != _written) { _ap = xy - AnchorReference(); _written = xy; }
+    }
+
+    void WriteLocal()
+    {
+        if (IsDrivenByCanvas) return;
+        var target = AnchorReference() + _ap;
+        var lp = transform.localPosition;
+        if (lp.X != target.X || lp.Y != target.Y) transform.localPosition = new Vector3(target.X, target.Y, lp.Z);
+        _written = target;
+    }
+
+    /// <summary>Brings the local position up to date with the parent's current rectangle.</summary>
+    internal void Apply()
+    {
+        if (IsDrivenByCanvas) { _canvas.DriveRootPose(); return; }
+        Observe();
+        WriteLocal();
+    }
+
+    /// <summary>Applies every rectangle from the top of the hierarchy down to this one.</summary>
+    internal void RefreshChain()
+    {
+        parentRect?.RefreshChain();
+        Apply();
+    }
+
+    /// <summary>Sets the local x, y (as a layout would) keeping z.</summary>
+    internal void SetLocalXY(Vector2 xy)
+    {
+        var lp = transform.localPosition;
+        if (lp.X != xy.X || lp.Y != xy.Y) transform.localPosition = new Vector3(xy.X, xy.Y, lp.Z);
+        _written = xy;
+        _ap = xy - AnchorReference();
+    }
+
+    /// <summary>The rectangle of an object, adding one when it has none (UI building in code).</summary>
+    public static RectTransform Of(GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
+}

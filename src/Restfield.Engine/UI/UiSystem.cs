@@ -1,0 +1,146 @@
+using System.Numerics;
+
+namespace Restfield.Engine.UI;
+
+/// <summary>
+/// The UI's place in the frame. At frame begin: layout, then pointer routing, then the focused text
+/// field's keyboard. After the late update (the camera has moved): layout, world anchors, state tints.
+/// The desktop painter draws what <see cref="DrawOrder"/> lists, after the 3D pass.
+/// </summary>
+public static class UiSystem
+{
+    static readonly List<Canvas> s_order = new();
+    static readonly CanvasOrder s_comparer = new();
+
+    public static void Install()
+    {
+        Runtime.AddSystem(EnginePhase.FrameBegin, 100, BeginFrame);
+        Runtime.AddSystem(EnginePhase.FrameEnd, 900, EndFrame);
+        Runtime.Resetting += ResetAll;
+    }
+
+    static void ResetAll()
+    {
+        Canvas.ResetAll(); Selectable.ResetAll(); WorldAnchor.ResetAll();
+        InputField.ResetFocus();
+        EventSystem.ResetAll();
+        s_order.Clear();
+    }
+
+    static void BeginFrame()
+    {
+        LayoutAll();
+        EventSystem.Process();
+        InputField.ProcessKeyboard();
+    }
+
+    static void EndFrame()
+    {
+        LayoutAll();
+        var anchors = WorldAnchor.Enabled;
+        for (int i = 0; i < anchors.Count; i++) anchors[i].Reproject();
+        if (anchors.Count > 0) LayoutAll();
+        float dt = Time.unscaledDeltaTime;
+        var sel = Selectable.Enabled;
+        for (int i = 0; i < sel.Count; i++) sel[i].UpdateTint(dt);
+    }
+
+    /// <summary>Brings every canvas's rectangles up to date (anchors against the current window, layout groups).</summary>
+    public static void LayoutAll()
+    {
+        RefreshOrder();
+        for (int i = 0; i < s_order.Count; i++) Layout(s_order[i].rectTransform);
+    }
+
+    static void Layout(RectTransform rt)
+    {
+        if (rt == null || !rt.gameObject.activeInHierarchy) return;
+        rt.Apply();
+        var lg = rt._layout;
+        if (lg != null && lg.isActiveAndEnabled) lg.Arrange();
+        var kids = rt.transform._children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var k = kids[i].gameObject;
+            if (!k.activeSelf) continue;
+            var krt = k.GetComponent<RectTransform>();
+            if (krt != null) Layout(krt);
+        }
+    }
+
+    /// <summary>Root canvases in draw order: world-space ones first (farthest first), then screen-space ones by sorting order.</summary>
+    public static IReadOnlyList<Canvas> DrawOrder { get { RefreshOrder(); return s_order; } }
+
+    static void RefreshOrder()
+    {
+        s_order.Clear();
+        var all = Canvas.Enabled;
+        var cam = Camera.main;
+        var camPos = cam != null ? cam.transform.position : Vector3.Zero;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
+            c._sortDistance = c.renderMode == RenderMode.WorldSpace ? Vector3.DistanceSquared(c.transform.position, camPos) : 0f;
+            s_order.Add(c);
+        }
+        s_order.Sort(s_comparer);
+    }
+
+    sealed class CanvasOrder : IComparer<Canvas>
+    {
+        public int Compare(Canvas a, Canvas b)
+        {
+            bool wa = a.renderMode == RenderMode.WorldSpace, wb = b.renderMode == RenderMode.WorldSpace;
+            if (wa != wb) return wa ? -1 : 1;
+            if (a.sortingOrder != b.sortingOrder) return a.sortingOrder.CompareTo(b.sortingOrder);
+            if (wa && a._sortDistance != b._sortDistance) return b._sortDistance.CompareTo(a._sortDistance);
+            return a._seq.CompareTo(b._seq);
+        }
+    }
+}
+
+/// <summary>Finds the topmost raycast-target graphic under a screen point, in reverse draw order.</summary>
+public static class UiRaycaster
+{
+    /// <summary>The graphic the pointer would hit, and the camera of its canvas.</summary>
+    public static Graphic Topmost(Vector2 screen, out Camera eventCamera)
+    {
+        eventCamera = null;
+        var order = UiSystem.DrawOrder;
+        for (int i = order.Count - 1; i >= 0; i--)
+        {
+            var c = order[i];
+            var cam = c.eventCamera;
+            if (c.renderMode == RenderMode.WorldSpace && cam == null) continue;
+            var g = Walk(c.rectTransform, screen, cam, true);
+            if (g != null) { eventCamera = cam; return g; }
+        }
+        return null;
+    }
+
+    static Graphic Walk(RectTransform rt, Vector2 screen, Camera cam, bool blocks)
+    {
+        var go = rt.gameObject;
+        if (!go.activeInHierarchy || rt._culled) return null;
+        var grp = rt._group;
+        if (grp != null && grp.isActiveAndEnabled)
+            blocks = grp.ignoreParentGroups ? grp.blocksRaycasts : blocks && grp.blocksRaycasts;
+        // Children draw over their parent: test them first, last sibling first.
+        var kids = rt.transform._children;
+        for (int i = kids.Count - 1; i >= 0; i--)
+        {
+            var k = kids[i].gameObject;
+            if (!k.activeSelf) continue;
+            var krt = k.GetComponent<RectTransform>();
+            if (krt == null) continue;
+            var hit = Walk(krt, screen, cam, blocks);
+            if (hit != null) return hit;
+        }
+        var g = rt._graphic;
+        if (blocks && g != null && g.raycastTarget && g.isActiveAndEnabled
+            && RectTransformUtility.LocalPointNoRefresh(rt.transform, screen, cam, out var local) && rt.rect.Contains(local))
+            return g;
+        return null;
+    }
+}
