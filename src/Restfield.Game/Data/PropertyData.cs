@@ -107,7 +107,8 @@ public class PropertyData
         catch (JsonException e)
         {
             string field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? null : e.Path.TrimStart('$', '.');
-            throw new DataFileException(path, field, "is not valid: " + FirstSentence(e.Message), e);
+            string line = e.LineNumber is long n ? $" (line {n + 1})" : "";
+            throw new DataFileException(path, field, "is not valid: " + FirstSentence(e.Message) + line, e);
         }
         if (data == null) throw new DataFileException(path, null, "holds no tables");
         data.Validate(path);
