@@ -45,6 +45,7 @@ public static class Runtime
                 {
                     var c = _items[i];
                     if (c == null || !c._enabledActive) continue;
+                    if (s_frozen != null && c.gameObject._scene == s_frozen) continue;
                     if (!c.started) c.RunStart();
                     if (!c._enabledActive) continue;
                     try
@@ -73,6 +74,13 @@ public static class Runtime
     static readonly List<(EnginePhase phase, int order, Action run)> Systems = new();
     static float s_accumulator;
     static bool s_inFrame;
+    static Scene s_frozen;
+
+    /// <summary>The scene being left: its components get no updates, steps, timers or pointer input until it is torn down.</summary>
+    public static Scene FrozenScene => s_frozen;
+    /// <summary>Stops the given scene in place (a map switch freezes the old map while the screen fades out).</summary>
+    public static void FreezeScene(Scene scene) => s_frozen = scene;
+    internal static bool IsFrozen(Component c) => s_frozen != null && c.gameObject != null && c.gameObject._scene == s_frozen;
 
     /// <summary>Raised by <see cref="ResetAll"/> so every engine system can drop its state (tests start clean).</summary>
     public static event Action Resetting;
@@ -143,7 +151,7 @@ public static class Runtime
             Time.time += scaled;
 
             SceneManager.PumpAsync();
-            RunSystems(EnginePhase.FrameBegin);
+            if (s_frozen == null) RunSystems(EnginePhase.FrameBegin);
             FlushStarts();
 
             s_accumulator += scaled;
@@ -154,7 +162,7 @@ public static class Runtime
                 if (steps >= MaxStepsPerFrame) { s_accumulator = 0f; break; }
                 s_accumulator -= step;
                 steps++;
-                FixedStep();
+                if (s_frozen == null) FixedStep();
             }
             LastFrameSteps = steps;
 
@@ -207,6 +215,7 @@ public static class Runtime
 
     internal static void SceneTornDown()
     {
+        s_frozen = null;
         try { SceneTeardown?.Invoke(); } catch (Exception e) { Log.Exception(e, "scene teardown"); }
     }
 
@@ -217,6 +226,7 @@ public static class Runtime
         Updates.Clear(); FixedUpdates.Clear(); LateUpdates.Clear(); PendingStart.Clear(); Listeners.Clear();
         Scheduler.Clear();
         s_accumulator = 0f;
+        s_frozen = null;
         Time.ResetAll();
         Application.isPaused = false; Application.isQuitting = false;
         try { Resetting?.Invoke(); } catch (Exception e) { Log.Exception(e, "reset"); }

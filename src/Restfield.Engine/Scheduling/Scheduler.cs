@@ -120,6 +120,7 @@ public static class Scheduler
         {
             if (e.Dead) continue;
             if (!e.Owner.IsAlive) { e.Dead = true; continue; }
+            if (Runtime.IsFrozen(e.Owner)) continue;
             if (e.Interval >= 0f)
             {
                 e.Due += MathF.Max(e.Interval, 1e-4f);
@@ -142,6 +143,7 @@ public static class Scheduler
         {
             if (co.IsDone) continue;
             if (!co.Owner.IsAlive || !co.Owner.gameObject.activeInHierarchy) { co.Stop(); continue; }
+            if (Runtime.IsFrozen(co.Owner)) continue;
             if (fixedStep) { if (co._waitFixed) { co._waitFixed = false; co.Advance(); } continue; }
             if (co._waitFixed) continue;
             if (co._wakeTime <= now + 1e-5f && Time.frameCount >= co._wakeFrame) co.Advance();

@@ -1,17 +1,255 @@
+using System.Collections;
+using System.Numerics;
 using Restfield.Engine;
+using Restfield.Engine.Physics;
 
 namespace Restfield.Game;
 
 public enum GameState { LOADING = 0, ININIT = 1, INGAME = 2, NIGHT = 3 }
 public enum SceneType { ONE = 0, TWO = 1 }
 
-/// <summary>The game's central controller: one per map scene. (Boot sequence lands with the core work.)</summary>
+/// <summary>The game's central controller: one per map scene. Boots the scene, runs the per-frame
+/// update of the facilities, the hearse timer and the coffin-buff countdown, and saves on leave.</summary>
 [ExecutionOrder(-1000)]
 public partial class GameManager : Component
 {
     public static GameManager Instance;
-    public static bool IsDebug;
     public SceneType sceneType;
+    /// <summary>Log switch read by the debug log; off unless a build or the developer flag turns it on.</summary>
+    public static bool IsDebug;
     public int frameNumber = 60;
+    public DataManager DataManager;
+    public Transform hearseManager, conveyorBeltManager, cemeteryManager;
+    public List<Hearse> HearsesList = new();
+    public List<ConveyorBelt> ConveyorBeltsList = new();
+    public Dictionary<int, Unlock> UnlockDictionary = new();
+    public Dictionary<int, GravePit> GravePitDictionary = new();
+    public List<LineEffet> LineEffetList = new();
+    public List<Incinerator> IncineratorList = new();
+    public List<GameObject> GrassList = new(), NightGrassList = new();
+    public Dictionary<int, NightGravePit> NightGravePitDictionary = new();
+    public GameObject staffOfficeObj, bossOfficeObj;
+    public CineraryCasketMoney cineraryCasketMoney;
+    public int index;
+    public int unlockID;
+    public bool isCoffinBuff;
+    public float m_CoffinBuffTime;
     public string m_TaskName = "";
+    public List<int> randomNum = new();
+    public WitchHat m_WitchHat;
+    public NightModeLogic m_NightModeLogic;
+    public PropertyData M_PropertyData { get; private set; }
+    public CameraFadeInOut m_CameraFadeInOut;
+    public NightModeProgress m_NightModeProgress;
+    public WeaponUpgrade weaponUpgrade;
+    public Collider m_BlooadBagColl;
+    public bool isHearse;
+    public BloodBag m_BloodBag;
+    GameData m_GameData;
+    GameState m_GameState;
+    public GameData M_GameData => m_GameData;
+    public GameState M_GameState { get => m_GameState; set => m_GameState = value; }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        index = 0; unlockID = 0;
+        m_GameState = GameState.LOADING;
+        // Tables first, so a loaded record can be bounded by them.
+        DataManager = new DataManager();
+        DataManager.Init();
+        M_PropertyData = LoadPropertyData();
+        m_GameData = new GameData();
+        m_GameData.InitInfo(sceneType, DataManager, M_PropertyData);
+        m_TaskName = m_GameData.LoadedTaskName ?? "";
+        Application.targetFrameRate = frameNumber;
+        MyDebug.Log("开始初始化加载资源");
+        GameFactory.Instance().InitAssets(() =>
+        {
+            MyDebug.Log("资源加载完毕，可以初始化");
+            m_GameState = GameState.ININIT;
+        });
+    }
+
+    static PropertyData s_property;
+    /// <summary>The designer data file is read once per process; a broken file stops the boot with its message.</summary>
+    static PropertyData LoadPropertyData() => s_property ??= PropertyData.LoadDefault();
+    internal static void ForgetPropertyData() => s_property = null;
+
+    protected override void Start() => StartCoroutine("InitHit", InitHit());
+
+    IEnumerator InitHit()
+    {
+        if (m_GameState != GameState.ININIT)
+        {
+            MyDebug.Log("资源还没加载完成，就开始了初始化,需要重新初始化");
+            yield return new WaitForSeconds(0.5f);
+            StartCoroutine("InitHit", InitHit());
+            yield break;
+        }
+        InitGame();
+    }
+
+    public void InitGame()
+    {
+        Init();
+        UIManager.Instance?.Init();
+        CharacterManager.Instance?.Init();
+        TaskManager.Instance?.Init();
+        m_NightModeLogic?.Init();
+        StartGame();
+    }
+
+    public void Init()
+    {
+        hearseManager = MakeContainer("HearseManager");
+        conveyorBeltManager = MakeContainer("ConveyorBeltManager");
+        cemeteryManager = MakeContainer("CemeteryManager");
+        var points = PointManager.Instance;
+        if (points == null) return;
+        foreach (var t in points.m_TombstonePos) GrassList.Add(MakeGrass(t));
+        foreach (var t in points.m_Night_TombstonePos) NightGrassList.Add(MakeGrass(t));
+    }
+
+    Transform MakeContainer(string name)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(transform, false);
+        return go.transform;
+    }
+
+    GameObject MakeGrass(Transform at)
+    {
+        var go = GameFactory.Instance().CreateCharacter("Grass");
+        go.transform.position = at.position;
+        return go;
+    }
+
+    public void StartGame()
+    {
+        MyDebug.Log("开始加载游戏");
+        m_GameState = GameState.INGAME;
+        var panel = UIManager.Instance?.m_Panel_Game;
+        if (m_GameData.oneGame)
+        {
+            if (sceneType == SceneType.ONE)
+            {
+                if (panel != null)
+                {
+                    foreach (var o in panel.ObjList) o?.SetActive(false);
+                    panel.m_NoviceGuide_BG?.SetActive(true);
+                }
+            }
+            else UpdateCreateHearseTime();
+            AddScheduleCounter(2, 1);
+        }
+        else
+        {
+            OfflineRewards();
+            UpdateCreateHearseTime();
+            TaskManager.Instance?.InitOffice();
+            LoadNightModeProgress();
+            LoadWeapon();
+            LoadAllUnlock();
+        }
+        InitOffice();
+        InitCreateConveyorBelt();
+        InitAllCemetery();
+        InitPiggyBank();
+        InitIncinerator();
+        MyDebug.Log("游戏加载完成");
+        Tools.SetTiming(1f, () => m_CameraFadeInOut?.FadeOut(null));
+    }
+
+    /// <summary>Mission counters live in the record (Cemetery, VIPCemetery, ConveyorBelt, Staff, Reception, Ashes).</summary>
+    void AddScheduleCounter(int counter, int amount)
+    {
+        if (counter >= 0 && counter < m_GameData.ScheduleList.Count) m_GameData.ScheduleList[counter] += amount;
+    }
+
+    public void UpdateCreateHearseTime()
+    {
+        CancelInvoke("CreateHearse");
+        float interval = m_GameData.staffOffice.updateTime;
+        if (!(interval > 0f)) interval = 1f;
+        InvokeRepeating("CreateHearse", CreateHearse, 3f, interval);
+    }
+
+    public void EquipCoffinBuff() { m_CoffinBuffTime = 180f; isCoffinBuff = true; }
+    public void UnloadCoffinBuff() { m_CoffinBuffTime = 0f; isCoffinBuff = false; }
+
+    public bool CemeteryConfigIsThere()
+    {
+        foreach (var kv in GravePitDictionary)
+            if (kv.Value?.m_CemeteryCapacity != null && kv.Value.m_CemeteryCapacity.capacity > 0) return true;
+        return false;
+    }
+
+    public static int GetSubMinutes(DateTime startTimer, DateTime endTimer) => OfflineIncome.GetSubMinutes(startTimer, endTimer);
+
+    protected override void Update()
+    {
+        switch (m_GameState)
+        {
+            case GameState.NIGHT:
+                m_NightModeLogic?.MyUpdate();
+                WeaponStationStep();
+                break;
+            case GameState.INGAME:
+                for (int i = 0; i < HearsesList.Count; i++) HearsesList[i].MyUpdate();
+                for (int i = 0; i < ConveyorBeltsList.Count; i++) ConveyorBeltsList[i].MyUpdate();
+                for (int i = 0; i < IncineratorList.Count; i++) IncineratorList[i].MyUpdate();
+                foreach (var kv in GravePitDictionary) kv.Value.MyUpdate();
+                if (m_CoffinBuffTime > 0f && isCoffinBuff) m_CoffinBuffTime -= Time.deltaTime;
+                if (m_CoffinBuffTime <= 0f && isCoffinBuff) { m_CoffinBuffTime = 0f; isCoffinBuff = false; }
+                if (m_NightModeProgress != null) m_NightModeProgress.gameObject.SetActive(CemeteryConfigIsThere());
+                WeaponStationStep();
+                break;
+        }
+    }
+
+    void WeaponStationStep()
+    {
+        if (weaponUpgrade != null) weaponUpgrade.MyUpdate();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused || m_GameData == null) return;
+        m_GameData.DataClear();
+        m_GameData.SaveData(sceneType);
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (m_GameData == null) return;
+        m_GameData.DataClear();
+        m_GameData.SaveData(sceneType);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Income for the time away: 36 per minute, at most two hours' worth.</summary>
+    public void OfflineRewards()
+    {
+        if (!GameData.TryGetSaveTime(sceneType, out var saved))
+        {
+            Log.Warn("Offline income skipped: the stored save time is missing or unreadable.");
+            return;
+        }
+        int minutes = GetSubMinutes(saved, Time.Now());
+        if (minutes == 0) return;
+        int amount = OfflineIncome.Amount(minutes);
+        var panel = UIManager.Instance?.m_Panel_Game;
+        if (panel != null)
+        {
+            panel.ShowBalance(TextFormats.OfflineIncome(amount));
+            panel.UpdateAddGold(amount);
+        }
+        else m_GameData.currencyData.gold += amount;
+        AdvertisingManager.Report("coin_gain", ("level_mission", m_TaskName), ("coin_gain_value", amount.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("coin_gain_source", "income"));
+    }
 }

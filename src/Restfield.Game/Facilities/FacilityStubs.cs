@@ -11,3 +11,11 @@ public partial class CineraryCasketMoney : PropsBase { }
 public partial class LineEffet : PropsBase { }
 public partial class WitchHat : PropsBase { }
 public partial class BloodBag : PropsBase { }
+
+public partial class Hearse
+{
+    public HearseData hearseData;
+    public int hearseId;
+    public int lane;
+    public virtual void Init(HearseData data, int id, int type) { hearseData = data; hearseId = id; lane = type; }
+}

@@ -1,0 +1,209 @@
+using Restfield.Engine;
+using Restfield.Engine.Storage;
+using Restfield.Engine.Tweening;
+using Restfield.Engine.UI;
+
+namespace Restfield.Game;
+
+/// <summary>The HUD of the whole game and the one owner of the currency operations.</summary>
+public partial class Panel_Game : PanelBase
+{
+    public const float WorldMapPrice = 35000f;
+
+    public Text gold_Text, ordinary_Text, rare_Text, veryRare_Text;
+    public GameObject BalancePanel;
+    public Text panel_Gold_Text;
+    public Transform Image_Transform;
+    public GameObject m_BalanceCarUI, m_CoffinBuffUI, m_WitchHatUI;
+    public GameObject m_WorldButton;
+    public GameObject m_WorldMap;
+    public Button m_Button_0, m_Button_1, m_Unlock;
+    public GameObject m_Arrow_0, m_Arrow_1;
+    public GameObject PanelBossOffice, PanelStaffOffice;
+    public Transform Task_Transform, TaskButton_Transform;
+    public GameObject hd_Obj;
+    public Text hd_Text;
+    public List<GameObject> ObjList = new();
+    public RectTransform m_DarkModeButton;
+    public GameObject m_DayTimeMode, m_NightMode;
+    public Transform m_ProgressBars;
+    public GameObject m_NoviceGuide_BG;
+    public Text m_NoviceGuide;
+    public Text m_TotalMonsters;
+
+    // Cached so the HUD does not rebuild its strings when nothing changed.
+    float _shownGold = float.NaN, _shownOrdinary = float.NaN, _shownRare = float.NaN, _shownVeryRare = float.NaN;
+    bool _switching;
+
+    static GameData Data => GameManager.Instance?.M_GameData;
+
+    public override void Init()
+    {
+        AddEventListener();
+        RefreshGold();
+        var c = Data?.currencyData;
+        if (c != null)
+        {
+            UpdateMaterialUI(ordinary_Text, c.ordinary, ref _shownOrdinary);
+            UpdateMaterialUI(rare_Text, c.rare, ref _shownRare);
+            UpdateMaterialUI(veryRare_Text, c.veryRare, ref _shownVeryRare);
+        }
+    }
+
+    public virtual void MyUpdate() { }
+
+    protected override void OnDisable() => RemoveEventListener();
+
+    // ---------------------------------------------------------------- currency
+
+    public void UpdateAddGold(float num)
+    {
+        var d = Data;
+        if (d == null) return;
+        d.currencyData.gold += num;
+        if (d.currencyData.gold >= WorldMapPrice && !d.isWorldMap) m_WorldButton?.SetActive(true);
+        RefreshGold();
+    }
+
+    public void UpdateReduceGold(float num)
+    {
+        var d = Data;
+        if (d == null) return;
+        d.currencyData.gold -= num;
+        if (d.currencyData.gold < WorldMapPrice) m_WorldButton?.SetActive(false);
+        RefreshGold();
+    }
+
+    public void AddMaterial(string key, float num)
+    {
+        var c = Data?.currencyData;
+        if (c == null) return;
+        switch (key)
+        {
+            case "Ordinary": c.ordinary += num; UpdateMaterialUI(ordinary_Text, c.ordinary, ref _shownOrdinary); break;
+            case "Rare": c.rare += num; UpdateMaterialUI(rare_Text, c.rare, ref _shownRare); break;
+            case "VeryRare": c.veryRare += num; UpdateMaterialUI(veryRare_Text, c.veryRare, ref _shownVeryRare); break;
+        }
+    }
+
+    public void ReduceMaterial(string key, float num)
+    {
+        var c = Data?.currencyData;
+        if (c == null) return;
+        switch (key)
+        {
+            case "Ordinary": c.ordinary = Floor0(c.ordinary - num); UpdateMaterialUI(ordinary_Text, c.ordinary, ref _shownOrdinary); break;
+            case "Rare": c.rare = Floor0(c.rare - num); UpdateMaterialUI(rare_Text, c.rare, ref _shownRare); break;
+            case "VeryRare": c.veryRare = Floor0(c.veryRare - num); UpdateMaterialUI(veryRare_Text, c.veryRare, ref _shownVeryRare); break;
+        }
+    }
+
+    static float Floor0(float v) => v <= 0f ? 0f : v;
+
+    public void AddOrdinary(int num) => AddMaterial("Ordinary", num);
+    public void AddRare(int num) => AddMaterial("Rare", num);
+    public void AddVeryRare(int num) => AddMaterial("VeryRare", num);
+
+    void RefreshGold()
+    {
+        var d = Data;
+        if (d == null || gold_Text == null) return;
+        float g = d.currencyData.gold;
+        if (g == _shownGold) return;
+        _shownGold = g;
+        gold_Text.text = TextFormats.Gold(g);
+    }
+
+    static void UpdateMaterialUI(Text text, float n, ref float shown)
+    {
+        if (text == null || n == shown) return;
+        shown = n;
+        text.text = TextFormats.Material(n);
+    }
+
+    /// <summary>Shows the offline-income dialog with its amount text.</summary>
+    public void ShowBalance(string amountText)
+    {
+        if (panel_Gold_Text != null) panel_Gold_Text.text = amountText;
+        BalancePanel?.SetActive(true);
+    }
+
+    // ---------------------------------------------------------------- joystick
+
+    public virtual void AddEventListener() { }
+    public virtual void RemoveEventListener() { }
+
+    // ---------------------------------------------------------------- world map
+
+    public void PlayButtonAudio() => AudioRequests.PlayOnce("Button");
+
+    public void OpenWorldMap()
+    {
+        PlayButtonAudio();
+        var d = Data;
+        if (d == null) return;
+        m_WorldMap?.SetActive(true);
+        if (d.isWorldMap)
+        {
+            m_Unlock?.gameObject.SetActive(false);
+            bool one = GameManager.Instance.sceneType == SceneType.ONE;
+            m_Arrow_0?.SetActive(one);
+            m_Arrow_1?.SetActive(!one);
+            if (m_Button_0 != null) m_Button_0.enabled = !one;
+            if (m_Button_1 != null) m_Button_1.enabled = one;
+        }
+        else
+        {
+            m_Arrow_0?.SetActive(true);
+            m_Arrow_1?.SetActive(false);
+            if (m_Button_0 != null) m_Button_0.enabled = false;
+            if (m_Button_1 != null) m_Button_1.enabled = false;
+            if (m_Unlock != null)
+            {
+                m_Unlock.gameObject.SetActive(true);
+                m_Unlock.interactable = d.currencyData.gold >= WorldMapPrice;
+            }
+        }
+    }
+
+    /// <summary>Buys map TWO — only with the money for it and only once.</summary>
+    public void UnlockNewScene()
+    {
+        PlayButtonAudio();
+        var d = Data;
+        if (d == null || d.isWorldMap || d.currencyData.gold < WorldMapPrice) return;
+        UpdateReduceGold(WorldMapPrice);
+        d.isWorldMap = true;
+        OpenWorldMap();
+        AdvertisingManager.Report("coin_spend", ("level_mission", GameManager.Instance.m_TaskName),
+            ("coin_spend_value", "35000"), ("coin_gain_source", "construction"));
+        d.SaveData(GameManager.Instance.sceneType);
+    }
+
+    /// <summary>Leaves for the other map. The old map is frozen at once (no input, updates, steps or timers), so
+    /// nothing is earned or recycled during the fade; the record is saved and the pool emptied when it is torn down.</summary>
+    public void SceneSwitch(int id)
+    {
+        if (_switching) return;
+        _switching = true;
+        PlayButtonAudio();
+        Tweens.KillAll();
+        RemoveEventListener();
+        var gm = GameManager.Instance;
+        var target = id == 0 ? SceneType.ONE : SceneType.TWO;
+        float levelTime = GameData.PlayTime(target);
+        AdvertisingManager.Report("level_pass", ("level_mode", id == 0 ? "1" : "2"),
+            ("level_time", levelTime.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        AdvertisingManager.Instance?.CancelPendingRewards();
+        Runtime.FreezeScene(gameObject.scene);
+        string sceneName = GameApp.SceneName(id == 0 ? 0 : 1);
+        void Leave()
+        {
+            gm?.M_GameData?.SaveData(gm.sceneType);
+            AssetsPool.Instance().RemovePool();
+            SceneManager.LoadSceneAsync(sceneName);
+        }
+        if (gm?.m_CameraFadeInOut != null) gm.m_CameraFadeInOut.FadeIn(Leave);
+        else Leave();
+    }
+}
