@@ -13,6 +13,7 @@ public static class EngineSetup
         Runtime.Resetting += () => { Input.ResetAll(); Camera.ResetAll(); Light.ResetAll(); RenderRegistry.ResetAll(); };
         // Modules: keep one line each, in phase order.
         Navigation.NavigationSystem.Install();
+        Physics.PhysicsWorld.Install();
         Tweening.Tweens.Install();
         UI.UiSystem.Install();
     }

@@ -3,63 +3,175 @@ using System.Numerics;
 namespace Restfield.Engine.Physics;
 
 /// <summary>Base of all colliders. The layer is the owning object's layer.
-/// Solid colliders block rays and the character mover; triggers report enter/stay/exit.</summary>
+/// Solid colliders block rays and the character mover; triggers report enter/stay/exit.
+/// A collider takes part in physics while it is enabled on an active object.</summary>
 public abstract class Collider : Component
 {
     public bool isTrigger;
     /// <summary>Offset of the shape in the object's local space.</summary>
     public Vector3 center;
     public Rigidbody attachedRigidbody => gameObject?.GetComponentInParent<Rigidbody>();
-    internal int _physicsId;
-    /// <summary>World-space axis-aligned bounds of the shape at the current pose.</summary>
-    public abstract Bounds bounds { get; }
-}
+    public int layer => gameObject?.layer ?? 0;
 
-public sealed class BoxCollider : Collider
-{
-    public Vector3 size = Vector3.One;
-    public override Bounds bounds
+    /// <summary>Creation order; decides scan and dispatch order.</summary>
+    internal int _physicsId;
+    internal int _index = -1;          // slot in the world's active list, -1 when not registered
+    internal WorldShape _shape;
+    internal int _shapeStamp;          // bumped on every rebuild
+    internal int _seenStamp = -1;      // stamp seen by the last contact pass
+    bool _shapeValid;
+    int _tfVersion = -1;
+    Vector3 _pa, _pb;
+    int _pLayer; bool _pTrigger;
+    // broad phase bookkeeping
+    internal Vector3 _fatMin, _fatMax;
+    internal int _gx0, _gy0, _gz0, _gx1, _gy1, _gz1;
+    internal bool _inGrid, _inLarge;
+    internal int _queryStamp;
+    internal int _pairCount;
+    internal bool _moved;
+
+    public int PhysicsId => _physicsId;
+    /// <summary>True while the collider is listed in the physics world.</summary>
+    public bool IsRegistered => _index >= 0;
+
+    /// <summary>World-space axis-aligned bounds of the shape at the current pose.</summary>
+    public Bounds bounds
     {
         get
         {
-            var m = transform.localToWorldMatrix;
-            var c = Vector3.Transform(center, m);
-            var h = size * 0.5f;
-            // extents of a transformed box: sum of absolute axis contributions
-            var ax = new Vector3(m.M11, m.M12, m.M13) * h.X;
-            var ay = new Vector3(m.M21, m.M22, m.M23) * h.Y;
-            var az = new Vector3(m.M31, m.M32, m.M33) * h.Z;
-            var e = Vector3.Abs(ax) + Vector3.Abs(ay) + Vector3.Abs(az);
-            return new Bounds(c, e * 2f);
+            if (gameObject == null) return default;
+            EnsureShape();
+            return new Bounds((_shape.Min + _shape.Max) * 0.5f, _shape.Max - _shape.Min);
         }
+    }
+
+    /// <summary>Whether contacts treat this collider as a trigger volume.</summary>
+    internal virtual bool TriggerFlag => isTrigger;
+
+    /// <summary>The parameters that shape the collider (compared to detect edits of public fields).</summary>
+    internal abstract void GetParams(out Vector3 a, out Vector3 b);
+    internal abstract void BuildShape(in Matrix4x4 world, ref WorldShape s);
+
+    /// <summary>Rebuilds the world shape if the pose or a parameter changed; true when it did.</summary>
+    internal bool EnsureShape()
+    {
+        var tf = transform;
+        var m = tf.localToWorldMatrix; // recomputes a stale pose first, which bumps Version
+        int v = tf.Version;
+        GetParams(out var a, out var b);
+        int lay = gameObject.layer; bool trig = TriggerFlag;
+        if (_shapeValid && v == _tfVersion && a == _pa && b == _pb && lay == _pLayer && trig == _pTrigger) return false;
+        _tfVersion = v; _pa = a; _pb = b; _pLayer = lay; _pTrigger = trig; _shapeValid = true;
+        BuildShape(m, ref _shape);
+        _shape.ComputeBounds();
+        if (!IsFinite(_shape.Min) || !IsFinite(_shape.Max))
+        {
+            Log.Warn($"Collider on '{name}' has a non-finite pose; it is parked at the origin.");
+            _shape = default; _shape.Kind = ShapeKind.Sphere; _shape.ComputeBounds();
+        }
+        _shapeStamp++;
+        return true;
+    }
+
+    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    internal override void OnAttached() => _physicsId = PhysicsWorld.NextId();
+    protected override void OnEnable() => PhysicsWorld.Register(this);
+    protected override void OnDisable() => PhysicsWorld.Unregister(this);
+    internal override void OnDetached() => PhysicsWorld.Unregister(this);
+
+    /// <summary>The point of the shape nearest to <paramref name="p"/> (p itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 p)
+    {
+        EnsureShape();
+        switch (_shape.Kind)
+        {
+            case ShapeKind.Box: return Geometry.ClosestOnBox(_shape, p);
+            case ShapeKind.Sphere:
+                {
+                    var d = p - _shape.Center; float l = d.Length();
+                    return l <= _shape.Radius ? p : _shape.Center + d * (_shape.Radius / l);
+                }
+            default:
+                {
+                    var c = Geometry.ClosestOnSegment(p, _shape.P0, _shape.P1);
+                    var d = p - c; float l = d.Length();
+                    return l <= _shape.Radius ? p : c + d * (_shape.Radius / l);
+                }
+        }
+    }
+
+    internal static Vector3 Row(in Matrix4x4 m, int i) => i switch
+    {
+        0 => new Vector3(m.M11, m.M12, m.M13),
+        1 => new Vector3(m.M21, m.M22, m.M23),
+        _ => new Vector3(m.M31, m.M32, m.M33),
+    };
+}
+
+/// <summary>Box turned with the transform; size in local units.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 size = Vector3.One;
+    internal override void GetParams(out Vector3 a, out Vector3 b) { a = center; b = size; }
+    internal override void BuildShape(in Matrix4x4 m, ref WorldShape s)
+    {
+        s.Kind = ShapeKind.Box;
+        s.Center = Vector3.Transform(center, m);
+        var h = Vector3.Abs(size) * 0.5f;
+        s.AxisX = Axis(Row(m, 0), h.X, out float hx, Vector3.UnitX);
+        s.AxisY = Axis(Row(m, 1), h.Y, out float hy, Vector3.UnitY);
+        s.AxisZ = Axis(Row(m, 2), h.Z, out float hz, Vector3.UnitZ);
+        s.Half = new Vector3(hx, hy, hz);
+    }
+    static Vector3 Axis(Vector3 row, float half, out float worldHalf, Vector3 fallback)
+    {
+        float len = row.Length();
+        if (len < 1e-9f) { worldHalf = 0f; return fallback; }
+        worldHalf = half * len;
+        return row / len;
     }
 }
 
 public sealed class SphereCollider : Collider
 {
     public float radius = 0.5f;
-    public float WorldRadius { get { var s = Vector3.Abs(transform.lossyScale); return radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)); } }
-    public override Bounds bounds => new(transform.TransformPoint(center), new Vector3(WorldRadius * 2f));
+    public float WorldRadius { get { var s = Vector3.Abs(transform.lossyScale); return MathF.Abs(radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)); } }
+    internal override void GetParams(out Vector3 a, out Vector3 b) { a = center; b = new Vector3(radius, 0, 0); }
+    internal override void BuildShape(in Matrix4x4 m, ref WorldShape s)
+    {
+        s.Kind = ShapeKind.Sphere;
+        s.Center = Vector3.Transform(center, m);
+        s.Radius = WorldRadius;
+    }
 }
 
-/// <summary>Vertical capsule (along the local Y axis).</summary>
+/// <summary>Capsule along the local Y axis: <see cref="height"/> is the full length, caps included.</summary>
 public sealed class CapsuleCollider : Collider
 {
     public float radius = 0.5f;
     public float height = 2f;
-    public float WorldRadius { get { var s = Vector3.Abs(transform.lossyScale); return radius * MathF.Max(s.X, s.Z); } }
-    public float WorldHeight => MathF.Max(height * MathF.Abs(transform.lossyScale.Y), WorldRadius * 2f);
-    public override Bounds bounds
+    public float WorldRadius { get { var s = Vector3.Abs(transform.lossyScale); return MathF.Abs(radius) * MathF.Max(s.X, s.Z); } }
+    public float WorldHeight => MathF.Max(MathF.Abs(height) * MathF.Abs(transform.lossyScale.Y), WorldRadius * 2f);
+    internal override void GetParams(out Vector3 a, out Vector3 b) { a = center; b = new Vector3(radius, height, 0); }
+    internal override void BuildShape(in Matrix4x4 m, ref WorldShape s)
     {
-        get
-        {
-            float r = WorldRadius;
-            return new Bounds(transform.TransformPoint(center), new Vector3(r * 2f, WorldHeight, r * 2f));
-        }
+        s.Kind = ShapeKind.Capsule;
+        s.Center = Vector3.Transform(center, m);
+        var up = Row(m, 1);
+        float len = up.Length();
+        up = len > 1e-9f ? up / len : Vector3.UnitY;
+        float r = WorldRadius;
+        float half = MathF.Max(0f, WorldHeight * 0.5f - r);
+        s.Radius = r;
+        s.P0 = s.Center - up * half; s.P1 = s.Center + up * half;
     }
 }
 
-/// <summary>Minimal rigid body: velocity, force, sleep (bullets use it).</summary>
+/// <summary>Minimal rigid body: velocity, force, sleep (bullets use it). Each physics step an awake, non-kinematic
+/// body moves by velocity·dt, swept against solid colliders; the first touch of a collider raises OnCollisionEnter
+/// on both objects and stops the body at the contact.</summary>
 public sealed class Rigidbody : Component
 {
     public float mass = 1f;
@@ -69,9 +181,11 @@ public sealed class Rigidbody : Component
     public Vector3 angularVelocity;
     public bool continuousCollision = true;
     Vector3 _pendingForce;
+    internal int _bodyIndex = -1;
+    internal Collider _lastContact;
     public bool IsSleeping { get; private set; }
     public void AddForce(Vector3 force) { _pendingForce += force; IsSleeping = false; }
-    public void Sleep() { IsSleeping = true; velocity = Vector3.Zero; angularVelocity = Vector3.Zero; _pendingForce = Vector3.Zero; }
+    public void Sleep() { IsSleeping = true; velocity = Vector3.Zero; angularVelocity = Vector3.Zero; _pendingForce = Vector3.Zero; _lastContact = null; }
     public void WakeUp() => IsSleeping = false;
     /// <summary>Applies pending forces over one step (Δv = F/m·dt).</summary>
     internal Vector3 ConsumeForce(float dt)
@@ -80,6 +194,9 @@ public sealed class Rigidbody : Component
         _pendingForce = Vector3.Zero;
         return dv;
     }
+    protected override void OnEnable() => PhysicsWorld.AddBody(this);
+    protected override void OnDisable() { PhysicsWorld.RemoveBody(this); _lastContact = null; }
+    internal override void OnDetached() => PhysicsWorld.RemoveBody(this);
 }
 
 public readonly struct Bounds
@@ -92,13 +209,18 @@ public readonly struct Bounds
     public Vector3 max => center + extents;
     public bool Contains(Vector3 p) { var a = min; var b = max; return p.X >= a.X && p.X <= b.X && p.Y >= a.Y && p.Y <= b.Y && p.Z >= a.Z && p.Z <= b.Z; }
     public bool Intersects(in Bounds o) { var a = min; var b = max; var c = o.min; var d = o.max; return a.X <= d.X && b.X >= c.X && a.Y <= d.Y && b.Y >= c.Y && a.Z <= d.Z && b.Z >= c.Z; }
+    public override string ToString() => $"Bounds(center {center}, size {size})";
 }
 
-/// <summary>A solid contact reported to the moving body (bullets).</summary>
+/// <summary>A solid contact reported to the moving body (bullets) and to what it touched.
+/// The engine reuses the instance: read it inside the hook, do not keep it.</summary>
 public sealed class Collision
 {
     public Collider collider;
     public GameObject gameObject => collider?.gameObject;
+    public Transform transform => collider?.transform;
     public Vector3 point;
     public Vector3 normal;
+    /// <summary>Velocity of the moving body just before the contact.</summary>
+    public Vector3 relativeVelocity;
 }

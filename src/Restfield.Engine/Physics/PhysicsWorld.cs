@@ -1,0 +1,515 @@
+using System.Numerics;
+
+namespace Restfield.Engine.Physics;
+
+/// <summary>The physics world: the registry of enabled colliders and bodies, and the step that moves bodies and
+/// reports trigger contacts. Runs inside each physics step after the components' step hooks.</summary>
+public static class PhysicsWorld
+{
+    /// <summary>Order of the step among the engine's step systems (navigation agents should run before it).</summary>
+    public const int StepOrder = 500;
+
+    static bool s_installed;
+    internal static readonly List<Collider> Active = new(256);
+    static int s_nextId;
+    static int s_solidsVersion;
+
+    public static void Install()
+    {
+        if (s_installed) return;
+        s_installed = true;
+        Runtime.AddSystem(EnginePhase.FixedStep, StepOrder, Step);
+        Runtime.Resetting += ResetAll;
+    }
+
+    internal static int NextId() => ++s_nextId;
+    /// <summary>Enabled colliders on active objects.</summary>
+    public static int ColliderCount => Active.Count;
+    /// <summary>Trigger pairs currently overlapping.</summary>
+    public static int ContactCount => s_pairs.Count;
+    /// <summary>Bumped whenever a resting solid (scenery) appears, disappears or moves.</summary>
+    public static int SolidsVersion => s_solidsVersion;
+
+    // ---- registry ----
+
+    internal static void Register(Collider c)
+    {
+        if (c._index >= 0) return;
+        c._index = Active.Count;
+        Active.Add(c);
+        c.EnsureShape();
+        c._seenStamp = c._shapeStamp - 1; // the next contact pass treats it as moved
+        BroadPhase.Insert(c);
+        BroadPhase.Fresh.Add(c);
+        if (IsStaticSolid(c)) s_solidsVersion++;
+    }
+
+    internal static void Unregister(Collider c)
+    {
+        int i = c._index;
+        if (i < 0) return;
+        int last = Active.Count - 1;
+        var moved = Active[last];
+        Active[i] = moved; moved._index = i;
+        Active.RemoveAt(last);
+        c._index = -1;
+        BroadPhase.Remove(c);
+        DropPairs(c);
+        if (IsStaticSolid(c)) s_solidsVersion++;
+    }
+
+    /// <summary>Solid, not a character mover, not carried by a body, not on a character, monster or bullet layer.</summary>
+    internal static bool IsStaticSolid(Collider c)
+    {
+        if (c.TriggerFlag || c is CharacterController) return false;
+        int l = c.gameObject.layer;
+        if (l == Layers.Character || l == Layers.Monster || l == Layers.Bullet) return false;
+        return c.gameObject.GetComponentInParent<Rigidbody>() == null;
+    }
+
+    /// <summary>Every enabled resting solid, in creation order (navigation builds its walk area from these).</summary>
+    public static void GetStaticSolids(List<Collider> results)
+    {
+        results.Clear();
+        for (int i = 0; i < Active.Count; i++) if (IsStaticSolid(Active[i])) results.Add(Active[i]);
+        SortById(results);
+    }
+
+    internal static void SortById(List<Collider> list)
+    {
+        // Insertion sort: results are short and often nearly ordered; no comparer allocation.
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i]; int id = c._physicsId; int j = i - 1;
+            while (j >= 0 && list[j]._physicsId > id) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = c;
+        }
+    }
+
+    // ---- layer matrix ----
+
+    static readonly int[] s_meets = new int[32];
+
+    internal static void DefaultLayers()
+    {
+        for (int i = 0; i < 32; i++) s_meets[i] = ~0;
+        SetIgnore(Layers.Bullet, Layers.Character, true);
+        SetIgnore(Layers.Bullet, Layers.Bullet, true);
+        SetIgnore(Layers.Bullet, Layers.Trigger, true);
+    }
+
+    internal static void SetIgnore(int a, int b, bool ignore)
+    {
+        a &= 31; b &= 31;
+        if (ignore) { s_meets[a] &= ~(1 << b); s_meets[b] &= ~(1 << a); }
+        else { s_meets[a] |= 1 << b; s_meets[b] |= 1 << a; }
+    }
+
+    internal static bool Meets(int a, int b) => (s_meets[a & 31] & (1 << (b & 31))) != 0;
+    internal static int MeetsMask(int layer) => s_meets[layer & 31];
+
+    // ---- step ----
+
+    static void Step()
+    {
+        float dt = Time.fixedDeltaTime;
+        StepBodies(dt);
+        Contacts();
+    }
+
+    /// <summary>Runs the body and contact passes once, outside the clock (benchmarks).</summary>
+    internal static void StepForBench() => Step();
+
+    // ---- trigger contacts ----
+
+    sealed class Pair
+    {
+        public Collider T, O;
+        public long Key;
+        public int Found;
+        public bool IsNew, EnteredT, EnteredO, Alive;
+    }
+
+    struct ExitNote
+    {
+        public long Key; public int Seq;
+        public Collider T, O;
+        public bool NotifyT, NotifyO;
+    }
+
+    // Insertion sorts: new entries are appended to mostly ordered lists, and the framework sorts
+    // allocate a delegate per call.
+    static void SortExits(int n)
+    {
+        for (int i = 1; i < n; i++)
+        {
+            var e = s_exits[i]; int j = i - 1;
+            while (j >= 0 && (s_exits[j].Key > e.Key || (s_exits[j].Key == e.Key && s_exits[j].Seq > e.Seq))) { s_exits[j + 1] = s_exits[j]; j--; }
+            s_exits[j + 1] = e;
+        }
+    }
+    static void SortPairs()
+    {
+        for (int i = 1; i < s_pairs.Count; i++)
+        {
+            var p = s_pairs[i]; long k = p.Key; int j = i - 1;
+            while (j >= 0 && s_pairs[j].Key > k) { s_pairs[j + 1] = s_pairs[j]; j--; }
+            s_pairs[j + 1] = p;
+        }
+    }
+
+    static readonly Dictionary<long, Pair> s_pairMap = new();
+    static readonly List<Pair> s_pairs = new();
+    static readonly Stack<Pair> s_pairPool = new();
+    static readonly List<Pair> s_dead = new();
+    static readonly List<ExitNote> s_exits = new();
+    static readonly List<Collider> s_moved = new();
+    static readonly List<Collider> s_cand = new();
+    static Pair[] s_snap = new Pair[64];
+    static bool s_pairsDirty, s_pairsHoles;
+    static int s_step, s_exitSeq;
+
+    static long PairKey(Collider t, Collider o) => ((long)t._physicsId << 32) | (uint)o._physicsId;
+
+    static void Contacts()
+    {
+        s_step++;
+        if (s_pairsHoles) { s_pairs.RemoveAll(p => !p.Alive); s_pairsHoles = false; }
+        foreach (var p in s_dead) { p.T = p.O = null; s_pairPool.Push(p); }
+        s_dead.Clear();
+
+        // 1. refresh shapes; only what changed since the last pass is tested again
+        s_moved.Clear();
+        for (int i = 0; i < Active.Count; i++)
+        {
+            var c = Active[i];
+            c.EnsureShape();
+            if (c._shapeStamp == c._seenStamp) continue;
+            c._seenStamp = c._shapeStamp;
+            BroadPhase.Update(c);
+            c._moved = true;
+            s_moved.Add(c);
+            if (IsStaticSolid(c)) s_solidsVersion++;
+        }
+        BroadPhase.Fresh.Clear();
+
+        // 2. overlaps of the moved colliders
+        for (int i = 0; i < s_moved.Count; i++)
+        {
+            var m = s_moved[i];
+            s_cand.Clear();
+            BroadPhase.Gather(m._shape.Min, m._shape.Max, s_cand, BroadPhase.NewStamp());
+            for (int j = 0; j < s_cand.Count; j++) TestPair(m, s_cand[j]);
+        }
+        s_cand.Clear();
+
+        // 3. pairs that one side moved out of
+        int w = 0;
+        for (int i = 0; i < s_pairs.Count; i++)
+        {
+            var p = s_pairs[i];
+            if (p.Found != s_step && (p.T._moved || p.O._moved))
+            {
+                Kill(p, notifyT: p.EnteredT, notifyO: p.EnteredO);
+                continue;
+            }
+            s_pairs[w++] = p;
+        }
+        if (w < s_pairs.Count) s_pairs.RemoveRange(w, s_pairs.Count - w);
+        for (int i = 0; i < s_moved.Count; i++) s_moved[i]._moved = false;
+        s_moved.Clear();
+
+        Dispatch();
+    }
+
+    static void TestPair(Collider m, Collider c)
+    {
+        if (c == m) return;
+        if (c._moved && c._physicsId < m._physicsId) return; // tested from the other side
+        bool mt = m.TriggerFlag;
+        if (mt == c.TriggerFlag) return; // trigger–trigger and solid–solid report nothing
+        Collider t = mt ? m : c, o = mt ? c : m;
+        var tg = t.gameObject; var og = o.gameObject;
+        if (tg == og) return;
+        if (!Meets(tg.layer, og.layer)) return;
+        if (!Geometry.AabbOverlap(t._shape.Min, t._shape.Max, o._shape.Min, o._shape.Max)) return;
+        if (!HasHooks(tg, HookMask.Trigger) && !HasHooks(og, HookMask.Trigger)) return;
+        if (!Geometry.Overlap(t._shape, o._shape)) return;
+        long key = PairKey(t, o);
+        if (s_pairMap.TryGetValue(key, out var p)) { p.Found = s_step; return; }
+        p = s_pairPool.Count > 0 ? s_pairPool.Pop() : new Pair();
+        p.T = t; p.O = o; p.Key = key; p.Found = s_step;
+        p.IsNew = true; p.EnteredT = p.EnteredO = false; p.Alive = true;
+        s_pairMap[key] = p;
+        s_pairs.Add(p);
+        t._pairCount++; o._pairCount++;
+        s_pairsDirty = true;
+    }
+
+    internal static bool HasHooks(GameObject go, HookMask mask)
+    {
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++) if ((comps[i]._hooks & mask) != 0 && !comps[i]._destroyed) return true;
+        return false;
+    }
+
+    /// <summary>Ends a pair now and queues its leave notice for the sides that heard the enter.</summary>
+    static void Kill(Pair p, bool notifyT, bool notifyO)
+    {
+        p.Alive = false;
+        s_pairMap.Remove(p.Key);
+        p.T._pairCount--; p.O._pairCount--;
+        if (notifyT || notifyO)
+            s_exits.Add(new ExitNote { Key = p.Key, Seq = ++s_exitSeq, T = p.T, O = p.O, NotifyT = notifyT, NotifyO = notifyO });
+        s_dead.Add(p);
+    }
+
+    /// <summary>A collider left the world (switched off, recycled, destroyed): its pairs end at once and only the other
+    /// side hears the leave, at the next contact pass.</summary>
+    static void DropPairs(Collider c)
+    {
+        if (c._pairCount <= 0) return;
+        for (int i = 0; i < s_pairs.Count; i++)
+        {
+            var p = s_pairs[i];
+            if (!p.Alive || (p.T != c && p.O != c)) continue;
+            Kill(p, notifyT: p.EnteredT && p.T != c, notifyO: p.EnteredO && p.O != c);
+            s_pairsHoles = true;
+        }
+    }
+
+    enum Hook { Enter, Stay, Exit }
+
+    static void Dispatch()
+    {
+        // leave notices first, in pair order
+        int n = s_exits.Count;
+        if (n > 0)
+        {
+            if (n > 1) SortExits(n);
+            for (int i = 0; i < n; i++)
+            {
+                var e = s_exits[i];
+                if (e.NotifyT) Send(null, e.T.gameObject, Hook.Exit, e.O);
+                if (e.NotifyO) Send(null, e.O.gameObject, Hook.Exit, e.T);
+            }
+            s_exits.RemoveRange(0, n); // notices queued by these hooks wait for the next pass
+        }
+
+        if (s_pairsHoles) { s_pairs.RemoveAll(p => !p.Alive); s_pairsHoles = false; }
+        if (s_pairsDirty) { SortPairs(); s_pairsDirty = false; }
+        int count = s_pairs.Count;
+        if (count == 0) return;
+        if (s_snap.Length < count) s_snap = new Pair[Math.Max(count, s_snap.Length * 2)];
+        s_pairs.CopyTo(s_snap);
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var p = s_snap[i];
+                if (!p.Alive || !p.IsNew) continue;
+                p.IsNew = false;
+                p.EnteredT = true;
+                Send(p, p.T.gameObject, Hook.Enter, p.O);
+                if (!p.Alive) continue;
+                p.EnteredO = true;
+                Send(p, p.O.gameObject, Hook.Enter, p.T);
+            }
+            for (int i = 0; i < count; i++)
+            {
+                var p = s_snap[i];
+                if (!p.Alive) continue;
+                Send(p, p.T.gameObject, Hook.Stay, p.O);
+                if (!p.Alive) continue;
+                Send(p, p.O.gameObject, Hook.Stay, p.T);
+            }
+        }
+        finally { Array.Clear(s_snap, 0, count); }
+    }
+
+    static void Send(Pair p, GameObject go, Hook hook, Collider other)
+    {
+        if (go == null || !go.activeInHierarchy) return;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (p != null && !p.Alive) return;
+            var c = comps[i];
+            if (c._destroyed || !c._enabledActive || (c._hooks & HookMask.Trigger) == 0) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case Hook.Enter: c.OnTriggerEnter(other); break;
+                    case Hook.Stay: c.OnTriggerStay(other); break;
+                    default: c.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.OnTrigger{hook} on '{go.name}'"); }
+        }
+    }
+
+    // ---- rigid bodies ----
+
+    static readonly List<Rigidbody> s_bodies = new();
+    static Rigidbody[] s_bodySnap = new Rigidbody[16];
+    static readonly Collision s_collisionA = new(), s_collisionB = new();
+    const float BodySkin = 1e-3f;
+
+    internal static void AddBody(Rigidbody rb)
+    {
+        if (rb._bodyIndex >= 0) return;
+        rb._bodyIndex = s_bodies.Count;
+        s_bodies.Add(rb);
+    }
+
+    internal static void RemoveBody(Rigidbody rb)
+    {
+        int i = rb._bodyIndex;
+        if (i < 0) return;
+        int last = s_bodies.Count - 1;
+        var moved = s_bodies[last];
+        s_bodies[i] = moved; moved._bodyIndex = i;
+        s_bodies.RemoveAt(last);
+        rb._bodyIndex = -1;
+    }
+
+    static void StepBodies(float dt)
+    {
+        int n = s_bodies.Count;
+        if (n == 0) return;
+        if (s_bodySnap.Length < n) s_bodySnap = new Rigidbody[Math.Max(n, s_bodySnap.Length * 2)];
+        s_bodies.CopyTo(s_bodySnap);
+        // bodies move in creation order so contacts come out the same every run
+        for (int i = 1; i < n; i++)
+        {
+            var b = s_bodySnap[i]; int j = i - 1;
+            while (j >= 0 && s_bodySnap[j]._seq > b._seq) { s_bodySnap[j + 1] = s_bodySnap[j]; j--; }
+            s_bodySnap[j + 1] = b;
+        }
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var rb = s_bodySnap[i];
+                if (!rb._enabledActive) continue;
+                if (rb.isKinematic) { rb.ConsumeForce(dt); continue; }
+                if (rb.IsSleeping) continue;
+                MoveBody(rb, dt);
+            }
+        }
+        finally { Array.Clear(s_bodySnap, 0, n); }
+    }
+
+    static void MoveBody(Rigidbody rb, float dt)
+    {
+        rb.velocity += rb.ConsumeForce(dt);
+        if (rb.useGravity) rb.velocity += Physics.gravity * dt;
+        var tf = rb.transform;
+        var w = rb.angularVelocity;
+        float wl = w.Length();
+        if (wl > 1e-6f) tf.rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / wl, wl * dt) * tf.rotation);
+        var motion = rb.velocity * dt;
+        float dist = motion.Length();
+        if (!(dist > 1e-9f)) return;
+        var col = BodyCollider(rb);
+        if (col == null) { rb._lastContact = null; tf.position += motion; return; }
+        col.EnsureShape();
+        SweepSphereOf(col, out var origin, out float radius);
+        var dir = motion / dist;
+        if (!SweepBody(rb, col, origin, dir, dist, radius, out var hitCol, out float t, out var normal))
+        {
+            rb._lastContact = null;
+            tf.position += motion;
+            return;
+        }
+        tf.position += dir * MathF.Max(0f, t - BodySkin);
+        var point = origin + dir * t - normal * radius;
+        var before = rb.velocity;
+        float vn = Vector3.Dot(rb.velocity, normal);
+        if (vn < 0f) rb.velocity -= normal * vn;
+        if (hitCol == rb._lastContact) return;
+        rb._lastContact = hitCol;
+        SendCollision(s_collisionA, rb.gameObject, hitCol, point, normal, before);
+        if (hitCol.IsAlive) SendCollision(s_collisionB, hitCol.gameObject, col, point, -normal, -before);
+    }
+
+    static Collider BodyCollider(Rigidbody rb)
+    {
+        var comps = rb.gameObject._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c._index >= 0 && !c.TriggerFlag) return c;
+        return null;
+    }
+
+    /// <summary>The sphere a body sweeps: exact for spheres and capsules' radius, the thinnest half side for boxes.</summary>
+    static void SweepSphereOf(Collider c, out Vector3 origin, out float radius)
+    {
+        ref var s = ref c._shape;
+        origin = s.Center;
+        radius = s.Kind switch
+        {
+            ShapeKind.Box => MathF.Min(s.Half.X, MathF.Min(s.Half.Y, s.Half.Z)),
+            _ => s.Radius,
+        };
+    }
+
+    static bool SweepBody(Rigidbody rb, Collider self, Vector3 origin, Vector3 dir, float dist, float radius,
+        out Collider hit, out float hitT, out Vector3 hitNormal)
+    {
+        hit = null; hitT = float.MaxValue; hitNormal = default;
+        var end = origin + dir * dist;
+        var r = new Vector3(radius);
+        s_cand.Clear();
+        BroadPhase.Gather(Vector3.Min(origin, end) - r, Vector3.Max(origin, end) + r, s_cand, BroadPhase.NewStamp());
+        int meets = MeetsMask(self.gameObject.layer);
+        var bodyTf = rb.transform;
+        for (int i = 0; i < s_cand.Count; i++)
+        {
+            var c = s_cand[i];
+            if (c == self || c.TriggerFlag) continue;
+            if ((meets & (1 << (c.gameObject.layer & 31))) == 0) continue;
+            if (c.transform.IsChildOf(bodyTf)) continue;
+            c.EnsureShape();
+            var res = Geometry.Ray(c._shape, origin, dir, dist, radius, out float t, out var nrm);
+            if (res == RayResult.Miss) continue;
+            if (res == RayResult.Inside) { t = 0f; nrm = -dir; }
+            if (t < hitT || (t == hitT && hit != null && c._physicsId < hit._physicsId)) { hit = c; hitT = t; hitNormal = nrm; }
+        }
+        s_cand.Clear();
+        return hit != null;
+    }
+
+    static void SendCollision(Collision info, GameObject go, Collider other, Vector3 point, Vector3 normal, Vector3 relVel)
+    {
+        if (go == null || !go.activeInHierarchy) return;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c._destroyed || !c._enabledActive || (c._hooks & HookMask.Collision) == 0) continue;
+            info.collider = other; info.point = point; info.normal = normal; info.relativeVelocity = relVel;
+            try { c.OnCollisionEnter(info); }
+            catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.OnCollisionEnter on '{go.name}'"); }
+        }
+        info.collider = null;
+    }
+
+    // ---- reset ----
+
+    internal static void ResetAll()
+    {
+        foreach (var c in Active) { c._index = -1; c._inGrid = false; c._pairCount = 0; }
+        Active.Clear();
+        BroadPhase.Clear();
+        foreach (var rb in s_bodies) rb._bodyIndex = -1;
+        s_bodies.Clear();
+        s_pairMap.Clear(); s_pairs.Clear(); s_dead.Clear(); s_exits.Clear(); s_moved.Clear(); s_cand.Clear();
+        s_pairsDirty = s_pairsHoles = false;
+        s_step = 0; s_exitSeq = 0; s_nextId = 0; s_solidsVersion = 0;
+        DefaultLayers();
+        Physics.ResetSettings();
+    }
+
+    static PhysicsWorld() => DefaultLayers();
+}
