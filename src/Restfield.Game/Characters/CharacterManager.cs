@@ -9,3 +9,9 @@ public partial class CharacterManager : Component
     protected override void Awake() => Instance = this;
     public virtual void Init() { }
 }
+
+public partial class CharacterManager
+{
+    /// <summary>The player: the character under key 0.</summary>
+    public PlayerCharacter Player { get; set; }
+}

@@ -24,6 +24,77 @@ public partial class AdvertisingManager : Sgl<AdvertisingManager>
 
 public partial class AdvertisingManager
 {
+    /// <summary>Developer mode: rewards at once, no ad shown.</summary>
+    public bool isDeveloper;
+    public IAdService Ads = new LocalAdService();
+
+    sealed class RewardRequest
+    {
+        public Action<bool> Callback;
+        public string Placement;
+    }
+
+    // Each request keeps its own callback, so a video closed without reward can never pay out a later one.
+    readonly List<RewardRequest> _pending = new();
+    public int PendingRewardCount => _pending.Count;
+
+    public void PlayIncentiveAdvertising(string pname, Dictionary<string, string> data, Action<bool> action)
+    {
+        var placement = data != null && data.TryGetValue("ad_scene", out var p) ? p : "";
+        var req = new RewardRequest { Callback = action, Placement = placement };
+        _pending.Add(req);
+        LogReporting(pname, ToPairs(data));
+        if (isDeveloper) { Finish(req, true); return; }
+        Ads.ShowRewarded(placement, rewarded => Tools.SetTiming(0.5f, () => Finish(req, rewarded)));
+    }
+
+    void Finish(RewardRequest req, bool rewarded)
+    {
+        if (!_pending.Remove(req)) return; // already answered
+        LogReporting(rewarded ? "ad_rewarded_success" : "ad_rewarded_fail", ("ad_scene", req.Placement));
+        try { req.Callback?.Invoke(rewarded); }
+        catch (Exception e) { Log.Exception(e, "ad reward callback"); }
+    }
+
     /// <summary>A map switch ends every pending ad request with "no reward".</summary>
-    public virtual void CancelPendingRewards() { }
+    public void CancelPendingRewards()
+    {
+        foreach (var r in _pending.ToArray()) Finish(r, false);
+    }
+
+    static (string, string)[] ToPairs(Dictionary<string, string> data)
+    {
+        if (data == null || data.Count == 0) return Array.Empty<(string, string)>();
+        var a = new (string, string)[data.Count];
+        int i = 0;
+        foreach (var kv in data) a[i++] = (kv.Key, kv.Value);
+        return a;
+    }
+
+    /// <summary>Rewarded request through the live manager; without one, the answer is "no reward".</summary>
+    public static void Rewarded(string pname, Dictionary<string, string> data, Action<bool> action)
+    {
+        if (IsInitialized) Instance.PlayIncentiveAdvertising(pname, data, action);
+        else action?.Invoke(false);
+    }
+}
+
+/// <summary>Shows a rewarded video and answers once: true when the reward was earned.</summary>
+public interface IAdService
+{
+    void ShowRewarded(string placement, Action<bool> done);
+}
+
+/// <summary>Desktop stand-in for the ad network: grants or refuses by a setting, or asks a handler (an overlay).</summary>
+public sealed class LocalAdService : IAdService
+{
+    public static bool GrantRewards = true;
+    /// <summary>When set (by the window), the player is asked; it must call <c>done</c> exactly once.</summary>
+    public static Action<string, Action<bool>> Ask;
+
+    public void ShowRewarded(string placement, Action<bool> done)
+    {
+        if (Ask != null) { Ask(placement, done); return; }
+        done(GrantRewards);
+    }
 }

@@ -187,6 +187,8 @@ public partial class Panel_Game : PanelBase
         if (_switching) return;
         _switching = true;
         PlayButtonAudio();
+        // Pending ad requests end first ("no reward"), so whatever they schedule dies with the kill below.
+        AdvertisingManager.Instance?.CancelPendingRewards();
         Tweens.KillAll();
         RemoveEventListener();
         var gm = GameManager.Instance;
@@ -194,7 +196,6 @@ public partial class Panel_Game : PanelBase
         float levelTime = GameData.PlayTime(target);
         AdvertisingManager.Report("level_pass", ("level_mode", id == 0 ? "1" : "2"),
             ("level_time", levelTime.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-        AdvertisingManager.Instance?.CancelPendingRewards();
         Runtime.FreezeScene(gameObject.scene);
         string sceneName = GameApp.SceneName(id == 0 ? 0 : 1);
         void Leave()

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Restfield.Engine;
+using Restfield.Engine.Animation;
+
+namespace Restfield.Game.Content.Templates;
+
+public enum HairStyle { None, Short, Bun, Long, Bob }
+
+/// <summary>Proportions and clothes of one humanoid model. Lengths are world units for a model of about 1.8.</summary>
+public sealed class HumanoidSpec
+{
+    /// <summary>Mesh-cache key: specs with the same key share meshes.</summary>
+    public string Key;
+    public float Scale = 1f;
+    public float LegLength = 0.86f, HipHalf = 0.1f;
+    public float SpineStep = 0.15f, ShoulderRise = 0.15f;
+    public float ShoulderHalf = 0.23f, WaistWidth = 0.36f, WaistDepth = 0.22f, ChestRatio = 1.28f;
+    public float ArmUpper = 0.29f, ArmFore = 0.26f, LimbWidth = 0.12f, LegWidth = 0.15f;
+    public float HeadSize = 0.36f;
+    public float CoatLength;      // coat tails below the waist (0: none)
+    public bool Skirt;            // a flared skirt over the thighs
+    public HairStyle Hair = HairStyle.Short;
+    public bool Eyes = true;
+    public int Sides = 8;
+
+    public Color Skin = Palette.SkinLight, HairColor = Palette.HairBrown, EyeColor = Palette.EyeDark;
+    public Color Top = Palette.SuitCharcoal, Sleeve = Palette.SuitCharcoal, Cuff = Palette.ShirtWhite, Pants = Palette.SuitCharcoal, Shoes = Palette.Shoe;
+    public Color? Hands;          // gloves; null = skin
+
+    /// <summary>Extra pieces baked into the head (local to the head joint, y up from the neck), chest (Spine2) and pelvis (Hips).</summary>
+    public Action<MeshBaker, HumanoidSpec> HeadExtras, ChestExtras, PelvisExtras;
+
+    public float S(float v) => v * Scale;
+    public Vector3 S(float x, float y, float z) => new(x * Scale, y * Scale, z * Scale);
+    /// <summary>Distance of the chest's front face from the spine at height <paramref name="y"/> above Spine2 (y between waist and shoulders).</summary>
+    public float ChestFront(float y)
+    {
+        float waistY = -(0.08f + 2 * SpineStep) + 0.05f, top = ShoulderRise + 0.02f;
+        float t = Math.Clamp((y - waistY) / (top - waistY), 0f, 1f);
+        return WaistDepth * 0.5f * (1f + (ChestRatio - 1f) * t) * MathF.Cos(MathF.PI / Sides);
+    }
+}
+
+/// <summary>The joints of a built humanoid, for anchors and accessories.</summary>
+public sealed class HumanoidParts
+{
+    public Transform Root, Hips, Spine, Spine1, Spine2, Neck, Head, HeadTop;
+    public Transform LeftArm, LeftForeArm, LeftHand, RightArm, RightForeArm, RightHand;
+    public Transform LeftUpLeg, LeftLeg, RightUpLeg, RightLeg;
+    /// <summary>Height of the top of the head above the root.</summary>
+    public float Height;
+    /// <summary>Height of the shoulders above the root.</summary>
+    public float ShoulderHeight;
+}
+
+/// <summary>Builds the named skeleton (the joint names the animator drives) with one baked mesh per moving part.</summary>
+public static class HumanoidBuilder
+{
+    public static HumanoidParts Build(Transform root, HumanoidSpec s)
+    {
+        var p = new HumanoidParts { Root = root };
+        float thigh = (s.LegLength - 0.06f) * 0.5f;
+
+        p.Hips = Joint(root, HumanoidBones.Hips, new Vector3(0, s.S(s.LegLength), 0));
+        p.Spine = Joint(p.Hips, HumanoidBones.Spine, new Vector3(0, s.S(0.08f), 0));
+        p.Spine1 = Joint(p.Spine, HumanoidBones.Spine1, new Vector3(0, s.S(s.SpineStep), 0));
+        p.Spine2 = Joint(p.Spine1, HumanoidBones.Spine2, new Vector3(0, s.S(s.SpineStep), 0));
+        p.Neck = Joint(p.Spine2, HumanoidBones.Neck, new Vector3(0, s.S(s.ShoulderRise + 0.02f), 0));
+        p.Head = Joint(p.Neck, HumanoidBones.Head, new Vector3(0, s.S(0.06f), 0));
+        p.HeadTop = Joint(p.Head, HumanoidBones.HeadTopEnd, new Vector3(0, s.S(s.HeadSize), 0));
+
+        float shoulderY = s.ShoulderRise - 0.03f;
+        var ls = Joint(p.Spine2, HumanoidBones.LeftShoulder, new Vector3(s.S(-0.08f), s.S(shoulderY), 0));
+        var rs = Joint(p.Spine2, HumanoidBones.RightShoulder, new Vector3(s.S(0.08f), s.S(shoulderY), 0));
+        p.LeftArm = Joint(ls, HumanoidBones.LeftArm, new Vector3(s.S(-(s.ShoulderHalf - 0.08f)), 0, 0));
+        p.RightArm = Joint(rs, HumanoidBones.RightArm, new Vector3(s.S(s.ShoulderHalf - 0.08f), 0, 0));
+        p.LeftForeArm = Joint(p.LeftArm, HumanoidBones.LeftForeArm, new Vector3(0, s.S(-s.ArmUpper), 0));
+        p.RightForeArm = Joint(p.RightArm, HumanoidBones.RightForeArm, new Vector3(0, s.S(-s.ArmUpper), 0));
+        p.LeftHand = Joint(p.LeftForeArm, HumanoidBones.LeftHand, new Vector3(0, s.S(-s.ArmFore), 0));
+        p.RightHand = Joint(p.RightForeArm, HumanoidBones.RightHand, new Vector3(0, s.S(-s.ArmFore), 0));
+
+        p.LeftUpLeg = Joint(p.Hips, HumanoidBones.LeftUpLeg, new Vector3(s.S(-s.HipHalf), s.S(-0.06f), 0));
+        p.RightUpLeg = Joint(p.Hips, HumanoidBones.RightUpLeg, new Vector3(s.S(s.HipHalf), s.S(-0.06f), 0));
+        p.LeftLeg = Joint(p.LeftUpLeg, HumanoidBones.LeftLeg, new Vector3(0, s.S(-thigh), 0));
+        p.RightLeg = Joint(p.RightUpLeg, HumanoidBones.RightLeg, new Vector3(0, s.S(-thigh), 0));
+        Joint(p.LeftLeg, HumanoidBones.LeftFoot, new Vector3(0, s.S(-thigh), 0));
+        Joint(p.RightLeg, HumanoidBones.RightFoot, new Vector3(0, s.S(-thigh), 0));
+
+        p.Height = s.S(s.LegLength + 0.08f + 2 * s.SpineStep + s.ShoulderRise + 0.08f + s.HeadSize);
+        p.ShoulderHeight = s.S(s.LegLength + 0.08f + 2 * s.SpineStep + shoulderY);
+
+        Parts.Render(p.Hips.gameObject, MeshCache.Get(s.Key + ".Pelvis", b => Pelvis(b, s)));
+        Parts.Render(p.Spine2.gameObject, MeshCache.Get(s.Key + ".Chest", b => Chest(b, s)));
+        Parts.Render(p.Head.gameObject, MeshCache.Get(s.Key + ".Head", b => Head(b, s)));
+        var upper = MeshCache.Get(s.Key + ".UpperArm", b => UpperArm(b, s));
+        var fore = MeshCache.Get(s.Key + ".ForeArm", b => ForeArm(b, s));
+        Parts.Render(p.LeftArm.gameObject, upper);
+        Parts.Render(p.RightArm.gameObject, upper);
+        Parts.Render(p.LeftForeArm.gameObject, fore);
+        Parts.Render(p.RightForeArm.gameObject, fore);
+        var thighMesh = MeshCache.Get(s.Key + ".Thigh", b => Thigh(b, s, thigh));
+        var shin = MeshCache.Get(s.Key + ".Shin", b => Shin(b, s, thigh));
+        Parts.Render(p.LeftUpLeg.gameObject, thighMesh);
+        Parts.Render(p.RightUpLeg.gameObject, thighMesh);
+        Parts.Render(p.LeftLeg.gameObject, shin);
+        Parts.Render(p.RightLeg.gameObject, shin);
+        return p;
+    }
+
+    static Transform Joint(Transform parent, string name, Vector3 pos) => Parts.Node(parent, name, pos).transform;
+
+    static Vector3 V(HumanoidSpec s, float x, float y, float z) => new(s.S(x), s.S(y), s.S(z));
+
+    static void Pelvis(MeshBaker b, HumanoidSpec s)
+    {
+        b.AddTurnedThenScaled(Primitives.Frustum(1f, s.Sides), V(s, 0, -0.03f, 0), new Vector3(0, 180f / s.Sides, 0), V(s, s.WaistWidth * 0.98f, 0.22f, s.WaistDepth * 1.05f), s.Pants);
+        if (s.Skirt)
+            b.Add(Primitives.Frustum(1.0f / 1.45f, s.Sides), V(s, 0, -0.28f, 0), V(s, s.WaistWidth * 1.45f, 0.5f, s.WaistDepth * 1.7f), s.Pants);
+        if (s.CoatLength > 0f)
+            b.Add(Primitives.Frustum(1.0f / 1.3f, s.Sides), V(s, 0, 0.02f - s.CoatLength * 0.5f, -0.01f), V(s, s.WaistWidth * 1.3f, s.CoatLength, s.WaistDepth * 1.45f), s.Top);
+        s.PelvisExtras?.Invoke(b, s);
+    }
+
+    static void Chest(MeshBaker b, HumanoidSpec s)
+    {
+        float waistY = -(0.08f + 2 * s.SpineStep) + 0.05f; // overlaps the top of the pelvis
+        float top = s.ShoulderRise + 0.02f;
+        float h = top - waistY;
+        b.AddTurnedThenScaled(Primitives.Frustum(s.ChestRatio, s.Sides), V(s, 0, waistY + h * 0.5f, 0), new Vector3(0, 180f / s.Sides, 0), V(s, s.WaistWidth, h, s.WaistDepth), s.Top);
+        // Shoulder caps round off the box silhouette.
+        b.Sphere(V(s, -(s.ShoulderHalf - 0.04f), s.ShoulderRise - 0.04f, 0), new Vector3(s.S(0.17f), s.S(0.14f), s.S(0.2f)), s.Sleeve);
+        b.Sphere(V(s, s.ShoulderHalf - 0.04f, s.ShoulderRise - 0.04f, 0), new Vector3(s.S(0.17f), s.S(0.14f), s.S(0.2f)), s.Sleeve);
+        // Neck.
+        b.Cylinder(V(s, 0, top + 0.02f, 0), s.S(0.11f), s.S(0.1f), s.Skin, default, 8);
+        s.ChestExtras?.Invoke(b, s);
+    }
+
+    static void Head(MeshBaker b, HumanoidSpec s)
+    {
+        float hs = s.HeadSize;
+        b.Sphere(V(s, 0, hs * 0.5f, 0.01f), new Vector3(s.S(hs * 0.9f), s.S(hs), s.S(hs * 0.94f)), s.Skin, default, 12);
+        if (s.Eyes)
+        {
+            b.Sphere(V(s, -hs * 0.17f, hs * 0.5f, hs * 0.43f), new Vector3(s.S(hs * 0.13f), s.S(hs * 0.17f), s.S(hs * 0.08f)), s.EyeColor, default, 6);
+            b.Sphere(V(s, hs * 0.17f, hs * 0.5f, hs * 0.43f), new Vector3(s.S(hs * 0.13f), s.S(hs * 0.17f), s.S(hs * 0.08f)), s.EyeColor, default, 6);
+            b.Sphere(V(s, 0, hs * 0.38f, hs * 0.47f), new Vector3(s.S(hs * 0.12f), s.S(hs * 0.12f), s.S(hs * 0.1f)), s.Skin.Scaled(0.92f), default, 6);
+        }
+        switch (s.Hair)
+        {
+            case HairStyle.Short:
+                b.Sphere(V(s, 0, hs * 0.66f, -hs * 0.04f), new Vector3(s.S(hs * 0.96f), s.S(hs * 0.76f), s.S(hs * 0.98f)), s.HairColor, default, 10);
+                break;
+            case HairStyle.Bun:
+                b.Sphere(V(s, 0, hs * 0.66f, -hs * 0.05f), new Vector3(s.S(hs * 0.96f), s.S(hs * 0.78f), s.S(hs * 0.98f)), s.HairColor, default, 10);
+                b.Sphere(V(s, 0, hs * 0.92f, -hs * 0.38f), s.S(hs * 0.42f), s.HairColor, 8);
+                break;
+            case HairStyle.Long:
+                b.Sphere(V(s, 0, hs * 0.64f, -hs * 0.05f), new Vector3(s.S(hs * 0.98f), s.S(hs * 0.8f), s.S(hs * 1.0f)), s.HairColor, default, 10);
+                b.Box(V(s, 0, hs * 0.18f, -hs * 0.3f), V(s, hs * 0.9f, hs * 0.8f, hs * 0.36f), s.HairColor);
+                break;
+            case HairStyle.Bob:
+                b.Sphere(V(s, 0, hs * 0.58f, -hs * 0.04f), new Vector3(s.S(hs * 1.04f), s.S(hs * 0.9f), s.S(hs * 1.04f)), s.HairColor, default, 10);
+                break;
+        }
+        s.HeadExtras?.Invoke(b, s);
+    }
+
+    static void UpperArm(MeshBaker b, HumanoidSpec s)
+        => b.Capsule(V(s, 0, -s.ArmUpper * 0.5f, 0), s.S(s.LimbWidth), s.S(s.ArmUpper + s.LimbWidth * 0.6f), s.Sleeve);
+
+    static void ForeArm(MeshBaker b, HumanoidSpec s)
+    {
+        b.Capsule(V(s, 0, -s.ArmFore * 0.42f, 0), s.S(s.LimbWidth * 0.92f), s.S(s.ArmFore * 0.9f), s.Sleeve);
+        b.Cylinder(V(s, 0, -s.ArmFore * 0.86f, 0), s.S(s.LimbWidth * 0.98f), s.S(0.05f), s.Cuff, default, 8);
+        b.Sphere(V(s, 0, -s.ArmFore - 0.02f, 0.005f), new Vector3(s.S(0.1f), s.S(0.12f), s.S(0.09f)), s.Hands ?? s.Skin, default, 8);
+    }
+
+    static void Thigh(MeshBaker b, HumanoidSpec s, float len)
+        => b.Capsule(V(s, 0, -len * 0.5f, 0), s.S(s.LegWidth), s.S(len + s.LegWidth * 0.5f), s.Pants);
+
+    static void Shin(MeshBaker b, HumanoidSpec s, float len)
+    {
+        b.Capsule(V(s, 0, -len * 0.46f, 0), s.S(s.LegWidth * 0.9f), s.S(len * 0.95f), s.Pants);
+        b.Box(V(s, 0, -len + 0.04f, 0.045f), V(s, s.LegWidth * 0.95f, 0.09f, 0.25f), s.Shoes);
+    }
+}

@@ -1,0 +1,187 @@
+using System.Numerics;
+using Restfield.Engine;
+using Restfield.Engine.UI;
+using Color = Restfield.Engine.Color;
+
+namespace Restfield.Game;
+
+/// <summary>Builds the game panel in code against the 1920×1080 reference canvas.</summary>
+public static class PanelGameTemplate
+{
+    public const string Path = "Prefabs/UI/Panel_Game";
+
+    static readonly Color Pill = new(0.09f, 0.1f, 0.14f, 0.78f);
+    static readonly Color Gold = Color.Rgb(255, 196, 38);
+    static readonly Color Accept = Color.Rgb(46, 184, 92);
+    static readonly Color Decline = Color.Rgb(120, 126, 140);
+    static readonly Color Dialog = new(0.97f, 0.95f, 0.9f, 1f);
+    static readonly Color Ink = Color.Rgb(40, 38, 48);
+
+    public static void Register() => Templates.Register(Path, Build);
+
+    static RectTransform Place(RectTransform rt, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size)
+    {
+        rt.anchorMin = anchor; rt.anchorMax = anchor; rt.pivot = pivot;
+        rt.anchoredPosition = pos; rt.sizeDelta = size;
+        return rt;
+    }
+
+    public static GameObject Build()
+    {
+        var root = UiBuild.Element("Panel_Game", null);
+        root.Stretch();
+        var panel = root.gameObject.AddComponent<Panel_Game>();
+
+        // Day and night HUD groups fill the screen; widgets hang off their corners.
+        var day = UiBuild.Element("DayTimeMode", root.transform); day.Stretch();
+        var night = UiBuild.Element("NightMode", root.transform); night.Stretch();
+        night.gameObject.SetActive(false);
+        panel.m_DayTimeMode = day.gameObject;
+        panel.m_NightMode = night.gameObject;
+
+        var bars = UiBuild.Element("ProgressBars", root.transform); bars.Stretch();
+        panel.m_ProgressBars = bars.transform;
+
+        // Money: a pill in the top-left corner with the coin icon the pop-ups fly to.
+        var money = UiBuild.Panel(root.transform, "Money", Pill, 36f);
+        Place(money.rectTransform, new(0, 1), new(0, 1), new(36, -32), new(330, 84));
+        var coin = UiBuild.Image(money.transform, "Coin", Gold, "Coin");
+        Place(coin.rectTransform, new(0, 0.5f), new(0, 0.5f), new(12, 0), new(64, 64));
+        panel.Image_Transform = coin.transform;
+        panel.gold_Text = UiBuild.Text(money.transform, "Gold", "0", 52f, TextAnchor.MiddleLeft, bold: true);
+        Place(panel.gold_Text.rectTransform, new(0, 0.5f), new(0, 0.5f), new(92, 0), new(230, 76));
+        panel.gold_Text.color = Color.White;
+        panel.gold_Text.shadowColor = new Color(0, 0, 0, 0.5f);
+
+        // Night materials beside the money.
+        panel.ordinary_Text = MaterialPill(root.transform, "Ordinary", 0, Color.Rgb(160, 200, 120));
+        panel.rare_Text = MaterialPill(root.transform, "Rare", 1, Color.Rgb(90, 170, 255));
+        panel.veryRare_Text = MaterialPill(root.transform, "VeryRare", 2, Color.Rgb(210, 120, 255));
+
+        // World map button, top right; hidden until the money rules show it.
+        var world = UiBuild.Button(root.transform, "WorldButton", "World Map", Color.Rgb(66, 133, 244), panel.OpenWorldMap, 34f);
+        Place(world.GetComponent<RectTransform>(), new(1, 1), new(1, 1), new(-36, -32), new(250, 84));
+        world.gameObject.SetActive(false);
+        panel.m_WorldButton = world.gameObject;
+
+        // Tutorial banner along the bottom.
+        var guide = UiBuild.Panel(root.transform, "NoviceGuide_BG", new Color(0.1f, 0.1f, 0.14f, 0.82f), 30f);
+        Place(guide.rectTransform, new(0.5f, 0), new(0.5f, 0), new(0, 60), new(900, 110));
+        panel.m_NoviceGuide = UiBuild.Text(guide.transform, "NoviceGuide", "", 46f, TextAnchor.MiddleCenter, bold: true);
+        panel.m_NoviceGuide.rectTransform.Stretch(20, 8, 20, 8);
+        panel.m_NoviceGuide.color = Color.Yellow;
+        guide.gameObject.SetActive(false);
+        panel.m_NoviceGuide_BG = guide.gameObject;
+
+        // Monsters left (night).
+        panel.m_TotalMonsters = UiBuild.Text(night.transform, "TotalMonsters", "X 0", 48f, TextAnchor.MiddleCenter, bold: true);
+        Place(panel.m_TotalMonsters.rectTransform, new(0.5f, 1), new(0.5f, 1), new(0, -40), new(400, 80));
+
+        // The tutorial hides the counters until the first loop is learnt.
+        panel.ObjList.Add(money.gameObject);
+        panel.ObjList.Add(panel.ordinary_Text.transform.parent.gameObject);
+        panel.ObjList.Add(panel.rare_Text.transform.parent.gameObject);
+        panel.ObjList.Add(panel.veryRare_Text.transform.parent.gameObject);
+
+        // Dialogs last, so they draw on top.
+        BuildBalancePanel(root.transform, panel);
+        BuildWorldMap(root.transform, panel);
+        panel.m_BalanceCarUI = OfferDialog(root.transform, "BalanceCarUI", "Balance Car", "Ride 30% faster for 3 minutes!", panel.BalanceCarAdvertising, panel.BalanceCarCD);
+        panel.m_CoffinBuffUI = OfferDialog(root.transform, "CoffinBuffUI", "Golden Coffins", "Burials pay 1.5× for 3 minutes!", panel.CoffinBuffAdvertising, panel.CoffinBuffCD);
+        panel.m_WitchHatUI = OfferDialog(root.transform, "WitchHatUI", "Witch Hat", "Carry 2 more coffins, for good!", panel.WitchHatAdvertising, panel.WitchHatCD);
+        return root.gameObject;
+    }
+
+    static Text MaterialPill(Transform parent, string key, int slot, Color tint)
+    {
+        var pill = UiBuild.Panel(parent, key + "Pill", Pill, 30f);
+        Place(pill.rectTransform, new(0, 1), new(0, 1), new(390 + slot * 220, -40), new(200, 68));
+        var icon = UiBuild.Image(pill.transform, "Icon", tint, key);
+        Place(icon.rectTransform, new(0, 0.5f), new(0, 0.5f), new(10, 0), new(50, 50));
+        var t = UiBuild.Text(pill.transform, key + "_Text", "0", 40f, TextAnchor.MiddleLeft, bold: true);
+        Place(t.rectTransform, new(0, 0.5f), new(0, 0.5f), new(70, 0), new(124, 60));
+        t.color = Color.White;
+        return t;
+    }
+
+    static Image Dim(Transform parent, string name)
+    {
+        var dim = UiBuild.Image(parent, name, new Color(0, 0, 0, 0.55f));
+        dim.rectTransform.Stretch();
+        return dim; // raycast target: swallows clicks behind the dialog
+    }
+
+    static RectTransform Card(Transform parent, Vector2 size)
+    {
+        var card = UiBuild.Panel(parent, "Card", Dialog, 36f);
+        Place(card.rectTransform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, size);
+        return card.rectTransform;
+    }
+
+    static Text Title(Transform card, string text, float y)
+    {
+        var t = UiBuild.Text(card, "Title", text, 58f, TextAnchor.MiddleCenter, bold: true);
+        Place(t.rectTransform, new(0.5f, 1), new(0.5f, 1), new(0, y), new(700, 90));
+        t.color = Ink;
+        return t;
+    }
+
+    static void BuildBalancePanel(Transform parent, Panel_Game panel)
+    {
+        var dim = Dim(parent, "BalancePanel");
+        var card = Card(dim.transform, new(760, 480));
+        Title(card.transform, "Welcome back!", -40);
+        var sub = UiBuild.Text(card.transform, "Sub", "While you were away you earned", 36f);
+        Place(sub.rectTransform, new(0.5f, 1), new(0.5f, 1), new(0, -140), new(700, 60));
+        sub.color = Ink.WithAlpha(0.75f);
+        panel.panel_Gold_Text = UiBuild.Text(card.transform, "Gold", "$0", 96f, TextAnchor.MiddleCenter, bold: true);
+        Place(panel.panel_Gold_Text.rectTransform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -10), new(600, 120));
+        panel.panel_Gold_Text.color = Color.Rgb(230, 160, 0);
+        var ok = UiBuild.Button(card.transform, "OK", "Collect", Accept, () => { panel.PlayButtonAudio(); dim.gameObject.SetActive(false); }, 44f);
+        Place(ok.GetComponent<RectTransform>(), new(0.5f, 0), new(0.5f, 0), new(0, 40), new(320, 100));
+        dim.gameObject.SetActive(false);
+        panel.BalancePanel = dim.gameObject;
+    }
+
+    static void BuildWorldMap(Transform parent, Panel_Game panel)
+    {
+        var dim = Dim(parent, "WorldMap");
+        var card = Card(dim.transform, new(1200, 640));
+        Title(card.transform, "World Map", -36);
+        panel.m_Button_0 = MapTile(card.transform, "Button_0", "Greenhill", -280, Color.Rgb(92, 170, 96), () => panel.SceneSwitch(0), out panel.m_Arrow_0);
+        panel.m_Button_1 = MapTile(card.transform, "Button_1", "Autumn Vale", 280, Color.Rgb(214, 128, 60), () => panel.SceneSwitch(1), out panel.m_Arrow_1);
+        panel.m_Unlock = UiBuild.Button(card.transform, "Unlock", "Unlock  $35K", Gold, panel.UnlockNewScene, 40f);
+        Place(panel.m_Unlock.GetComponent<RectTransform>(), new(0.5f, 0), new(0.5f, 0), new(280, 50), new(380, 96));
+        var close = UiBuild.Button(card.transform, "Close", "X", Decline, () => { panel.PlayButtonAudio(); dim.gameObject.SetActive(false); }, 44f);
+        Place(close.GetComponent<RectTransform>(), new(1, 1), new(0.5f, 0.5f), new(-20, -20), new(84, 84));
+        dim.gameObject.SetActive(false);
+        panel.m_WorldMap = dim.gameObject;
+    }
+
+    static Button MapTile(Transform card, string name, string label, float x, Color color, Action onClick, out GameObject arrow)
+    {
+        var b = UiBuild.Button(card, name, label, color, onClick, 48f);
+        Place(b.GetComponent<RectTransform>(), new(0.5f, 0.5f), new(0.5f, 0.5f), new(x, 10), new(460, 300));
+        var a = UiBuild.Text(b.transform, "Arrow", "YOU ARE HERE", 30f, TextAnchor.MiddleCenter, bold: true);
+        Place(a.rectTransform, new(0.5f, 1), new(0.5f, 0), new(0, 10), new(400, 50));
+        a.color = Color.Yellow;
+        arrow = a.gameObject;
+        return b;
+    }
+
+    static GameObject OfferDialog(Transform parent, string name, string title, string text, Action accept, Action decline)
+    {
+        var dim = Dim(parent, name);
+        var card = Card(dim.transform, new(820, 520));
+        Title(card.transform, title, -40);
+        var body = UiBuild.Text(card.transform, "Body", text, 40f);
+        Place(body.rectTransform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 30), new(720, 140));
+        body.color = Ink;
+        var yes = UiBuild.Button(card.transform, "Accept", "Watch Ad", Accept, accept, 42f);
+        Place(yes.GetComponent<RectTransform>(), new(0.5f, 0), new(0.5f, 0), new(-170, 44), new(300, 100));
+        var no = UiBuild.Button(card.transform, "Decline", "No thanks", Decline, () => { dim.gameObject.SetActive(false); decline(); }, 38f);
+        Place(no.GetComponent<RectTransform>(), new(0.5f, 0), new(0.5f, 0), new(170, 44), new(300, 100));
+        dim.gameObject.SetActive(false);
+        return dim.gameObject;
+    }
+}

@@ -1,0 +1,56 @@
+using Restfield.Engine;
+
+namespace Restfield.Game;
+
+// The three ad-rewarded prop offers.
+public partial class Panel_Game
+{
+    static PlayerCharacter Player => CharacterManager.Instance?.Player;
+
+    static Dictionary<string, string> Scene(string placement) => new() { ["ad_scene"] = placement };
+
+    public void BalanceCarAdvertising()
+    {
+        AdvertisingManager.Rewarded("ad_rewarded_play", Scene("speed_up_1.3"), ok =>
+        {
+            m_BalanceCarUI?.SetActive(false);
+            if (ok) Player?.EquipBalanceCar();
+            BalanceCarCD();
+        });
+    }
+
+    public void CoffinBuffAdvertising()
+    {
+        AdvertisingManager.Rewarded("ad_rewarded_play", Scene("money_up_1.5"), ok =>
+        {
+            m_CoffinBuffUI?.SetActive(false);
+            if (ok) GameManager.Instance?.EquipCoffinBuff();
+            CoffinBuffCD();
+        });
+    }
+
+    public void WitchHatAdvertising()
+    {
+        AdvertisingManager.Rewarded("ad_rewarded_play", Scene("quantity_add_2"), ok =>
+        {
+            m_WitchHatUI?.SetActive(false);
+            if (!ok) { WitchHatCD(); return; }
+            var p = Player;
+            if (p != null) p.EquipWitchHat();
+            var d = GameManager.Instance?.M_GameData;
+            if (d != null) d.isWitchHat = true;
+            if (p != null) p.isMove = true;
+        });
+    }
+
+    public void BalanceCarCD() => CoolDown(() => GameManager.Instance?.CreateBalanceCar());
+    public void CoffinBuffCD() => CoolDown(() => GameManager.Instance?.CreateCoffinBuff());
+    public void WitchHatCD() => CoolDown(() => GameManager.Instance?.CreateWitchHat());
+
+    static void CoolDown(Action place)
+    {
+        var p = Player;
+        if (p != null) p.isMove = true;
+        Tools.SetTiming(30f, place);
+    }
+}
