@@ -1,6 +1,45 @@
+using System.Diagnostics;
+using Restfield.Engine;
+
 namespace Restfield.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var sinceStart = Stopwatch.StartNew();
+        if (!CommandLine.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine($"Restfield: {error}");
+            Console.Error.Write(CommandLine.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.Out.Write(CommandLine.Usage);
+            return 0;
+        }
+        try
+        {
+            return new DesktopHost(options, sinceStart).Run();
+        }
+        catch (Exception e) when (IsMissingNative(e))
+        {
+            Console.Error.WriteLine("Restfield cannot start: the native raylib library could not be loaded.");
+            Console.Error.WriteLine($"  {Innermost(e).Message}");
+            Console.Error.WriteLine(OperatingSystem.IsWindows()
+                ? "  It ships as runtimes/win-x64/native/raylib.dll next to the game; a graphics driver with OpenGL 3.3 is needed."
+                : "  It ships as runtimes/linux-x64/native/libraylib.so next to the game and needs glibc 2.35+, libGL (e.g. libgl1, libgl1-mesa-dri) and X11 libraries.");
+            return 1;
+        }
+    }
+
+    static Exception Innermost(Exception e) { while (e.InnerException != null) e = e.InnerException; return e; }
+
+    static bool IsMissingNative(Exception e)
+    {
+        for (var x = e; x != null; x = x.InnerException)
+            if (x is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) return true;
+        return false;
+    }
 }

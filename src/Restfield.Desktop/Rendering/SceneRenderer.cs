@@ -1,0 +1,547 @@
+using System.Numerics;
+using Raylib_cs;
+using Restfield.Engine;
+using EColor = Restfield.Engine.Color;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+using Material = Restfield.Engine.Material;
+
+namespace Restfield.Desktop.Rendering;
+
+/// <summary>Draws what the engine's renderers describe: a sun shadow map, lit opaque meshes, then sprites,
+/// ribbons, particles and transparent meshes back to front, world text, and the circle wipe.
+/// Engine matrices are row-vector (v·M) and left-handed; raylib wants them transposed. Front faces are
+/// clockwise on screen, so the GL "front" (counter-clockwise) side is the one culled.</summary>
+sealed unsafe class SceneRenderer : IDisposable
+{
+    public const int ShadowSize = 2048;
+    const float ShadowDistance = 70f, ShadowCasterHeight = 6f, GroundY = 0f;
+    const int CullFront = 0, CullBack = 1;
+
+    struct Item
+    {
+        public Renderer R;
+        public GpuMesh G;
+        public Matrix4x4 World;
+        public Vector3 Centre;
+        public float Radius, Depth;
+        public ParticleState P;
+    }
+
+    sealed class FarFirst : IComparer<Item> { public int Compare(Item a, Item b) => b.Depth.CompareTo(a.Depth); }
+    static readonly FarFirst BackToFront = new();
+
+    readonly MeshCache _meshes = new();
+    readonly ProceduralTextures _textures = new();
+    readonly ParticleSim _particles = new();
+    readonly List<Item> _opaque = new(512), _casters = new(512), _transparent = new(128), _texts = new(64);
+
+    Shader _lit, _depth, _ring, _fade;
+    RMaterial _litMat, _depthMat, _ringMat;
+    int _locLightVP, _locUv, _locNormalOffset, _locSunDir, _locSunColor, _locAmbient, _locSky, _locGround, _locCamPos,
+        _locFogColor, _locFog, _locShadowOn, _locShadowTexel, _locUnlit, _locFill, _locFade, _locFadeH;
+    RenderTexture2D _shadowRT;
+    bool _shadowOk;
+    Vector4 _lastUv = new(float.NaN);
+    float _lastUnlit = float.NaN;
+
+    // Per-frame camera state
+    Matrix4x4 _view, _proj;
+    Vector3 _camPos, _camFwd, _camRight, _camUp;
+    Frustum _frustum;
+
+    public bool ShadowsEnabled = Environment.GetEnvironmentVariable("RESTFIELD_SHADOWS") != "0";
+    public int DrawCalls { get; private set; }
+    public int ObjectsDrawn { get; private set; }
+    public int ObjectsTotal { get; private set; }
+    public int ShadowCasters { get; private set; }
+    public int MeshUploads => _meshes.Uploads;
+
+    public void Init()
+    {
+        _textures.Load();
+        _lit = Raylib.LoadShaderFromMemory(ShaderSource.LitVertex, ShaderSource.LitFragment);
+        _depth = Raylib.LoadShaderFromMemory(ShaderSource.DepthVertex, ShaderSource.DepthFragment);
+        _ring = Raylib.LoadShaderFromMemory(ShaderSource.RingVertex, ShaderSource.RingFragment);
+        _fade = Raylib.LoadShaderFromMemory(null, ShaderSource.FadeFragment);
+        if (!Raylib.IsShaderValid(_lit) || _lit.Id == Rlgl.GetShaderIdDefault()) Log.Error("The lit shader did not compile; the scene will look flat.");
+
+        _locLightVP = Raylib.GetShaderLocation(_lit, "lightVP");
+        _locUv = Raylib.GetShaderLocation(_lit, "uvTransform");
+        _locNormalOffset = Raylib.GetShaderLocation(_lit, "normalOffset");
+        _locSunDir = Raylib.GetShaderLocation(_lit, "sunDir");
+        _locSunColor = Raylib.GetShaderLocation(_lit, "sunColor");
+        _locAmbient = Raylib.GetShaderLocation(_lit, "ambient");
+        _locSky = Raylib.GetShaderLocation(_lit, "skyTint");
+        _locGround = Raylib.GetShaderLocation(_lit, "groundTint");
+        _locCamPos = Raylib.GetShaderLocation(_lit, "camPos");
+        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
+        _locFog = Raylib.GetShaderLocation(_lit, "fogParams");
+        _locShadowOn = Raylib.GetShaderLocation(_lit, "shadowOn");
+        _locShadowTexel = Raylib.GetShaderLocation(_lit, "shadowTexel");
+        _locUnlit = Raylib.GetShaderLocation(_lit, "unlit");
+        _lit.Locs[(int)ShaderLocationIndex.MapAlbedo + 1] = Raylib.GetShaderLocation(_lit, "shadowMap");
+        _locFill = Raylib.GetShaderLocation(_ring, "fillAmount");
+        _locFade = Raylib.GetShaderLocation(_fade, "fade");
+        _locFadeH = Raylib.GetShaderLocation(_fade, "screenHeight");
+
+        _litMat = MakeMaterial(_lit);
+        _depthMat = MakeMaterial(_depth);
+        _ringMat = MakeMaterial(_ring);
+
+        CreateShadowMap();
+        _litMat.Maps[1].Texture = _shadowOk ? _shadowRT.Depth : _textures.White;
+        Raylib.SetShaderValue(_lit, _locShadowTexel, 1f / ShadowSize, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, _locNormalOffset, 0.04f, ShaderUniformDataType.Float);
+    }
+
+    RMaterial MakeMaterial(Shader s)
+    {
+        var m = Raylib.LoadMaterialDefault();
+        m.Shader = s;
+        m.Maps[0].Texture = _textures.White;
+        m.Maps[0].Color = RColor.White;
+        return m;
+    }
+
+    void CreateShadowMap()
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint depth = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
+        if (fbo == 0 || depth == 0) { Log.Warn("No shadow map: the framebuffer could not be created."); return; }
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(fbo)) { Log.Warn("No shadow map: the depth framebuffer is incomplete."); Rlgl.UnloadFramebuffer(fbo); return; }
+        _shadowRT = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = 0, Width = ShadowSize, Height = ShadowSize, Mipmaps = 1 },
+            Depth = new Texture2D { Id = depth, Width = ShadowSize, Height = ShadowSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 },
+        };
+        _shadowOk = true;
+    }
+
+    public void Dispose()
+    {
+        _meshes.Clear();
+        _textures.Unload();
+        if (_shadowOk) { Rlgl.UnloadFramebuffer(_shadowRT.Id); Rlgl.UnloadTexture(_shadowRT.Depth.Id); _shadowOk = false; }
+        Raylib.UnloadShader(_lit); Raylib.UnloadShader(_depth); Raylib.UnloadShader(_ring); Raylib.UnloadShader(_fade);
+    }
+
+    static RColor ToRl(EColor c) => new(MeshCache.ToByte(c.r), MeshCache.ToByte(c.g), MeshCache.ToByte(c.b), MeshCache.ToByte(c.a));
+
+    /// <summary>Simulates particles by <paramref name="dt"/> and draws the world into the current target (the shadow
+    /// map is drawn first, so call this before the frame's own render texture is bound).</summary>
+    public void RenderShadowsAndGather(int width, int height, float dt, out bool hasCamera)
+    {
+        DrawCalls = 0; ObjectsDrawn = 0; ShadowCasters = 0;
+        _opaque.Clear(); _casters.Clear(); _transparent.Clear(); _texts.Clear();
+        _particles.BeginFrame();
+        _meshes.Sweep();
+        var cam = Camera.main;
+        hasCamera = cam != null && width > 0 && height > 0;
+        var all = RenderRegistry.All;
+        ObjectsTotal = all.Count;
+        if (!hasCamera)
+        {
+            for (int i = 0; i < all.Count; i++) if (all[i] is ParticleSystem ps) _particles.Update(ps, dt);
+            _particles.EndFrame();
+            return;
+        }
+
+        float aspect = (float)width / height;
+        _view = cam.ViewMatrix;
+        _proj = cam.ProjectionMatrix(aspect);
+        _frustum = Frustum.From(_view * _proj);
+        var ct = cam.transform;
+        _camPos = ct.position; _camFwd = ct.forward; _camRight = ct.right; _camUp = ct.up;
+
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            switch (r)
+            {
+                case MeshRenderer mr:
+                    if (mr.mesh == null) continue;
+                    var g = _meshes.Get(mr.mesh);
+                    if (g.Parts.Length == 0) continue;
+                    var it = new Item { R = r, G = g, World = r.transform.localToWorldMatrix };
+                    Frustum.WorldSphere(it.World, g.Center, g.Radius, out it.Centre, out it.Radius);
+                    if (r.castShadows && !r.transparent) _casters.Add(it);
+                    if (!_frustum.Sphere(it.Centre, it.Radius)) continue;
+                    it.Depth = Vector3.Dot(it.Centre - _camPos, _camFwd);
+                    if (r.transparent || r.material.color.a < 0.999f) _transparent.Add(it); else _opaque.Add(it);
+                    break;
+                case SpriteRenderer sr:
+                {
+                    var w = r.transform.localToWorldMatrix;
+                    var s = new Item { R = r, World = Matrix4x4.CreateScale(sr.size.X, 1f, sr.size.Y) * w };
+                    Frustum.WorldSphere(s.World, Vector3.Zero, 0.7072f, out s.Centre, out s.Radius);
+                    if (!_frustum.Sphere(s.Centre, s.Radius)) continue;
+                    s.Depth = Vector3.Dot(s.Centre - _camPos, _camFwd) + 0.001f; // ground decals behind what stands on them
+                    _transparent.Add(s);
+                    break;
+                }
+                case LineRenderer lr:
+                    if (lr.points == null || lr.points.Length < 2) continue;
+                    var li = new Item { R = r, Centre = LineCentre(lr) };
+                    li.Depth = Vector3.Dot(li.Centre - _camPos, _camFwd);
+                    _transparent.Add(li);
+                    break;
+                case ParticleSystem ps:
+                    var st = _particles.Update(ps, dt);
+                    if (st.Count == 0) continue;
+                    var pi = new Item { R = r, P = st, Centre = ps.transform.position };
+                    pi.Depth = Vector3.Dot(pi.Centre - _camPos, _camFwd);
+                    _transparent.Add(pi);
+                    break;
+                case WorldText wt:
+                    if (string.IsNullOrEmpty(wt.text)) continue;
+                    _texts.Add(new Item { R = r, Centre = wt.transform.position });
+                    break;
+            }
+        }
+        _particles.EndFrame();
+
+        var sun = Light.Sun;
+        if (ShadowsEnabled && _shadowOk && sun != null && _casters.Count > 0)
+            DrawShadowMap(cam, aspect, SunDirection(sun));
+        else
+            _shadowActive = false;
+    }
+
+    bool _shadowActive;
+    Matrix4x4 _lightVP;
+
+    static Vector3 SunDirection(Light sun)
+    {
+        var d = sun != null ? sun.transform.forward : new Vector3(0.3f, -1f, 0.4f);
+        d = Vec3.Normalized(d);
+        return d == Vector3.Zero ? -Vector3.UnitY : d;
+    }
+
+    Vector3 LineCentre(LineRenderer lr)
+    {
+        var a = lr.points[0]; var b = lr.points[^1];
+        var c = (a + b) * 0.5f;
+        return lr.useWorldSpace ? c : lr.transform.TransformPoint(c);
+    }
+
+    // ---------------- shadow map ----------------
+
+    void DrawShadowMap(Camera cam, float aspect, Vector3 sunDir)
+    {
+        // Region to shade: where the camera's corner rays meet the ground and a caster height above it.
+        float tanY = MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad), tanX = tanY * aspect;
+        var rot = cam.transform.rotation;
+        Vector3 mn = new(float.MaxValue), mx = new(float.MinValue);
+        float maxT = MathF.Min(ShadowDistance, cam.farClipPlane);
+        for (int k = 0; k < 4; k++)
+        {
+            var d = Vector3.Transform(new Vector3((k & 1) == 0 ? -tanX : tanX, (k & 2) == 0 ? -tanY : tanY, 1f), rot);
+            for (int level = 0; level < 2; level++)
+            {
+                float h = level == 0 ? GroundY : GroundY + ShadowCasterHeight;
+                float t = d.Y < -1e-4f ? (h - _camPos.Y) / d.Y : maxT;
+                t = Math.Clamp(t, cam.nearClipPlane, maxT);
+                var p = _camPos + d * t;
+                mn = Vector3.Min(mn, p); mx = Vector3.Max(mx, p);
+            }
+        }
+        var centre = (mn + mx) * 0.5f;
+        float radius = MathF.Ceiling(Math.Clamp((mx - mn).Length() * 0.5f, 8f, 150f) / 2f) * 2f;
+
+        var lrot = Quat.LookRotation(sunDir, MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        // Snap the centre to whole texels in light space so shadows do not crawl as the camera follows the player.
+        var inv = Quaternion.Inverse(lrot);
+        var lc = Vector3.Transform(centre, inv);
+        float texel = 2f * radius / ShadowSize;
+        lc.X = MathF.Floor(lc.X / texel) * texel; lc.Y = MathF.Floor(lc.Y / texel) * texel;
+        centre = Vector3.Transform(lc, lrot);
+
+        float back = radius + 80f, far = back + radius + 20f;
+        var eye = centre - sunDir * back;
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(lrot) * Matrix4x4.CreateTranslation(eye), out var lview);
+        var lproj = new Matrix4x4(
+            1f / radius, 0, 0, 0,
+            0, 1f / radius, 0, 0,
+            0, 0, 2f / far, 0,
+            0, 0, -1f, 1);
+        _lightVP = lview * lproj;
+        var lightFrustum = Frustum.From(_lightVP);
+
+        Raylib.BeginTextureMode(_shadowRT);
+        Raylib.ClearBackground(RColor.White);
+        Begin3D(lview, lproj);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        for (int i = 0; i < _casters.Count; i++)
+        {
+            var c = _casters[i];
+            if (!lightFrustum.Sphere(c.Centre, c.Radius)) continue;
+            ShadowCasters++;
+            bool mirrored = c.World.GetDeterminant() < 0f;
+            if (mirrored) Rlgl.SetCullFace(CullBack);
+            var m = Matrix4x4.Transpose(c.World);
+            foreach (var part in c.G.Parts) { Raylib.DrawMesh(part, _depthMat, m); DrawCalls++; }
+            if (mirrored) Rlgl.SetCullFace(CullFront);
+        }
+        End3D();
+        Raylib.EndTextureMode();
+        _shadowActive = true;
+    }
+
+    // ---------------- main pass ----------------
+
+    /// <summary>Background colour of the main camera, or a dark grey without one.</summary>
+    public static RColor Background()
+    {
+        var cam = Camera.main;
+        if (cam == null) return new RColor(20, 22, 26, 255);
+        var c = cam.backgroundColor; c.a = 1f;
+        return ToRl(c);
+    }
+
+    /// <summary>Draws the gathered scene into the bound target (already cleared).</summary>
+    public void RenderScene(int width, int height)
+    {
+        var cam = Camera.main;
+        if (cam == null) return;
+        SetFrameUniforms(cam);
+        Begin3D(_view, _proj);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+
+        for (int i = 0; i < _opaque.Count; i++) DrawMeshItem(_opaque[i]);
+
+        _transparent.Sort(BackToFront);
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _transparent.Count; i++)
+        {
+            var it = _transparent[i];
+            switch (it.R)
+            {
+                case MeshRenderer: DrawMeshItem(it); break;
+                case SpriteRenderer sr: DrawSprite(sr, it.World); break;
+                case LineRenderer lr: DrawLine(lr); break;
+                case ParticleSystem ps: DrawParticles(ps, it.P); break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        End3D();
+
+        DrawWorldTexts(cam, width, height);
+    }
+
+    void SetFrameUniforms(Camera cam)
+    {
+        var sun = Light.Sun;
+        var dir = SunDirection(sun);
+        var sc = sun != null ? sun.color.Scaled(sun.intensity) : new EColor(0.9f, 0.9f, 0.85f);
+        var amb = sun != null ? sun.ambient : new EColor(0.38f, 0.40f, 0.45f);
+        var bg = cam.backgroundColor;
+        Raylib.SetShaderValue(_lit, _locSunDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locSunColor, new Vector3(sc.r, sc.g, sc.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locAmbient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locSky, new Vector3(1.08f, 1.08f, 1.12f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locGround, new Vector3(0.78f, 0.74f, 0.68f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locCamPos, _camPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locFogColor, new Vector3(bg.r, bg.g, bg.b), ShaderUniformDataType.Vec3);
+        float far = cam.farClipPlane;
+        Raylib.SetShaderValue(_lit, _locFog, new Vector3(MathF.Min(60f, far * 0.5f), MathF.Min(180f, far), 0.6f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locShadowOn, _shadowActive ? 1f : 0f, ShaderUniformDataType.Float);
+        if (_shadowActive) Raylib.SetShaderValueMatrix(_lit, _locLightVP, Matrix4x4.Transpose(_lightVP));
+        _lastUv = new Vector4(float.NaN);
+        _lastUnlit = float.NaN;
+    }
+
+    void SetUv(Material m)
+    {
+        var uv = new Vector4(m.textureScale.X, m.textureScale.Y, m.textureOffset.X, m.textureOffset.Y);
+        if (uv == _lastUv) return;
+        _lastUv = uv;
+        Raylib.SetShaderValue(_lit, _locUv, uv, ShaderUniformDataType.Vec4);
+    }
+
+    void SetUnlit(bool unlit)
+    {
+        float v = unlit ? 1f : 0f;
+        if (v == _lastUnlit) return;
+        _lastUnlit = v;
+        Raylib.SetShaderValue(_lit, _locUnlit, v, ShaderUniformDataType.Float);
+    }
+
+    void DrawMeshItem(in Item it)
+    {
+        var mat = it.R.material ?? DefaultMaterial;
+        _litMat.Maps[0].Color = ToRl(mat.color);
+        _litMat.Maps[0].Texture = _textures.Get(mat.texture);
+        SetUv(mat);
+        SetUnlit(mat.shader == "Unlit");
+        bool mirrored = it.World.GetDeterminant() < 0f;
+        if (mirrored) Rlgl.SetCullFace(CullBack);
+        var m = Matrix4x4.Transpose(it.World);
+        foreach (var part in it.G.Parts) { Raylib.DrawMesh(part, _litMat, m); DrawCalls++; }
+        if (mirrored) Rlgl.SetCullFace(CullFront);
+        ObjectsDrawn++;
+    }
+
+    static readonly Material DefaultMaterial = new();
+    GpuMesh _plane;
+
+    void DrawSprite(SpriteRenderer sr, Matrix4x4 world)
+    {
+        _plane ??= _meshes.Get(Primitives.Plane);
+        var mat = sr.material ?? DefaultMaterial;
+        // Pull decals a hair towards the camera so they never fight with the ground under them.
+        world.Translation -= _camFwd * 0.02f;
+        var m = Matrix4x4.Transpose(world);
+        Rlgl.DisableBackfaceCulling();
+        if (mat.shader == "Ring")
+        {
+            _ringMat.Maps[0].Color = ToRl(mat.color);
+            Raylib.SetShaderValue(_ring, _locFill, Mathf.Clamp01(mat.GetFloat("_FillAmount")), ShaderUniformDataType.Float);
+            Raylib.DrawMesh(_plane.Parts[0], _ringMat, m);
+        }
+        else
+        {
+            _litMat.Maps[0].Color = ToRl(mat.color);
+            _litMat.Maps[0].Texture = _textures.Get(sr.sprite ?? mat.texture);
+            SetUv(mat);
+            SetUnlit(true);
+            Raylib.DrawMesh(_plane.Parts[0], _litMat, m);
+        }
+        Rlgl.EnableBackfaceCulling();
+        DrawCalls++; ObjectsDrawn++;
+    }
+
+    /// <summary>Flat ribbon lying along the points; the texture repeats once per width and scrolls with the material offset.</summary>
+    void DrawLine(LineRenderer lr)
+    {
+        var mat = lr.material ?? DefaultMaterial;
+        var tex = _textures.Get(mat.texture);
+        var col = ToRl(mat.color);
+        float half = MathF.Max(0.001f, lr.width * 0.5f);
+        var pts = lr.points;
+        var tr = lr.transform;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        float dist = 0f;
+        var lift = -_camFwd * 0.03f;
+        for (int i = 0; i + 1 < pts.Length; i++)
+        {
+            var a = lr.useWorldSpace ? pts[i] : tr.TransformPoint(pts[i]);
+            var b = lr.useWorldSpace ? pts[i + 1] : tr.TransformPoint(pts[i + 1]);
+            var d = b - a;
+            float len = d.Length();
+            if (len < 1e-5f) continue;
+            var side = Vector3.Cross(Vector3.UnitY, d / len);
+            if (side.LengthSquared() < 1e-6f) side = _camRight;
+            side = Vector3.Normalize(side) * half;
+            float u0 = dist / (2f * half) * mat.textureScale.X + mat.textureOffset.X;
+            dist += len;
+            float u1 = dist / (2f * half) * mat.textureScale.X + mat.textureOffset.X;
+            float v0 = mat.textureOffset.Y, v1 = mat.textureScale.Y + mat.textureOffset.Y;
+            Rlgl.CheckRenderBatchLimit(4);
+            Vtx(a - side + lift, u0, v0); Vtx(b - side + lift, u1, v0); Vtx(b + side + lift, u1, v1); Vtx(a + side + lift, u0, v1);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        DrawCalls++; ObjectsDrawn++;
+    }
+
+    static void Vtx(Vector3 p, float u, float v) { Rlgl.TexCoord2f(u, v); Rlgl.Vertex3f(p.X, p.Y, p.Z); }
+
+    void DrawParticles(ParticleSystem ps, ParticleState s)
+    {
+        var tex = _textures.Get(ps.material?.texture ?? "Circle");
+        float size = MathF.Max(0.001f, ps.startSize) * 0.5f;
+        var mc = ps.material?.color ?? EColor.White;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < s.Count; i++)
+        {
+            float t = s.Life[i] > 0 ? s.Age[i] / s.Life[i] : 1f;
+            var c = EColor.Lerp(ps.startColor, ps.endColor, t);
+            var rc = ToRl(new EColor(c.r * mc.r, c.g * mc.g, c.b * mc.b, c.a * mc.a));
+            var r = _camRight * size; var u = _camUp * size; var p = s.Pos[i];
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
+            Vtx(p - r - u, 0, 1); Vtx(p + r - u, 1, 1); Vtx(p + r + u, 1, 0); Vtx(p - r + u, 0, 0);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        DrawCalls++; ObjectsDrawn++;
+    }
+
+    /// <summary>World text faces the screen; its pixel size follows the distance like a world-space object would.</summary>
+    void DrawWorldTexts(Camera cam, int width, int height)
+    {
+        if (_texts.Count == 0) return;
+        float pxPerUnitAt1 = height / (2f * MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad));
+        var vp = _view * _proj;
+        for (int i = 0; i < _texts.Count; i++)
+        {
+            var wt = (WorldText)_texts[i].R;
+            var clip = Vector4.Transform(new Vector4(_texts[i].Centre, 1f), vp);
+            if (clip.W <= cam.nearClipPlane) continue;
+            float sx = (clip.X / clip.W * 0.5f + 0.5f) * width;
+            float sy = (1f - (clip.Y / clip.W * 0.5f + 0.5f)) * height; // top-left origin
+            float px = wt.fontSize * MathF.Abs(wt.transform.lossyScale.Y) * pxPerUnitAt1 / clip.W;
+            if (px < 3f || px > height * 2f) continue;
+            var size = Fonts.Measure(wt.text, px);
+            var pos = new Vector2(sx - size.X * wt.alignment.X, sy - size.Y * (1f - wt.alignment.Y));
+            if (pos.X > width || pos.Y > height || pos.X + size.X < 0 || pos.Y + size.Y < 0) continue;
+            var c = wt.color; var mc = wt.material?.color ?? EColor.White;
+            Fonts.DrawText(wt.text, pos, px, ToRl(new EColor(c.r * mc.r, c.g * mc.g, c.b * mc.b, c.a * mc.a)));
+            ObjectsDrawn++;
+        }
+    }
+
+    /// <summary>The circle wipe: nothing when open, black outside the circle otherwise.</summary>
+    public void DrawFade(int width, int height)
+    {
+        float r = ScreenFade.Radius;
+        if (!(r < ScreenFade.Open)) return; // open, or NaN
+        var fade = new Vector3(ScreenFade.ResolvedCenterX(width, height), ScreenFade.ResolvedCenterY, MathF.Max(0f, r));
+        Raylib.BeginShaderMode(_fade);
+        Raylib.SetShaderValue(_fade, _locFade, fade, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_fade, _locFadeH, (float)height, ShaderUniformDataType.Float);
+        Raylib.DrawRectangle(0, 0, width, height, RColor.Black);
+        Raylib.EndShaderMode();
+        DrawCalls++;
+    }
+
+    static void Begin3D(in Matrix4x4 view, in Matrix4x4 proj)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+    }
+
+    static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+}

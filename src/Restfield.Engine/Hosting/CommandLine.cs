@@ -1,0 +1,150 @@
+using System.Globalization;
+
+namespace Restfield.Engine;
+
+/// <summary>What the desktop executable was asked to do.</summary>
+public sealed class CommandLineOptions
+{
+    /// <summary>Map as the player numbers it: 1 or 2.</summary>
+    public int Map = 1;
+    public string DataDir;
+    public bool Dev;
+    /// <summary>Full path of a PNG to write after <see cref="Frames"/> frames, then quit.</summary>
+    public string ScreenshotPath;
+    /// <summary>Frames to run before the screenshot or before quitting; null = run until closed.</summary>
+    public int? Frames;
+    public int WindowWidth = 1280, WindowHeight = 720;
+    public bool Demo;
+    public bool Help;
+
+    /// <summary>Frames before the screenshot is taken (the default when only a path was given).</summary>
+    public const int DefaultScreenshotFrames = 120;
+    /// <summary>Frames after which the run ends on its own, or 0 for never.</summary>
+    public int FrameLimit => Frames ?? (ScreenshotPath != null ? DefaultScreenshotFrames : 0);
+}
+
+/// <summary>Parses and validates the desktop flags. Anything unknown or malformed is an error, never a guess.</summary>
+public static class CommandLine
+{
+    public const int MinWidth = 320, MinHeight = 240, MaxWidth = 16384, MaxHeight = 16384;
+    public const int MaxFrames = 100_000_000;
+
+    public const string Usage =
+        "Usage: Restfield [options]\n" +
+        "  --map 1|2            map to play (default 1)\n" +
+        "  --data-dir DIR       folder for saves and screenshots\n" +
+        "  --dev                developer mode\n" +
+        "  --screenshot PATH    write a PNG after --frames frames (default 120), then quit\n" +
+        "  --frames N           run N frames, then quit\n" +
+        "  --windowed WxH       window size (default 1280x720)\n" +
+        "  --demo               renderer test scene instead of the game\n" +
+        "  --help               show this text\n";
+
+    /// <summary>False with a one-line <paramref name="error"/> when the arguments are not acceptable.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out CommandLineOptions options, out string error)
+    {
+        options = new CommandLineOptions();
+        error = null;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        args ??= Array.Empty<string>();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i] ?? "";
+            string flag = arg, inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { flag = arg[..eq]; inline = arg[(eq + 1)..]; }
+            if (flag == "-h") flag = "--help";
+
+            if (!IsKnown(flag)) { error = $"unknown option '{arg}'"; return false; }
+            if (!seen.Add(flag)) { error = $"option {flag} given twice"; return false; }
+
+            bool takesValue = flag is "--map" or "--data-dir" or "--screenshot" or "--frames" or "--windowed";
+            if (!takesValue)
+            {
+                if (inline != null) { error = $"option {flag} takes no value"; return false; }
+                switch (flag)
+                {
+                    case "--dev": options.Dev = true; break;
+                    case "--demo": options.Demo = true; break;
+                    case "--help": options.Help = true; break;
+                }
+                continue;
+            }
+
+            string value = inline;
+            if (value == null)
+            {
+                if (i + 1 >= args.Count || (args[i + 1] ?? "").StartsWith("--", StringComparison.Ordinal))
+                {
+                    error = $"option {flag} needs a value"; return false;
+                }
+                value = args[++i] ?? "";
+            }
+            if (!ApplyValue(options, flag, value, out error)) return false;
+        }
+        return true;
+    }
+
+    static bool IsKnown(string flag) => flag is "--map" or "--data-dir" or "--dev" or "--screenshot" or "--frames"
+        or "--windowed" or "--demo" or "--help";
+
+    static bool ApplyValue(CommandLineOptions o, string flag, string value, out string error)
+    {
+        error = null;
+        switch (flag)
+        {
+            case "--map":
+                if (value is "1" or "2") { o.Map = value[0] - '0'; return true; }
+                error = $"--map must be 1 or 2, not '{value}'"; return false;
+
+            case "--frames":
+                if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= MaxFrames)
+                {
+                    o.Frames = n; return true;
+                }
+                error = $"--frames must be a whole number from 1 to {MaxFrames}, not '{value}'"; return false;
+
+            case "--windowed":
+                if (TryParseSize(value, out int w, out int h))
+                {
+                    o.WindowWidth = w; o.WindowHeight = h; return true;
+                }
+                error = $"--windowed must look like 1280x720 (from {MinWidth}x{MinHeight} to {MaxWidth}x{MaxHeight}), not '{value}'";
+                return false;
+
+            case "--data-dir":
+                if (!TryFullPath(value, out var dir)) { error = $"--data-dir is not a usable folder path: '{value}'"; return false; }
+                if (File.Exists(dir)) { error = $"--data-dir names a file, not a folder: '{value}'"; return false; }
+                o.DataDir = dir; return true;
+
+            case "--screenshot":
+                if (!TryFullPath(value, out var file) || file.EndsWith(Path.DirectorySeparatorChar) || file.EndsWith(Path.AltDirectorySeparatorChar))
+                {
+                    error = $"--screenshot is not a usable file path: '{value}'"; return false;
+                }
+                if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = $"--screenshot must name a .png file, not '{value}'"; return false; }
+                if (Directory.Exists(file)) { error = $"--screenshot names a folder: '{value}'"; return false; }
+                o.ScreenshotPath = file; return true;
+        }
+        error = $"unknown option '{flag}'";
+        return false;
+    }
+
+    static bool TryParseSize(string s, out int w, out int h)
+    {
+        w = h = 0;
+        int x = s.IndexOfAny(new[] { 'x', 'X' });
+        if (x <= 0 || x == s.Length - 1) return false;
+        return int.TryParse(s.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(s.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h)
+            && w >= MinWidth && w <= MaxWidth && h >= MinHeight && h <= MaxHeight;
+    }
+
+    static bool TryFullPath(string s, out string full)
+    {
+        full = null;
+        if (string.IsNullOrWhiteSpace(s) || s.IndexOf('\0') >= 0) return false;
+        try { full = Path.GetFullPath(s); return true; }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException) { return false; }
+    }
+}
