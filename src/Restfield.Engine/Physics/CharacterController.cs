@@ -158,7 +158,8 @@ public sealed class CharacterController : Collider
             float down = -dy;
             float snap = wasGrounded && vy <= 0f ? stepOffset : 0f;
             float probe = down + snap + skinWidth;
-            bool hit = CastSphere(pos + lowOff, -Vector3.UnitY, probe, r, out float t, out var nrm);
+            // only ground-like surfaces stop the descent; steep faces are pushed off by the final resolve
+            bool hit = CastSphere(pos + lowOff, -Vector3.UnitY, probe, r, out float t, out var nrm, cosSlope);
             float skin = skinWidth;
             if (Physics.useGroundPlane)
             {
@@ -170,11 +171,6 @@ public sealed class CharacterController : Collider
             {
                 pos.Y -= MathF.Max(0f, t - skin);
                 grounded = true;
-                flags |= CollisionFlags.Below;
-            }
-            else if (hit && t <= down + skinWidth)
-            {
-                pos.Y -= MathF.Max(0f, t - skinWidth); // a steep face stops the fall; the slide pushes off it
                 flags |= CollisionFlags.Below;
             }
             else pos.Y -= down;
@@ -222,13 +218,14 @@ public sealed class CharacterController : Collider
 
     static readonly List<Collider> s_gather = new();
 
-    bool CastSphere(Vector3 from, Vector3 dir, float maxT, float r, out float bestT, out Vector3 bestN)
+    bool CastSphere(Vector3 from, Vector3 dir, float maxT, float r, out float bestT, out Vector3 bestN, float minNormalY = -2f)
     {
         bestT = float.MaxValue; bestN = default;
         bool any = false;
         for (int i = 0; i < _near.Count; i++)
         {
             if (Geometry.Ray(_near[i]._shape, from, dir, maxT, r, out float t, out var n) != RayResult.Hit) continue;
+            if (n.Y < minNormalY) continue;
             if (t < bestT) { bestT = t; bestN = n; any = true; }
         }
         return any;
