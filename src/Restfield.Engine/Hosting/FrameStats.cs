@@ -35,7 +35,9 @@ public sealed class FrameStats
         for (int i = 0; i < Buckets; i++)
         {
             acc += _histogram[i];
-            if (acc >= need) return MathF.Min((i + 1) * BucketMs, MathF.Max(MaxMs, BucketMs));
+            if (acc < need) continue;
+            // The last bucket collects every long frame: its real edge is the maximum.
+            return i == Buckets - 1 ? MaxMs : MathF.Min((i + 1) * BucketMs, MathF.Max(MaxMs, BucketMs));
         }
         return MaxMs;
     }
