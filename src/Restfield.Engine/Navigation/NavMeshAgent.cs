@@ -26,6 +26,9 @@ public sealed class NavMeshAgent : Component
     internal const float ReplanThreshold = 1e-3f;
     /// <summary>An endpoint that drifted less than this since the last full plan may just be moved, when it stays in sight.</summary>
     internal const float EndDrift = 2f;
+    internal const float EndDriftShare = 0.2f;
+    /// <summary>Corners a followed trail may hold before the route is planned afresh.</summary>
+    const int MaxTrail = 12;
     const float MovedEpsilon = 1e-4f;
     const float ArriveEpsilon = 1e-5f;
 
@@ -167,6 +170,7 @@ public sealed class NavMeshAgent : Component
         if (v == _meshVersion && Vector3.DistanceSquared(p, _pos) <= MovedEpsilon * MovedEpsilon) return;
         _meshVersion = v;
         Seat(p);
+        ClearPath(); // the old route means nothing from here
         if (_hasDest) _replan = true;
     }
 
@@ -196,11 +200,19 @@ public sealed class NavMeshAgent : Component
             _plannedEnd = to;
             return;
         }
-        // A target that moved a little (a chased player): keep the route and move its end, if still in sight.
-        if (allowEndShift && _hasPath && _corners.Count - _next >= 2 && Vector3.DistanceSquared(to, _plannedEnd) <= EndDrift * EndDrift)
+        // A target that moved a little (a chased player): keep the route and move its end if the last corner still
+        // sees it, or else walk on through the old end, as a chaser following the trail would. Far chasers tolerate
+        // more drift: their route changes little relative to its length.
+        if (allowEndShift && _hasPath && _corners.Count - _next <= MaxTrail
+            && Vector3.Distance(to, _plannedEnd) <= MathF.Max(EndDrift, EndDriftShare * Remaining(_pos)))
         {
-            var anchor = _corners[^2];
-            if (grid.LineOfSight(anchor.X, anchor.Z, to.X, to.Z)) { _corners[^1] = to; return; }
+            if (_corners.Count - _next >= 2)
+            {
+                var anchor = _corners[^2];
+                if (grid.LineOfSight(anchor.X, anchor.Z, to.X, to.Z)) { _corners[^1] = to; return; }
+            }
+            var end = _corners[^1];
+            if (grid.LineOfSight(end.X, end.Z, to.X, to.Z)) { _corners.Add(to); return; }
         }
         grid.FindPath(_pos, to, _corners);
         _next = 1; // the first corner is where we stand

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Restfield.Engine;
+using Restfield.Engine.Navigation;
+
+namespace Restfield.Bench;
+
+/// <summary>Shared night map: 100 × 100 units, cell 0.5, 40 boxes (graves, sheds) at random turns.</summary>
+static class NavBenchMap
+{
+    public static void Build(Random rng)
+    {
+        var boxes = new List<(Vector3, Vector3, float)>();
+        for (int i = 0; i < 40; i++)
+        {
+            var c = new Vector3(rng.NextSingle() * 90 - 45, 0, rng.NextSingle() * 90 - 45);
+            if (c.Length() < 8) continue; // keep the middle open for the player
+            boxes.Add((c, new Vector3(2 + rng.NextSingle() * 8, 2, 1 + rng.NextSingle() * 4), rng.NextSingle() * 180));
+        }
+        NavMesh.Build(-50, -50, 50, 50, 0.5f, boxes, 0.5f);
+    }
+
+    public static Vector3 RandomWalkable(Random rng)
+    {
+        NavMesh.SamplePosition(new Vector3(rng.NextSingle() * 96 - 48, 0, rng.NextSingle() * 96 - 48), out var p, 1000f);
+        return p;
+    }
+}
+
+/// <summary>120 monsters chase a player circling the map; every step each one resumes, re-targets the player
+/// and stops in melee range, as the night monsters do. One monster rises anew every 5 steps. Unit = one physics step.</summary>
+public sealed class NavChaseBench : IBenchmark
+{
+    public string Name => "Nav: 120 agents chase moving target";
+    const int Agents = 120, StepsPerRun = 250;
+    HeadlessHost _host;
+    Driver _driver;
+
+    sealed class Driver : Component
+    {
+        public readonly List<NavMeshAgent> Monsters = new();
+        public Vector3 Player;
+        public float Angle;
+        public Random Rng;
+        int _step;
+
+        protected override void FixedUpdate()
+        {
+            Angle += 5f * Time.deltaTime / 30f; // 5 units/s on a 30-unit circle
+            NavMesh.SamplePosition(new Vector3(MathF.Cos(Angle) * 30f, 0, MathF.Sin(Angle) * 30f), out Player, 100f);
+            if (++_step % 5 == 0)
+            {
+                var m = Monsters[_step / 5 % Monsters.Count];
+                m.enabled = false;
+                m.transform.position = NavBenchMap.RandomWalkable(Rng);
+                m.enabled = true;
+            }
+            foreach (var m in Monsters)
+            {
+                m.isStopped = false;
+                m.SetDestination(Player);
+                if (Vector3.Distance(m.transform.position, Player) <= 1.5f) m.isStopped = true;
+            }
+        }
+    }
+
+    public void Setup()
+    {
+        Log.EchoToConsole = false;
+        Runtime.ResetAll();
+        _host = new HeadlessHost(frameRate: 50);
+        var rng = new Random(7);
+        NavBenchMap.Build(rng);
+        _driver = new GameObject("driver").AddComponent<Driver>();
+        _driver.Rng = rng;
+        for (int i = 0; i < Agents; i++)
+        {
+            var go = new GameObject("monster" + i);
+            go.transform.position = NavBenchMap.RandomWalkable(rng);
+            var a = go.AddComponent<NavMeshAgent>();
+            a.speed = 3f + (i % 3);
+            _driver.Monsters.Add(a);
+        }
+        _host.Frames(100); // let the crowd form
+    }
+
+    public int Run()
+    {
+        for (int i = 0; i < StepsPerRun; i++) Runtime.Frame(Time.fixedDeltaTime);
+        return StepsPerRun;
+    }
+
+    public void Teardown() => Runtime.ResetAll();
+}
+
+/// <summary>Raw path queries between random walkable points on the night map. Unit = one query.</summary>
+public sealed class NavPathBench : IBenchmark
+{
+    public string Name => "Nav: path query across map";
+    readonly List<Vector3> _corners = new(64);
+    readonly Vector3[] _from = new Vector3[256], _to = new Vector3[256];
+
+    public void Setup()
+    {
+        Log.EchoToConsole = false;
+        Runtime.ResetAll();
+        var rng = new Random(11);
+        NavBenchMap.Build(rng);
+        for (int i = 0; i < _from.Length; i++) { _from[i] = NavBenchMap.RandomWalkable(rng); _to[i] = NavBenchMap.RandomWalkable(rng); }
+    }
+
+    public int Run()
+    {
+        for (int i = 0; i < _from.Length; i++) NavMesh.CalculatePath(_from[i], _to[i], _corners);
+        return _from.Length;
+    }
+
+    public void Teardown() => Runtime.ResetAll();
+}
