@@ -86,12 +86,17 @@ public sealed class NavMeshAgent : Component
     }
 
     /// <summary>Sets where to go; the path is ready when this returns. A target within a hair of the last one keeps the path.
-    /// False when the agent is not enabled.</summary>
+    /// False (and nothing changes) when the agent is not enabled or the point is not finite.</summary>
     public bool SetDestination(Vector3 target)
     {
         if (!isActiveAndEnabled)
         {
             if (!_warnedInactive) { _warnedInactive = true; Log.Warn($"Navigation: SetDestination on '{name}' while its agent is off; ignored."); }
+            return false;
+        }
+        if (!float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z))
+        {
+            Log.Warn($"Navigation: '{name}' was sent to a non-finite point; ignored.");
             return false;
         }
         Sync();
@@ -105,7 +110,7 @@ public sealed class NavMeshAgent : Component
     /// <summary>Puts the agent on the walkable point nearest to <paramref name="position"/> and drops its path and destination.</summary>
     public bool Warp(Vector3 position)
     {
-        if (!isActiveAndEnabled) return false;
+        if (!isActiveAndEnabled || !float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z)) return false;
         bool ok = Seat(position);
         ClearPath();
         _hasDest = false;

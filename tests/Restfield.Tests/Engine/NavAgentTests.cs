@@ -137,6 +137,21 @@ public class NavAgentTests : EngineTest
         Assert.False(a.hasPath);
     }
 
+    [Theory]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(0f, float.PositiveInfinity)]
+    public void NonFiniteDestination_IsIgnored(float x, float z)
+    {
+        BuildBlockMap();
+        var a = Agent(new Vector3(-6, 0, 6));
+        var target = new Vector3(6, 0, 6);
+        a.SetDestination(target);
+        Assert.False(a.SetDestination(new Vector3(x, 0, z)));
+        Assert.Equal(target, a.destination);
+        Assert.True(Host.RunUntil(() => !a.hasPath, 10f));
+        Assert.Equal(target, a.transform.position);
+    }
+
     [Fact]
     public void SpeedChange_TakesEffectOnTheNextStep()
     {
