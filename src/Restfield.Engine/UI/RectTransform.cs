@@ -55,6 +55,13 @@ public sealed class RectTransform : Component
     /// <summary>Set by a <see cref="WorldAnchor"/> whose point is behind the camera: the subtree is neither drawn nor hit.</summary>
     internal bool _culled;
 
+    /// <summary>The graphic on this object, if any.</summary>
+    public Graphic graphic => _graphic;
+    public CanvasGroup canvasGroup => _group;
+    public LayoutGroup layoutGroup => _layout;
+    /// <summary>Hidden because its world anchor is behind the camera (neither drawn nor hit).</summary>
+    public bool isCulled => _culled;
+
     Transform _parentSeen; RectTransform _parentRt; int _parentVersion = -1;
     internal static int s_structureVersion;
 

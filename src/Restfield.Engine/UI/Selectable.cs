@@ -94,11 +94,15 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Blends the tint toward the current state (engine pass after the late update).</summary>
     internal void UpdateTint(float dt)
     {
+        LatePass();
         var target = Target();
         if (colors.fadeDuration <= 0f) _currentTint = target;
         else if (_currentTint != target) _currentTint = MoveTowards(_currentTint, target, dt / colors.fadeDuration);
         if (targetGraphic != null) targetGraphic._tint = _currentTint;
     }
+    /// <summary>Per-frame touch-up after the late update (a toggle re-shows its mark if it was swapped).</summary>
+    internal virtual void LatePass() { }
+
     static Color MoveTowards(Color a, Color b, float step) => new(
         Mathf.MoveTowards(a.r, b.r, step), Mathf.MoveTowards(a.g, b.g, step),
         Mathf.MoveTowards(a.b, b.b, step), Mathf.MoveTowards(a.a, b.a, step));
@@ -139,6 +143,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     }
     void ShowGraphic() { if (graphic != null) graphic._alphaMul = _isOn ? 1f : 0f; }
     protected override void OnEnable() { base.OnEnable(); ShowGraphic(); }
+    internal override void LatePass() => ShowGraphic();
 
     public void OnPointerClick(PointerEventData e)
     {

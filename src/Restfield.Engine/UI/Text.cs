@@ -55,6 +55,8 @@ public sealed class Text : Graphic
 
     /// <summary>Set while an input field edits through this text: the painter draws its caret.</summary>
     internal InputField _caretOwner;
+    /// <summary>The input field editing through this text right now, or null.</summary>
+    public InputField caretOwner => _caretOwner;
 
     readonly TextLayout _layout = new();
 
@@ -86,15 +88,24 @@ public sealed class Text : Graphic
 
     /// <summary>Where the line <paramref name="index"/> starts, in the rectangle's local space (x of its left edge, y of its top).</summary>
     public Vector2 LineOrigin(TextLayout layout, int index)
+        => Origin(layout.Lines[index].width, index, layout.BlockHeight(fontSize, lineSpacing));
+
+    Vector2 Origin(float lineWidth, int index, float block)
     {
         var r = rectTransform.rect;
-        var line = layout.Lines[index];
         float pitch = TextMetrics.LinePitch(fontSize, lineSpacing);
-        float block = layout.BlockHeight(fontSize, lineSpacing);
         int col = (int)alignment % 3, row = (int)alignment / 3;
-        float x = col switch { 0 => r.xMin, 1 => r.center.X - line.width * 0.5f, _ => r.xMax - line.width };
+        float x = col switch { 0 => r.xMin, 1 => r.center.X - lineWidth * 0.5f, _ => r.xMax - lineWidth };
         float top = row switch { 0 => r.yMax, 1 => r.center.Y + block * 0.5f, _ => r.yMin + block };
         return new Vector2(x, top - index * pitch);
+    }
+
+    /// <summary>Top of a caret after the last character (where an empty line would start when there is no text).</summary>
+    public Vector2 CaretTop(TextLayout layout)
+    {
+        int n = layout.Lines.Count;
+        if (n == 0) return Origin(0f, 0, fontSize);
+        return LineOrigin(layout, n - 1) + new Vector2(layout.Lines[n - 1].width + fontSize * 0.05f, 0f);
     }
 
     /// <summary>Offset of character <paramref name="charIndex"/> (index in <see cref="text"/>) from its line's origin, y up.</summary>
