@@ -72,8 +72,14 @@ internal sealed class NavGrid
         IEnumerable<(Vector3 center, Vector3 size, float yaw)> boxes, float agentRadius)
     {
         var g = new NavGrid(minX, minZ, maxX, maxZ, cellSize, height);
+        int bad = 0;
         if (boxes != null)
-            foreach (var b in boxes) g.BlockBox(b.center, b.size, b.yaw, agentRadius);
+            foreach (var b in boxes)
+            {
+                if (!Finite(b.center) || !Finite(b.size) || !float.IsFinite(b.yaw)) { bad++; continue; }
+                g.BlockBox(b.center, b.size, b.yaw, agentRadius);
+            }
+        if (bad > 0) Log.Warn($"Navigation: {bad} obstacle box(es) with non-finite values skipped.");
         g.Finish();
         return g;
     }
@@ -94,6 +100,8 @@ internal sealed class NavGrid
         WalkableCount = count;
         LabelIslands();
     }
+
+    static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     void BlockBox(Vector3 center, Vector3 size, float yaw, float r)
     {

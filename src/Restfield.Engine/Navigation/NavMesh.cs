@@ -19,6 +19,8 @@ public enum NavMeshPathStatus
 public static class NavMesh
 {
     static NavGrid s_grid;
+    /// <summary>Finest grid allowed (about 34 bytes a cell); a finer request gets bigger cells.</summary>
+    const long MaxCells = 1_000_000;
 
     /// <summary>Bumped by every build and clear; agents re-seat themselves when it changes.</summary>
     public static int Version { get; private set; }
@@ -40,11 +42,18 @@ public static class NavMesh
         }
         if (maxX < minX) (minX, maxX) = (maxX, minX);
         if (maxZ < minZ) (minZ, maxZ) = (maxZ, minZ);
-        if (!(agentRadius >= 0f)) agentRadius = 0f;
-        long cells = (long)MathF.Ceiling((maxX - minX) / cellSize) * (long)MathF.Ceiling((maxZ - minZ) / cellSize);
-        if (cells > 16_000_000)
+        if (!(agentRadius >= 0f) || float.IsInfinity(agentRadius)) agentRadius = 0f;
+        if (!float.IsFinite(height)) height = 0f;
+        if (!float.IsFinite(minX) || !float.IsFinite(minZ) || !float.IsFinite(maxX) || !float.IsFinite(maxZ))
         {
-            float grown = cellSize * MathF.Sqrt(cells / 16_000_000f) * 1.01f;
+            Log.Warn("Navigation: walk bounds are not finite; no walkable area built.");
+            Clear();
+            return;
+        }
+        long cells = (long)MathF.Ceiling((maxX - minX) / cellSize) * (long)MathF.Ceiling((maxZ - minZ) / cellSize);
+        if (cells > MaxCells)
+        {
+            float grown = cellSize * MathF.Sqrt(cells / (float)MaxCells) * 1.01f;
             Log.Warn($"Navigation: walk area too fine ({cells} cells); cell size raised to {grown.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)}.");
             cellSize = grown;
         }

@@ -129,4 +129,22 @@ public class NavMeshTests : EngineTest
         Assert.Equal(0.5f, NavMesh.CellSize);
         Assert.True(NavMesh.IsWalkable(new Vector3(1, 0, 1)));
     }
+
+    [Fact]
+    public void BadBuildInput_IsSkippedWithSafeResult()
+    {
+        var broken = new[]
+        {
+            (new Vector3(float.NaN, 0, 0), Vector3.One, 0f),
+            (new Vector3(2, 0, 2), new Vector3(1, 1, float.PositiveInfinity), 0f),
+            (new Vector3(-3, 0, -3), new Vector3(1, 2, 1), 0f),
+        };
+        NavMesh.Build(-5, -5, 5, 5, 0.5f, broken, 0.25f);
+        Assert.True(NavMesh.IsWalkable(Vector3.Zero));
+        Assert.True(NavMesh.IsWalkable(new Vector3(2, 0, 2)));
+        Assert.False(NavMesh.IsWalkable(new Vector3(-3, 0, -3))); // the sound box still counts
+
+        NavMesh.Build(float.NaN, -5, 5, 5, 0.5f, null, 0.25f);
+        Assert.False(NavMesh.IsBuilt);
+    }
 }
