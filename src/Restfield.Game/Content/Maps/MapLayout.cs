@@ -97,17 +97,23 @@ public sealed class MapLayout
         lock (Cache)
         {
             if (Cache.TryGetValue(map, out var cached)) return cached;
-            MapLayout layout;
-            try { layout = LoadFile(System.IO.Path.Combine(DefaultFolder, FileName(map)), map); }
-            catch (MapDataException e)
-            {
-                Log.Error(e.Message);
-                int other = 1 - map;
-                Log.Warn($"Map {map + 1}: using the layout of {FileName(other)} instead.");
-                layout = LoadFile(System.IO.Path.Combine(DefaultFolder, FileName(other)), map);
-            }
+            var layout = LoadFrom(DefaultFolder, map);
             Cache[map] = layout;
             return layout;
+        }
+    }
+
+    /// <summary><see cref="Load"/> from another folder, without keeping the result.</summary>
+    internal static MapLayout LoadFrom(string folder, int map)
+    {
+        map = map == 1 ? 1 : 0;
+        try { return LoadFile(System.IO.Path.Combine(folder, FileName(map)), map); }
+        catch (MapDataException e)
+        {
+            Log.Error(e.Message);
+            int other = 1 - map;
+            Log.Warn($"Map {map + 1}: using the layout of {FileName(other)} instead.");
+            return LoadFile(System.IO.Path.Combine(folder, FileName(other)), map);
         }
     }
 
