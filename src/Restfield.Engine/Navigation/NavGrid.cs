@@ -15,6 +15,7 @@ internal sealed class NavGrid
     readonly bool[] _walk;
     /// <summary>Island number per walkable cell (cells reach each other only inside one island); -1 when blocked.</summary>
     readonly int[] _island;
+    int[] _islandCells, _islandStart; // cells of island i: _islandCells[_islandStart[i] .. _islandStart[i + 1])
     /// <summary>Per cell, bit k set when the 8-neighbour move k is allowed (in bounds, free, no corner clipping).</summary>
     readonly byte[] _moves;
     readonly int[] _offset = new int[8];
@@ -139,16 +140,19 @@ internal sealed class NavGrid
     void LabelIslands()
     {
         Array.Fill(_island, -1);
-        var queue = new int[_walk.Length];
-        int label = 0;
+        // One flood per island into a shared list, so each island's cells end up side by side.
+        var cells = new int[WalkableCount];
+        var starts = new List<int>();
+        int tail = 0;
         for (int s = 0; s < _walk.Length; s++)
         {
             if (!_walk[s] || _island[s] >= 0) continue;
-            int head = 0, tail = 0;
-            queue[tail++] = s; _island[s] = label;
+            int label = starts.Count, head = tail;
+            starts.Add(tail);
+            cells[tail++] = s; _island[s] = label;
             while (head < tail)
             {
-                int c = queue[head++];
+                int c = cells[head++];
                 int moves = _moves[c];
                 for (int k = 0; k < 8; k++)
                 {
@@ -156,11 +160,13 @@ internal sealed class NavGrid
                     int ni = c + _offset[k];
                     if (_island[ni] >= 0) continue;
                     _island[ni] = label;
-                    queue[tail++] = ni;
+                    cells[tail++] = ni;
                 }
             }
-            label++;
         }
+        starts.Add(tail);
+        _islandCells = cells;
+        _islandStart = starts.ToArray();
     }
 
     // ---- cells ----
@@ -196,6 +202,8 @@ internal sealed class NavGrid
         nx = px; nz = pz;
         int c0 = CellOf(px, pz);
         if (c0 >= 0 && _walk[c0] && (island < 0 || _island[c0] == island)) return true;
+        if (island >= 0 && island < _islandStart.Length - 1 && _islandStart[island + 1] - _islandStart[island] <= SmallIsland)
+            return NearestInSmallIsland(px, pz, island, out nx, out nz);
         int cx = Mathf.Clamp(CellX(px), 0, Width - 1), cz = Mathf.Clamp(CellZ(pz), 0, Depth - 1);
         float best = float.MaxValue;
         int maxR = Math.Max(Width, Depth);
@@ -221,6 +229,24 @@ internal sealed class NavGrid
                     if (d < best) { best = d; nx = qx; nz = qz; }
                 }
             }
+        }
+        return best < float.MaxValue;
+    }
+
+    /// <summary>Islands up to this many cells are searched cell by cell: an agent shut in a small pocket chasing a far
+    /// target would otherwise search rings all the way out to it, every step.</summary>
+    const int SmallIsland = 4096;
+
+    bool NearestInSmallIsland(float px, float pz, int island, out float nx, out float nz)
+    {
+        nx = px; nz = pz;
+        float best = float.MaxValue;
+        for (int i = _islandStart[island], end = _islandStart[island + 1]; i < end; i++)
+        {
+            int c = _islandCells[i];
+            ClampIntoCell(c % Width, c / Width, px, pz, out float qx, out float qz);
+            float d = (qx - px) * (qx - px) + (qz - pz) * (qz - pz);
+            if (d < best) { best = d; nx = qx; nz = qz; }
         }
         return best < float.MaxValue;
     }

@@ -200,22 +200,25 @@ public class NavAgentTests : EngineTest
                 Assert.True(Vector3.Distance(agents[i].transform.position, agents[j].transform.position) > 0.5f);
     }
 
-    [Fact]
-    public void UnreachableTarget_StopsAtNearestReachableSpot()
+    [Theory]
+    [InlineData(8f, -7f, 1f, 0f, 4f, 0f)]   // target shut in a pen: stop outside its nearest wall
+    [InlineData(0f, 1f, 8f, 0f, 2f, 0f)]    // agent shut in the pen: stop at its inner wall
+    public void UnreachableTarget_StopsAtNearestReachableSpot(float ax, float az, float tx, float tz, float ex, float ez)
     {
+        // A closed pen 6 x 6 with walls 1 thick around the origin.
         var walls = new[]
         {
             (new Vector3(0, 0, 3), new Vector3(7, 2, 1), 0f), (new Vector3(0, 0, -3), new Vector3(7, 2, 1), 0f),
             (new Vector3(3, 0, 0), new Vector3(1, 2, 7), 0f), (new Vector3(-3, 0, 0), new Vector3(1, 2, 7), 0f),
         };
         NavMesh.Build(-10, -10, 10, 10, 0.5f, walls, Radius);
-        var a = Agent(new Vector3(8, 0, -7));
-        a.SetDestination(new Vector3(1, 0, 0));
+        var a = Agent(new Vector3(ax, 0, az));
+        a.SetDestination(new Vector3(tx, 0, tz));
         Assert.Equal(NavMeshPathStatus.PathPartial, a.pathStatus);
         Assert.True(Host.RunUntil(() => !a.hasPath, 10f));
         var p = a.transform.position;
-        Assert.Equal(4f, p.X, 0.01f);
-        Assert.Equal(0f, p.Z, 0.01f);
+        Assert.Equal(ex, p.X, 0.01f);
+        Assert.Equal(ez, p.Z, 0.01f);
         Assert.Equal(p, a.destination); // so "arrived" checks on the read-back hold
         Host.Step(0.5f);
         Assert.Equal(p, a.transform.position);
