@@ -16,5 +16,6 @@ public static class EngineSetup
         Physics.PhysicsWorld.Install();
         Tweening.Tweens.Install();
         UI.UiSystem.Install();
+        Animation.AnimatorSystem.Install();
     }
 }
