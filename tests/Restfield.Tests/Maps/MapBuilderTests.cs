@@ -90,9 +90,11 @@ public class MapBuilderTests : EngineTest
     public void DayCameraAtTheStartShowsBeltsAndFirstCemeteryButNotTheNight(int map)
     {
         var layout = MapLayout.Load(map);
+        // The game's follow camera: fixed angle and offset from the player, 40° field of view.
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        cam.fieldOfView = 40f;
         var start = layout.Point("m_BirthPoint").Position;
-        cam.transform.SetPositionAndRotation(start + new Vector3(-7.6f, 15f, 7.6f), Quat.Euler(58f, 133f, 0f));
+        cam.transform.SetPositionAndRotation(start + GameScenes.CameraOffset, Quat.Euler(GameScenes.CameraPitch, GameScenes.CameraYaw, 0f));
 
         bool OnScreen(Vector3 p)
         {

@@ -100,6 +100,7 @@ public sealed class MapScenery
         ["parking"] = Color.Rgb(246, 210, 92),
         ["plot"] = Color.Rgb(108, 170, 84),
         ["vipPlot"] = Color.Rgb(150, 190, 96),
+        ["vipLawn"] = Color.Rgb(160, 200, 112),
         ["nightGround"] = Color.Rgb(48, 52, 66),
         ["nightPlot"] = Color.Rgb(70, 62, 70),
         ["fenceWood"] = Color.Rgb(236, 228, 210),
