@@ -44,16 +44,22 @@ public static class UiPainter
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        // Usual alpha blending for colour, but the frame's alpha stays opaque: translucent panels and
+        // shadows must not punch see-through holes into the frame texture the host shows.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         for (int i = 0; i < order.Count; i++)
         {
             var c = order[i];
             if (!Projector.For(c, out var proj)) continue;
             PaintNode(c.rectTransform, proj, 1f);
         }
-        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
     }
+
+    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     static void PaintNode(RectTransform rt, in Projector canvasProj, float alpha)
     {

@@ -278,6 +278,9 @@ public sealed class RectTransform : Component
         _ap = xy - AnchorReference();
     }
 
+    /// <summary>A rectangle stands for its transform wherever one is expected (parents, tweens).</summary>
+    public static implicit operator Transform(RectTransform rt) => rt?.transform;
+
     /// <summary>The rectangle of an object, adding one when it has none (UI building in code).</summary>
     public static RectTransform Of(GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
 }

@@ -14,7 +14,7 @@ public struct ColorBlock
     public static ColorBlock Default => new()
     {
         normalColor = Color.White,
-        highlightedColor = new Color(0.94f, 0.94f, 0.94f),
+        highlightedColor = new Color(0.88f, 0.88f, 0.9f),
         pressedColor = new Color(0.75f, 0.75f, 0.75f),
         disabledColor = new Color(0.6f, 0.6f, 0.6f, 0.55f),
         colorMultiplier = 1f,

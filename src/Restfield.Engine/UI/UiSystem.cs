@@ -84,7 +84,14 @@ public static class UiSystem
             c._sortDistance = c.renderMode == RenderMode.WorldSpace ? Vector3.DistanceSquared(c.transform.position, camPos) : 0f;
             s_order.Add(c);
         }
-        s_order.Sort(s_comparer);
+        // Insertion sort: few canvases, stable, and unlike List.Sort it allocates nothing.
+        for (int i = 1; i < s_order.Count; i++)
+        {
+            var x = s_order[i];
+            int j = i - 1;
+            while (j >= 0 && s_comparer.Compare(s_order[j], x) > 0) { s_order[j + 1] = s_order[j]; j--; }
+            s_order[j + 1] = x;
+        }
     }
 
     sealed class CanvasOrder : IComparer<Canvas>
