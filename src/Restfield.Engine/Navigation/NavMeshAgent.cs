@@ -30,6 +30,7 @@ public sealed class NavMeshAgent : Component
     /// <summary>Corners a followed trail may hold before the route is planned afresh.</summary>
     const int MaxTrail = 12;
     const float MovedEpsilon = 1e-4f;
+    const float PushedAside = 0.005f;
     const float ArriveEpsilon = 1e-5f;
 
     bool _isStopped;
@@ -100,7 +101,14 @@ public sealed class NavMeshAgent : Component
             return false;
         }
         Sync();
-        if (_hasDest && !_replan && Vector3.DistanceSquared(target, _request) <= ReplanThreshold * ReplanThreshold) return true;
+        if (_hasDest && !_replan && Vector3.DistanceSquared(target, _request) <= ReplanThreshold * ReplanThreshold)
+        {
+            // Arrived, then shoved aside by a passer-by: go back once the spot is free again. While another agent
+            // stands on it (two sent to one point) stay aside rather than jostle.
+            if (!_hasPath && Vector3.DistanceSquared(_pos, _dest) > PushedAside * PushedAside && NavigationSystem.IsSpotFree(this, _dest))
+                Plan(allowEndShift: false);
+            return true;
+        }
         _request = target;
         _hasDest = true;
         Plan(allowEndShift: true);

@@ -110,6 +110,10 @@ public static class NavigationSystem
             var ai = s_agents[i];
             float ri = Radius(ai);
             int cx = s_cx[i], cz = s_cz[i];
+            // Heading of a walking agent, to step aside around whoever is in its way.
+            var vi = ai.velocity;
+            float vlen = MathF.Sqrt(vi.X * vi.X + vi.Z * vi.Z);
+            float fx = vlen > 1e-3f ? vi.X / vlen : 0f, fz = vlen > 1e-3f ? vi.Z / vlen : 0f;
             for (int oz = -1; oz <= 1; oz++)
                 for (int ox = -1; ox <= 1; ox++)
                 {
@@ -136,6 +140,17 @@ public static class NavigationSystem
                         }
                         s_dx[i] += ux * overlap * 0.5f;
                         s_dz[i] += uz * overlap * 0.5f;
+                        float ahead = -(ux * fx + uz * fz); // 1 when the other stands dead ahead
+                        if (ahead > 0.3f)
+                        {
+                            // Walking into someone: sidestep away from the side they are on (to the right when
+                            // dead ahead, so two walking head-on pass each other).
+                            float rx = fz, rz = -fx;
+                            float side = -(ux * rx + uz * rz);
+                            float sign = side > 1e-3f ? -1f : 1f;
+                            s_dx[i] += rx * sign * overlap * 0.5f * ahead;
+                            s_dz[i] += rz * sign * overlap * 0.5f * ahead;
+                        }
                         any = true;
                     }
                 }
@@ -165,6 +180,22 @@ public static class NavigationSystem
             }
             a.Place(q);
         }
+    }
+
+    /// <summary>True when no other agent that keeps its distance overlaps <paramref name="self"/> standing at <paramref name="p"/>.</summary>
+    internal static bool IsSpotFree(NavMeshAgent self, Vector3 p)
+    {
+        if (!self.avoidOthers) return true;
+        float r = Radius(self);
+        for (int i = 0; i < s_agents.Count; i++)
+        {
+            var o = s_agents[i];
+            if (o == self || !o.avoidOthers) continue;
+            float reach = r + Radius(o) - 1e-3f;
+            float dx = o._pos.X - p.X, dz = o._pos.Z - p.Z;
+            if (dx * dx + dz * dz < reach * reach) return false;
+        }
+        return true;
     }
 
     static float Radius(NavMeshAgent a) => Mathf.Clamp(a.radius, 0f, 10f);

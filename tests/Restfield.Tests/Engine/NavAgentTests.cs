@@ -190,6 +190,27 @@ public class NavAgentTests : EngineTest
     }
 
     [Fact]
+    public void ShovedByPasserBy_ReturnsExactlyToItsPost_AndSharedSpotsSettle()
+    {
+        BuildBlockMap();
+        var post = new Vector3(5, 0, 6);
+        var carrier = Agent(new Vector3(5, 0, 8), name: "carrier");
+        var walker = Agent(new Vector3(0, 0, 6), name: "walker");
+        walker.SetDestination(new Vector3(9, 0, 6)); // straight through the post
+        Assert.True(Host.RunUntil(() => { carrier.SetDestination(post); return !walker.hasPath; }, 10f));
+        Host.RunUntil(() => { carrier.SetDestination(post); return false; }, 1f);
+        Assert.Equal(post, carrier.transform.position);
+
+        // Two sent to one spot stand apart and stay put instead of jostling.
+        var other = Agent(new Vector3(5, 0, 8), name: "other");
+        Host.RunUntil(() => { carrier.SetDestination(post); other.SetDestination(post); return false; }, 2f);
+        var a1 = carrier.transform.position; var b1 = other.transform.position;
+        Host.RunUntil(() => { carrier.SetDestination(post); other.SetDestination(post); return false; }, 1f);
+        Assert.True(Vector3.Distance(a1, carrier.transform.position) < 1e-3f && Vector3.Distance(b1, other.transform.position) < 1e-3f);
+        Assert.True(Vector3.Distance(a1, b1) > 0.9f);
+    }
+
+    [Fact]
     public void AgentsSpawnedOnOneSpot_SpreadOut()
     {
         BuildBlockMap();
