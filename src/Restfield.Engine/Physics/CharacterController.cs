@@ -199,7 +199,7 @@ public sealed class CharacterController : Collider
         _near.Clear();
         var all = s_gather;
         all.Clear();
-        BroadPhase.Gather(lo, hi, all, BroadPhase.NewStamp());
+        BroadPhase.Gather(lo, hi, all, BroadPhase.NewStamp(), BroadPhase.Solids);
         int meets = PhysicsWorld.MeetsMask(gameObject.layer);
         var self = transform;
         for (int i = 0; i < all.Count; i++)

@@ -26,10 +26,11 @@ public abstract class Collider : Component
     // broad phase bookkeeping
     internal Vector3 _fatMin, _fatMax;
     internal int _gx0, _gy0, _gz0, _gx1, _gy1, _gz1;
-    internal bool _inGrid, _inLarge;
+    internal bool _inGrid, _inLarge, _gridTrigger;
     internal int _queryStamp;
     internal int _pairCount;
     internal bool _moved;
+    internal bool _fresh;   // registered since the last sync: its grid box may predate its pose
 
     public int PhysicsId => _physicsId;
     /// <summary>True while the collider is listed in the physics world.</summary>

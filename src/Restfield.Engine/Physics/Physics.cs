@@ -126,6 +126,8 @@ public static class Physics
         c._queryStamp = q.Stamp;
         if (!q.Triggers && c.TriggerFlag) return;
         if ((q.Mask & (1 << (c.gameObject.layer & 31))) == 0) return;
+        // the grid box holds the shape give or take the grid's tolerance: a cheap reject before the pose check
+        if (!c._fresh && !SegmentMeetsBox(q.Origin, q.Dir, q.MaxT, c._fatMin - new Vector3(q.Inflate), c._fatMax + new Vector3(q.Inflate))) return;
         c.EnsureShape();
         if (Geometry.Ray(c._shape, q.Origin, q.Dir, q.MaxT, q.Inflate, out float t, out var n) != RayResult.Hit) return;
         if (q.All != null)
@@ -134,6 +136,23 @@ public static class Physics
             return;
         }
         if (t < q.BestT || (t == q.BestT && c._physicsId < q.Best._physicsId)) { q.Best = c; q.BestT = t; q.BestN = n; }
+    }
+
+    static bool SegmentMeetsBox(Vector3 o, Vector3 d, float maxT, Vector3 min, Vector3 max)
+    {
+        float t0 = 0f, t1 = maxT;
+        for (int i = 0; i < 3; i++)
+        {
+            float di = d[i], oi = o[i];
+            if (MathF.Abs(di) < 1e-12f) { if (oi < min[i] || oi > max[i]) return false; continue; }
+            float inv = 1f / di;
+            float a = (min[i] - oi) * inv, b = (max[i] - oi) * inv;
+            if (a > b) (a, b) = (b, a);
+            if (a > t0) t0 = a;
+            if (b < t1) t1 = b;
+            if (t0 > t1) return false;
+        }
+        return true;
     }
 
     /// <summary>Walks the grid cells the ray crosses, nearest first, and stops once the best hit is before the next cell.</summary>
@@ -146,7 +165,7 @@ public static class Physics
         for (int i = 0; i < fresh.Count; i++) Test(fresh[i], ref q);
         if (!BroadPhase.HasCells) return;
 
-        const float S = BroadPhase.CellSize;
+        var S = BroadPhase.CellDims;
         var bmin = new Vector3(BroadPhase.MinX, BroadPhase.MinY, BroadPhase.MinZ) * S;
         var bmax = new Vector3(BroadPhase.MaxX + 1, BroadPhase.MaxY + 1, BroadPhase.MaxZ + 1) * S;
         var o = q.Origin; var d = q.Dir;
@@ -162,18 +181,22 @@ public static class Physics
         }
         var p = o + d * t0;
         int x = Math.Clamp(BroadPhase.Cell(p.X), BroadPhase.MinX, BroadPhase.MaxX);
-        int y = Math.Clamp(BroadPhase.Cell(p.Y), BroadPhase.MinY, BroadPhase.MaxY);
+        int y = Math.Clamp(BroadPhase.CellY(p.Y), BroadPhase.MinY, BroadPhase.MaxY);
         int z = Math.Clamp(BroadPhase.Cell(p.Z), BroadPhase.MinZ, BroadPhase.MaxZ);
         int sx = d.X > 0 ? 1 : -1, sy = d.Y > 0 ? 1 : -1, sz = d.Z > 0 ? 1 : -1;
-        float tmx = NextBoundary(p.X, d.X, x, S, t0), tmy = NextBoundary(p.Y, d.Y, y, S, t0), tmz = NextBoundary(p.Z, d.Z, z, S, t0);
-        float dx = MathF.Abs(d.X) < 1e-12f ? float.PositiveInfinity : S / MathF.Abs(d.X);
-        float dy = MathF.Abs(d.Y) < 1e-12f ? float.PositiveInfinity : S / MathF.Abs(d.Y);
-        float dz = MathF.Abs(d.Z) < 1e-12f ? float.PositiveInfinity : S / MathF.Abs(d.Z);
+        float tmx = NextBoundary(p.X, d.X, x, S.X, t0), tmy = NextBoundary(p.Y, d.Y, y, S.Y, t0), tmz = NextBoundary(p.Z, d.Z, z, S.Z, t0);
+        float dx = MathF.Abs(d.X) < 1e-12f ? float.PositiveInfinity : S.X / MathF.Abs(d.X);
+        float dy = MathF.Abs(d.Y) < 1e-12f ? float.PositiveInfinity : S.Y / MathF.Abs(d.Y);
+        float dz = MathF.Abs(d.Z) < 1e-12f ? float.PositiveInfinity : S.Z / MathF.Abs(d.Z);
         int guard = (BroadPhase.MaxX - BroadPhase.MinX) + (BroadPhase.MaxY - BroadPhase.MinY) + (BroadPhase.MaxZ - BroadPhase.MinZ) + 4;
         while (guard-- > 0)
         {
-            if (BroadPhase.TryGetCell(x, y, z, out var list))
+            if (BroadPhase.TryGetCell(x, y, z, out var cell))
+            {
+                var list = cell.Solids;
                 for (int i = 0; i < list.Count; i++) Test(list[i], ref q);
+                if (q.Triggers) { list = cell.Triggers; for (int i = 0; i < list.Count; i++) Test(list[i], ref q); }
+            }
             float exit = MathF.Min(tmx, MathF.Min(tmy, tmz));
             if (q.All == null && q.Best != null && q.BestT <= exit) return;
             if (exit > t1) return;
@@ -197,15 +220,16 @@ public static class Physics
         if (!float.IsFinite(maxT))
         {
             if (!BroadPhase.HasCells && BroadPhase.Large.Count == 0 && BroadPhase.Fresh.Count == 0) return;
-            var span = new Vector3(BroadPhase.MaxX - BroadPhase.MinX + 1, BroadPhase.MaxY - BroadPhase.MinY + 1, BroadPhase.MaxZ - BroadPhase.MinZ + 1) * BroadPhase.CellSize;
-            maxT = span.Length() + (q.Origin - new Vector3(BroadPhase.MinX, BroadPhase.MinY, BroadPhase.MinZ) * BroadPhase.CellSize).Length();
+            var span = new Vector3(BroadPhase.MaxX - BroadPhase.MinX + 1, BroadPhase.MaxY - BroadPhase.MinY + 1, BroadPhase.MaxZ - BroadPhase.MinZ + 1) * BroadPhase.CellDims;
+            maxT = span.Length() + (q.Origin - new Vector3(BroadPhase.MinX, BroadPhase.MinY, BroadPhase.MinZ) * BroadPhase.CellDims).Length();
             foreach (var c in BroadPhase.Large) { c.EnsureShape(); maxT = MathF.Max(maxT, (c._shape.Max - q.Origin).Length() + (c._shape.Min - q.Origin).Length()); }
         }
         var end = q.Origin + q.Dir * maxT;
         var r = new Vector3(q.Inflate);
         var cand = s_scratch;
         cand.Clear();
-        BroadPhase.Gather(Vector3.Min(q.Origin, end) - r, Vector3.Max(q.Origin, end) + r, cand, BroadPhase.NewStamp());
+        BroadPhase.Gather(Vector3.Min(q.Origin, end) - r, Vector3.Max(q.Origin, end) + r, cand, BroadPhase.NewStamp(),
+            q.Triggers ? BroadPhase.Both : BroadPhase.Solids);
         q.Stamp = BroadPhase.NewStamp();
         for (int i = 0; i < cand.Count; i++) Test(cand[i], ref q);
         cand.Clear();
@@ -224,12 +248,13 @@ public static class Physics
         var r = new Vector3(radius);
         var cand = s_scratch;
         cand.Clear();
-        BroadPhase.Gather(center - r, center + r, cand, BroadPhase.NewStamp());
+        BroadPhase.Gather(center - r, center + r, cand, BroadPhase.NewStamp(), hitTriggers ? BroadPhase.Both : BroadPhase.Solids);
         for (int i = 0; i < cand.Count; i++)
         {
             var c = cand[i];
             if (!hitTriggers && c.TriggerFlag) continue;
             if ((layerMask & (1 << (c.gameObject.layer & 31))) == 0) continue;
+            if (!c._fresh && !Geometry.AabbOverlap(c._fatMin, c._fatMax, center - r, center + r)) continue;
             c.EnsureShape();
             if (!Geometry.AabbOverlap(c._shape.Min, c._shape.Max, center - r, center + r)) continue;
             if (Geometry.SphereOverlap(c._shape, center, radius)) results.Add(c);

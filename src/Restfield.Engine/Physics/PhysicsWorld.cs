@@ -41,6 +41,7 @@ public static class PhysicsWorld
         c._seenStamp = c._shapeStamp - 1; // the next contact pass treats it as moved
         BroadPhase.Insert(c);
         BroadPhase.Fresh.Add(c);
+        c._fresh = true;
         if (IsStaticSolid(c)) s_solidsVersion++;
     }
 
@@ -191,6 +192,7 @@ public static class PhysicsWorld
             s_moved.Add(c);
             if (IsStaticSolid(c)) s_solidsVersion++;
         }
+        foreach (var c in BroadPhase.Fresh) c._fresh = false;
         BroadPhase.Fresh.Clear();
 
         // 2. overlaps of the moved colliders
@@ -198,7 +200,8 @@ public static class PhysicsWorld
         {
             var m = s_moved[i];
             s_cand.Clear();
-            BroadPhase.Gather(m._shape.Min, m._shape.Max, s_cand, BroadPhase.NewStamp());
+            // solids look for volumes and volumes for solids
+            BroadPhase.Gather(m._shape.Min, m._shape.Max, s_cand, BroadPhase.NewStamp(), m.TriggerFlag ? BroadPhase.Solids : BroadPhase.Triggers);
             for (int j = 0; j < s_cand.Count; j++) TestPair(m, s_cand[j]);
         }
         s_cand.Clear();
@@ -225,6 +228,7 @@ public static class PhysicsWorld
     static void TestPair(Collider m, Collider c)
     {
         if (c == m) return;
+        if (!Geometry.AabbOverlap(m._shape.Min, m._shape.Max, c._shape.Min, c._shape.Max)) return; // cheapest test first
         if (c._moved && c._physicsId < m._physicsId) return; // tested from the other side
         bool mt = m.TriggerFlag;
         if (mt == c.TriggerFlag) return; // trigger–trigger and solid–solid report nothing
@@ -232,7 +236,6 @@ public static class PhysicsWorld
         var tg = t.gameObject; var og = o.gameObject;
         if (tg == og) return;
         if (!Meets(tg.layer, og.layer)) return;
-        if (!Geometry.AabbOverlap(t._shape.Min, t._shape.Max, o._shape.Min, o._shape.Max)) return;
         if (!HasHooks(tg, HookMask.Trigger) && !HasHooks(og, HookMask.Trigger)) return;
         if (!Geometry.Overlap(t._shape, o._shape)) return;
         long key = PairKey(t, o);
@@ -461,7 +464,7 @@ public static class PhysicsWorld
         var end = origin + dir * dist;
         var r = new Vector3(radius);
         s_cand.Clear();
-        BroadPhase.Gather(Vector3.Min(origin, end) - r, Vector3.Max(origin, end) + r, s_cand, BroadPhase.NewStamp());
+        BroadPhase.Gather(Vector3.Min(origin, end) - r, Vector3.Max(origin, end) + r, s_cand, BroadPhase.NewStamp(), BroadPhase.Solids);
         int meets = MeetsMask(self.gameObject.layer);
         var bodyTf = rb.transform;
         for (int i = 0; i < s_cand.Count; i++)

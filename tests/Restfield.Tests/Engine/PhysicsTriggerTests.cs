@@ -265,6 +265,25 @@ public class PhysicsTriggerTests : EngineTest
     }
 
     [Fact]
+    public void VolumeTurnedSolid_EndsItsContactsAndBlocksRays_AndBack()
+    {
+        var zone = Box("Zone", new Vector3(0, 0.5f, 0), new Vector3(2, 1, 2), trigger: true);
+        var zl = Log(zone);
+        Character("Walker", Vector3.Zero);
+        Steps(2);
+        Assert.False(Physics.Raycast(new Vector3(0, 0.5f, -5), Vector3.UnitZ, out _, 10f, ~(1 << Layers.Character)));
+        zone.isTrigger = false;
+        Steps(1);
+        Assert.Equal(1, zl.Exits);
+        Assert.True(Physics.Raycast(new Vector3(0, 0.5f, -5), Vector3.UnitZ, out var h, 10f, ~(1 << Layers.Character)));
+        Assert.Same(zone, h.collider);
+        zone.isTrigger = true;
+        Steps(1);
+        Assert.Equal(2, zl.Enters);
+        Assert.False(Physics.Raycast(new Vector3(0, 0.5f, -5), Vector3.UnitZ, out _, 10f, ~(1 << Layers.Character)));
+    }
+
+    [Fact]
     public void Reset_ClearsContacts()
     {
         var zone = Box("Zone", new Vector3(0, 0.5f, 0), new Vector3(2, 1, 2), trigger: true);
