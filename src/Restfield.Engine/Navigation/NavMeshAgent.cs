@@ -24,7 +24,8 @@ public sealed class NavMeshAgent : Component
 
     /// <summary>A new destination closer than this to the last requested one keeps the current path.</summary>
     internal const float ReplanThreshold = 1e-3f;
-    /// <summary>An endpoint that drifted less than this since the last full plan may just be moved, when it stays in sight.</summary>
+    /// <summary>A target that drifted less than the larger of these (units, share of the distance left) since the last
+    /// full plan keeps the route: its end is moved, or the trail extended, while the new point is in sight.</summary>
     internal const float EndDrift = 2f;
     internal const float EndDriftShare = 0.2f;
     /// <summary>Corners a followed trail may hold before the route is planned afresh.</summary>
