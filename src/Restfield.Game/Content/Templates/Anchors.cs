@@ -1,6 +1,6 @@
 using Restfield.Engine.Animation;
 
-namespace Restfield.Game.Content.Templates;
+namespace Restfield.Game.Content;
 
 /// <summary>Names of the children the game looks up in the templates. "Direct" children sit right under the root;
 /// "deep" ones anywhere below it; paths go through named children with '/'.</summary>

@@ -1,7 +1,7 @@
 using Restfield.Engine.Animation;
 using static Restfield.Engine.Animation.AnimatorCondition;
 
-namespace Restfield.Game.Content.Templates;
+namespace Restfield.Game.Content;
 
 /// <summary>The animator controllers of the character families. States are listed by priority.</summary>
 public static class CharacterAnimators

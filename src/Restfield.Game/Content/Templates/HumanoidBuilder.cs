@@ -2,7 +2,7 @@ using System.Numerics;
 using Restfield.Engine;
 using Restfield.Engine.Animation;
 
-namespace Restfield.Game.Content.Templates;
+namespace Restfield.Game.Content;
 
 public enum HairStyle { None, Short, Bun, Long, Bob }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Restfield.Engine;
 
-namespace Restfield.Game.Content.Templates;
+namespace Restfield.Game.Content;
 
 /// <summary>Merges placed primitives into one mesh with per-vertex colours, so a model part costs one draw.
 /// Baked meshes are shared by every copy of a template (see <see cref="MeshCache"/>); tint goes on the material.</summary>

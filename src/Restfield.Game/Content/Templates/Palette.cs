@@ -1,6 +1,6 @@
 using Restfield.Engine;
 
-namespace Restfield.Game.Content.Templates;
+namespace Restfield.Game.Content;
 
 /// <summary>The game's colours in one place so the models read as one set.</summary>
 public static class Palette

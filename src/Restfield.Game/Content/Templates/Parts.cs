@@ -2,7 +2,7 @@ using System.Numerics;
 using Restfield.Engine;
 using Restfield.Engine.Physics;
 
-namespace Restfield.Game.Content.Templates;
+namespace Restfield.Game.Content;
 
 /// <summary>Small scene-building helpers shared by the template builders.</summary>
 public static class Parts
@@ -113,6 +113,8 @@ public static class Parts
         ps.material = new Material(Color.White, "Particle");
         ps.transparent = true;
         ps.castShadows = false;
+        // Adding it to an active object already started it.
+        if (!playOnAwake) ps.Stop();
         return ps;
     }
 }

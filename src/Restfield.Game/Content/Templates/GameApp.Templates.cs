@@ -1,0 +1,9 @@
+using Restfield.Game.Content;
+
+namespace Restfield.Game;
+
+public static partial class GameApp
+{
+    /// <summary>The built-in template library; UI builders registered after it replace its placeholder roots.</summary>
+    static partial void RegisterTemplates() => TemplateLibrary.RegisterAll();
+}
