@@ -28,8 +28,22 @@ internal static class BroadPhase
     static readonly Dictionary<long, GridCell> s_cells = new();
     static readonly Stack<GridCell> s_pool = new();
     internal static readonly List<Collider> Large = new();
-    /// <summary>Colliders registered since the last sync: their pose may have been set after they were listed.</summary>
+    /// <summary>Colliders registered since the last sync: their pose may have been set after they were listed
+    /// (pools switch an object on, then place it), so queries re-file them first.</summary>
     internal static readonly List<Collider> Fresh = new();
+
+    public static void FlushFresh()
+    {
+        if (Fresh.Count == 0) return;
+        for (int i = 0; i < Fresh.Count; i++)
+        {
+            var c = Fresh[i];
+            if (c._index < 0) continue;
+            c.EnsureShape();
+            Update(c);
+        }
+        Fresh.Clear();
+    }
     static int s_stamp;
     static int s_count;
     internal static bool HasCells;
@@ -136,8 +150,8 @@ internal static class BroadPhase
     /// Candidates still need their exact shape tested.</summary>
     public static void Gather(Vector3 min, Vector3 max, List<Collider> results, int stamp, int kinds = Both)
     {
+        FlushFresh();
         for (int i = 0; i < Large.Count; i++) TakeKind(Large[i], results, stamp, kinds);
-        for (int i = 0; i < Fresh.Count; i++) TakeKind(Fresh[i], results, stamp, kinds);
         if (!HasCells) return;
         int x0 = Math.Max(Cell(min.X), MinX), y0 = Math.Max(CellY(min.Y), MinY), z0 = Math.Max(Cell(min.Z), MinZ);
         int x1 = Math.Min(Cell(max.X), MaxX), y1 = Math.Min(CellY(max.Y), MaxY), z1 = Math.Min(Cell(max.Z), MaxZ);

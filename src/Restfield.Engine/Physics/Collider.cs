@@ -30,7 +30,6 @@ public abstract class Collider : Component
     internal int _queryStamp;
     internal int _pairCount;
     internal bool _moved;
-    internal bool _fresh;   // registered since the last sync: its grid box may predate its pose
 
     public int PhysicsId => _physicsId;
     /// <summary>True while the collider is listed in the physics world.</summary>

@@ -127,7 +127,7 @@ public static class Physics
         if (!q.Triggers && c.TriggerFlag) return;
         if ((q.Mask & (1 << (c.gameObject.layer & 31))) == 0) return;
         // the grid box holds the shape give or take the grid's tolerance: a cheap reject before the pose check
-        if (!c._fresh && !SegmentMeetsBox(q.Origin, q.Dir, q.MaxT, c._fatMin - new Vector3(q.Inflate), c._fatMax + new Vector3(q.Inflate))) return;
+        if (!SegmentMeetsBox(q.Origin, q.Dir, q.MaxT, c._fatMin - new Vector3(q.Inflate), c._fatMax + new Vector3(q.Inflate))) return;
         c.EnsureShape();
         if (Geometry.Ray(c._shape, q.Origin, q.Dir, q.MaxT, q.Inflate, out float t, out var n) != RayResult.Hit) return;
         if (q.All != null)
@@ -158,11 +158,10 @@ public static class Physics
     /// <summary>Walks the grid cells the ray crosses, nearest first, and stops once the best hit is before the next cell.</summary>
     static void RayWalk(ref RayQuery q)
     {
+        BroadPhase.FlushFresh();
         q.Stamp = BroadPhase.NewStamp();
         var large = BroadPhase.Large;
         for (int i = 0; i < large.Count; i++) Test(large[i], ref q);
-        var fresh = BroadPhase.Fresh;
-        for (int i = 0; i < fresh.Count; i++) Test(fresh[i], ref q);
         if (!BroadPhase.HasCells) return;
 
         var S = BroadPhase.CellDims;
@@ -219,7 +218,8 @@ public static class Physics
         float maxT = q.MaxT;
         if (!float.IsFinite(maxT))
         {
-            if (!BroadPhase.HasCells && BroadPhase.Large.Count == 0 && BroadPhase.Fresh.Count == 0) return;
+            BroadPhase.FlushFresh();
+            if (!BroadPhase.HasCells && BroadPhase.Large.Count == 0) return;
             var span = new Vector3(BroadPhase.MaxX - BroadPhase.MinX + 1, BroadPhase.MaxY - BroadPhase.MinY + 1, BroadPhase.MaxZ - BroadPhase.MinZ + 1) * BroadPhase.CellDims;
             maxT = span.Length() + (q.Origin - new Vector3(BroadPhase.MinX, BroadPhase.MinY, BroadPhase.MinZ) * BroadPhase.CellDims).Length();
             foreach (var c in BroadPhase.Large) { c.EnsureShape(); maxT = MathF.Max(maxT, (c._shape.Max - q.Origin).Length() + (c._shape.Min - q.Origin).Length()); }
@@ -254,7 +254,7 @@ public static class Physics
             var c = cand[i];
             if (!hitTriggers && c.TriggerFlag) continue;
             if ((layerMask & (1 << (c.gameObject.layer & 31))) == 0) continue;
-            if (!c._fresh && !Geometry.AabbOverlap(c._fatMin, c._fatMax, center - r, center + r)) continue;
+            if (!Geometry.AabbOverlap(c._fatMin, c._fatMax, center - r, center + r)) continue;
             c.EnsureShape();
             if (!Geometry.AabbOverlap(c._shape.Min, c._shape.Max, center - r, center + r)) continue;
             if (Geometry.SphereOverlap(c._shape, center, radius)) results.Add(c);

@@ -41,7 +41,6 @@ public static class PhysicsWorld
         c._seenStamp = c._shapeStamp - 1; // the next contact pass treats it as moved
         BroadPhase.Insert(c);
         BroadPhase.Fresh.Add(c);
-        c._fresh = true;
         if (IsStaticSolid(c)) s_solidsVersion++;
     }
 
@@ -192,7 +191,6 @@ public static class PhysicsWorld
             s_moved.Add(c);
             if (IsStaticSolid(c)) s_solidsVersion++;
         }
-        foreach (var c in BroadPhase.Fresh) c._fresh = false;
         BroadPhase.Fresh.Clear();
 
         // 2. overlaps of the moved colliders
