@@ -41,31 +41,48 @@ public static class MyPath
     /// <summary>The five arc points from <paramref name="position"/> to <paramref name="endposition"/>, without moving anything.</summary>
     public static Vector3[] ArcPoints(Vector3 position, Vector3 endposition)
     {
+        var points = new Vector3[PointCount];
+        ArcPoints(position, endposition, points);
+        return points;
+    }
+
+    /// <summary>The arc written into <paramref name="into"/> (at least <see cref="PointCount"/> long), for callers that reuse a buffer.</summary>
+    public static void ArcPoints(Vector3 position, Vector3 endposition, Vector3[] into)
+    {
         var s = ArcStart(position);
         var e = endposition + new Vector3(0f, EndLift, 0f);
         var d = e - s;
         float len = d.Length();
         var dir = len > 0.00001f ? d / len : Vector3.Zero;
         var c = s + dir * (len / 2f) + new Vector3(0f, ArcHeight, 0f);
-        return Bezier2Path(s, c, e);
+        for (int i = 0; i < PointCount; i++) into[i] = Bezier2(s, c, e, (i + 1) / (float)PointCount);
     }
 
     /// <summary>Builds the arc, puts <paramref name="transform"/> at its start and returns the points for a path tween.</summary>
     public static Vector3[] MyDOPath(Vector3 position, Vector3 endposition, Transform transform)
     {
         var points = ArcPoints(position, endposition);
-        if (transform != null) transform.position = ArcStart(position);
-        else Log.Warn("MyPath.MyDOPath: no transform to place at the arc start.");
+        Place(position, transform);
         return points;
     }
+
+    static void Place(Vector3 position, Transform transform)
+    {
+        if (transform != null) transform.position = ArcStart(position);
+        else Log.Warn("MyPath.MyDOPath: no transform to place at the arc start.");
+    }
+
+    // The path tween copies its points, so one scratch buffer serves every flight.
+    static readonly Vector3[] Scratch = new Vector3[PointCount];
 
     /// <summary>The usual flight in one call: builds the arc and runs the path tween through it
     /// (linear, facing along the path). <paramref name="onComplete"/> runs on arrival.</summary>
     public static Tween FlyArc(Vector3 position, Vector3 endposition, Transform transform, float duration = FlightTime, Action onComplete = null)
     {
-        var points = MyDOPath(position, endposition, transform);
+        Place(position, transform);
         if (transform == null) return default;
-        var tween = Tweens.Path(transform, points, duration, true, 10).SetEase(Ease.Linear);
+        ArcPoints(position, endposition, Scratch);
+        var tween = Tweens.Path(transform, Scratch, duration, true, 10).SetEase(Ease.Linear);
         if (onComplete != null) tween.OnComplete(onComplete);
         return tween;
     }

@@ -82,6 +82,26 @@ public sealed class MapLayout
         for (int i = 0; i < pits.Length; i++) yield return MapSizes.Pit(pits[i], i);
     }
 
+    /// <summary>A short text picture of the layout for logs and the developer panel.</summary>
+    public string Describe()
+    {
+        var sb = new System.Text.StringBuilder();
+        var ic = System.Globalization.CultureInfo.InvariantCulture;
+        sb.Append(ic, $"{Source}: scene \"{SceneName}\", theme {Theme}\n");
+        sb.Append(ic, $"  ground {Ground}; walk {WalkBounds}; {Obstacles.Count} obstacles\n");
+        foreach (var n in PointNames) sb.Append(ic, $"  {n,-22} {Point(n)}\n");
+        foreach (var n in ArrayNames)
+        {
+            sb.Append(ic, $"  {n,-22} {Array(n).Length}:");
+            foreach (var p in Array(n)) sb.Append(ic, $" ({p.Position.X:0.#},{p.Position.Z:0.#})");
+            sb.Append('\n');
+        }
+        float queue = 0f;
+        for (int i = 1; i < AIQueuePanth.Length; i++) queue += Vector3.Distance(AIQueuePanth[i - 1].Position, AIQueuePanth[i].Position);
+        sb.Append(ic, $"  parking lane 0 {Parking(0)}, lane 1 {Parking(1)}; queue {AIQueuePanth.Length} points, {queue:0.#} long\n");
+        return sb.ToString();
+    }
+
     // ---------------------------------------------------------------- loading
 
     public static string FileName(int map) => map == 1 ? "map2.json" : "map1.json";
