@@ -3,7 +3,14 @@ using System.Numerics;
 namespace Restfield.Engine.Physics;
 
 /// <summary>The physics world: the registry of enabled colliders and bodies, and the step that moves bodies and
-/// reports trigger contacts. Runs inside each physics step after the components' step hooks.</summary>
+/// reports trigger contacts. Runs inside each physics step after the components' step hooks.
+/// Contacts pair a trigger volume with a solid collider (volume–volume and solid–solid are not reported) when either
+/// object has a component with trigger hooks and the layers meet. Each step: leave notices first, then enters, then
+/// stays (a new contact gets its stay on the entry step too); each phase in the order of volume creation, then collider
+/// creation; for each contact the volume's object hears first. Hooks run on the enabled components of each object.
+/// A collider that leaves the world (switched off, its object deactivated, recycled or destroyed) ends its contacts at
+/// once: nothing more is sent for them in this step, and at the next step only the other side, if it heard the enter
+/// and is still active, gets the leave notice. Objects created or moved by hooks are seen at the next step.</summary>
 public static class PhysicsWorld
 {
     /// <summary>Order of the step among the engine's step systems (navigation agents should run before it).</summary>

@@ -155,6 +155,29 @@ public class PhysicsTriggerTests : EngineTest
     }
 
     [Fact]
+    public void ThrowingHook_IsLogged_AndTheRestStillHearTheirs()
+    {
+        var errors = new List<string>();
+        Action<LogLevel, string> sink = (level, text) => { if (level == LogLevel.Error) errors.Add(text); };
+        Restfield.Engine.Log.Sink += sink;
+        try { ThrowingHookScene(); }
+        finally { Restfield.Engine.Log.Sink -= sink; }
+        Assert.Contains(errors, e => e.Contains("boom"));
+    }
+
+    void ThrowingHookScene()
+    {
+        var zoneA = Box("ZoneA", new Vector3(0, 0.5f, 0), new Vector3(2, 1, 2), trigger: true);
+        var zoneB = Box("ZoneB", new Vector3(0, 0.5f, 0), new Vector3(2, 1, 2), trigger: true);
+        Log(zoneA, _log).OnEnter = _ => throw new InvalidOperationException("boom");
+        Log(zoneB, _log);
+        var wl = Log(Character("Walker", Vector3.Zero), _log);
+        Steps(1);
+        Assert.Equal(2, wl.Enters);
+        Assert.Contains("ZoneB.Stay:Walker", _log);
+    }
+
+    [Fact]
     public void DispatchOrder_ByVolumeCreationThenColliderCreation()
     {
         var zoneA = Box("ZoneA", new Vector3(0, 0.5f, 0), new Vector3(4, 1, 4), trigger: true);
