@@ -241,4 +241,33 @@ public class UiEventTests : EngineTest
         Host.Frames(1);
         Assert.Equal(b.colors.disabledColor, g._tint);
     }
+
+    [Fact]
+    public void WorldSpaceCanvasIsHitThroughTheMainCamera_BehindScreenCanvases()
+    {
+        var camGo = new GameObject("Main Camera");
+        camGo.transform.position = new Vector3(0, 8, -8);
+        camGo.transform.eulerAngles = new Vector3(45, 0, 0);
+        camGo.AddComponent<Camera>();
+        var card = new GameObject("card").AddComponent<Canvas>();
+        card.renderMode = RenderMode.WorldSpace;
+        card.rectTransform.sizeDelta = new Vector2(300, 200);
+        card.transform.position = new Vector3(1, 1, 2);
+        card.transform.rotation = Quat.Euler(45, 0, 0);
+        card.transform.localScale = new Vector3(0.01f);
+        var bg = UiBuild.Image(card.transform, "bg", Color.White);
+        bg.rectTransform.Stretch();
+        var rec = bg.gameObject.AddComponent<Recorder>();
+        Host.Frames(1);
+
+        var centre = RectTransformUtility.RectCenterToScreen(bg.rectTransform);
+        Tap(centre.X, centre.Y);
+        Assert.Equal(new[] { "down", "up", "click" }, rec.Log);
+
+        // A screen-space widget over the same spot wins.
+        var over = Widget("over", centre.X - 10, centre.Y - 10, 20, 20);
+        Tap(centre.X, centre.Y);
+        Assert.Contains("click", over.Log);
+        Assert.Equal(3, rec.Log.Count);
+    }
 }
