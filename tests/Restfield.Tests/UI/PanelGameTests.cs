@@ -1,0 +1,163 @@
+using Restfield.Engine;
+using Restfield.Engine.Storage;
+using Restfield.Game;
+using Xunit;
+
+namespace Restfield.Tests.UI;
+
+public class PanelGameTests : GameTest
+{
+    Panel_Game Panel => UIManager.Instance.m_Panel_Game;
+    GameData Data => GameManager.Instance.M_GameData;
+
+    [Theory]
+    [InlineData(999.2f, "1000")]
+    [InlineData(1000f, "1K")]
+    [InlineData(1250f, "1.2K")]
+    [InlineData(1350f, "1.4K")]
+    [InlineData(12.1f, "13")]
+    public void GoldText_FollowsTheMoney(float gold, string shown)
+    {
+        Boot(0);
+        Panel.UpdateReduceGold(Data.currencyData.gold);
+        Panel.UpdateAddGold(gold);
+        Assert.Equal(shown, Panel.gold_Text.text);
+    }
+
+    [Fact]
+    public void WorldButton_ShowsAt35K_OnlyWhileMapNotBought_AndHidesBelow()
+    {
+        Boot(0);
+        Assert.False(Panel.m_WorldButton.activeSelf);
+        Panel.UpdateAddGold(34899f);
+        Assert.False(Panel.m_WorldButton.activeSelf);
+        Panel.UpdateAddGold(1f);
+        Assert.True(Panel.m_WorldButton.activeSelf);
+        Panel.UpdateReduceGold(0.5f);
+        Assert.False(Panel.m_WorldButton.activeSelf);
+        Data.isWorldMap = true;
+        Panel.UpdateAddGold(10000f);
+        Assert.False(Panel.m_WorldButton.activeSelf);
+    }
+
+    [Fact]
+    public void Materials_AddReduceWithFloor_UnknownKeyIgnored()
+    {
+        Boot(0);
+        Panel.AddMaterial("Rare", 4f);
+        Panel.ReduceMaterial("Rare", 10f);
+        Assert.Equal(0f, Data.currencyData.rare);
+        Assert.Equal("0", Panel.rare_Text.text);
+        var before = (Data.currencyData.gold, Data.currencyData.ordinary, Data.currencyData.rare, Data.currencyData.veryRare);
+        Panel.AddMaterial("Gold", 5f);
+        Panel.ReduceMaterial("gold", 5f);
+        Assert.Equal(before, (Data.currencyData.gold, Data.currencyData.ordinary, Data.currencyData.rare, Data.currencyData.veryRare));
+        Panel.AddOrdinary(1234);
+        Assert.Equal("1.23K", Panel.ordinary_Text.text);
+        Panel.AddVeryRare(2);
+        Panel.AddMaterial("VeryRare", 0.5f);
+        Assert.Equal("2", Panel.veryRare_Text.text);
+    }
+
+    [Fact]
+    public void UnlockNewScene_NeedsTheMoney_AndBuysOnlyOnce()
+    {
+        Boot(0);
+        Panel.UnlockNewScene();
+        Assert.False(Data.isWorldMap);
+        Assert.Equal(100f, Data.currencyData.gold);
+        Panel.UpdateAddGold(35000f);
+        Panel.UnlockNewScene();
+        Assert.True(Data.isWorldMap);
+        Assert.Equal(100f, Data.currencyData.gold);
+        Panel.UnlockNewScene();
+        Assert.Equal(100f, Data.currencyData.gold);
+        Assert.True(KeyValueStore.HasKey("data"));
+    }
+
+    [Fact]
+    public void OpenWorldMap_OnlyTheOtherMapsButtonWorks()
+    {
+        Boot(0);
+        Data.isWorldMap = true;
+        Panel.OpenWorldMap();
+        Assert.False(Panel.m_Button_0.enabled);
+        Assert.True(Panel.m_Button_1.enabled);
+        Assert.True(Panel.m_Arrow_0.activeSelf);
+        Assert.False(Panel.m_Unlock.gameObject.activeSelf);
+        Data.isWorldMap = false;
+        Panel.OpenWorldMap();
+        Assert.False(Panel.m_Button_1.enabled);
+        Assert.True(Panel.m_Unlock.gameObject.activeSelf);
+        Assert.False(Panel.m_Unlock.interactable);
+    }
+
+    [Fact]
+    public void SceneSwitch_FreezesTheOldMap_SavesAtTeardown_LeavesAnEmptyPool_AndTheOtherRecordUntouched()
+    {
+        var gm = Boot(0);
+        Data.CemeteryList[0] = true;
+        Data.isWorldMap = true;
+        Data.SaveData(SceneType.ONE);
+        KeyValueStore.SetString("Newdata", "{\"marker\":1}");
+        var pooled = GameFactory.Instance().CreateCharacter("Coffin");
+        AssetsPool.Instance().Recovery("Coffin", pooled);
+        Panel.SceneSwitch(1);
+        // During the fade the old map earns nothing: its timers and updates are frozen.
+        Panel.UpdateAddGold(50f); // direct call still works on the record (caller is frozen in play)
+        float goldAtSwitch = Data.currencyData.gold;
+        Host.Step(0.5f);
+        Assert.Same(gm, GameManager.Instance);
+        Host.Step(1.5f);
+        Host.Frames(3);
+        Assert.NotSame(gm, GameManager.Instance);
+        Assert.Equal(SceneType.TWO, GameManager.Instance.sceneType);
+        Assert.Equal(0, AssetsPool.Instance().CountQueued("Coffin"));
+        // map ONE was saved at teardown with what it had then
+        var one = new GameData();
+        Assert.True(one.LoadData(SceneType.ONE));
+        Assert.Equal(goldAtSwitch, one.currencyData.gold);
+        // the switch is answered with a fresh boot of map TWO; its stored text was not a record, so it starts over
+        Assert.True(GameManager.Instance.M_GameData.oneGame);
+    }
+
+    [Fact]
+    public void RewardedAd_EachRequestAnsweredOnce_ClosedWithoutRewardDoesNotLeak()
+    {
+        Boot(0);
+        var ads = AdvertisingManager.Instance;
+        Assert.NotNull(ads);
+        var answers = new List<(string, bool)>();
+        Action<bool> pendingDone = null;
+        LocalAdService.Ask = (placement, done) => { if (placement == "a") pendingDone = done; else done(true); };
+        try
+        {
+            ads.PlayIncentiveAdvertising("ad_rewarded_play", new() { ["ad_scene"] = "a" }, ok => answers.Add(("a", ok)));
+            ads.PlayIncentiveAdvertising("ad_rewarded_play", new() { ["ad_scene"] = "b" }, ok => answers.Add(("b", ok)));
+            Host.Step(0.6f);
+            Assert.Equal(new[] { ("b", true) }, answers);
+            pendingDone(false);
+            pendingDone(true); // a second answer is ignored
+            Host.Step(0.6f);
+            Assert.Equal(new[] { ("b", true), ("a", false) }, answers);
+            Assert.Equal(0, ads.PendingRewardCount);
+        }
+        finally { LocalAdService.Ask = null; }
+    }
+
+    [Fact]
+    public void MapSwitch_AnswersPendingAdsWithNoReward()
+    {
+        Boot(0);
+        bool? answer = null;
+        LocalAdService.Ask = (_, _) => { };
+        try
+        {
+            AdvertisingManager.Instance.PlayIncentiveAdvertising("ad_rewarded_play", new() { ["ad_scene"] = "speed_up_1.3" }, ok => answer = ok);
+            Data.isWorldMap = true;
+            Panel.SceneSwitch(1);
+            Assert.False(answer);
+        }
+        finally { LocalAdService.Ask = null; }
+    }
+}
