@@ -37,9 +37,7 @@ public sealed class Canvas : Component
     public float constantScaleFactor = 1f;
 
     static readonly List<Canvas> s_enabled = new();
-    internal int _seq;
     internal float _sortDistance;
-    static int s_seq;
 
     public RectTransform rectTransform { get; private set; }
 
@@ -47,7 +45,6 @@ public sealed class Canvas : Component
     {
         rectTransform = RectTransform.Of(gameObject);
         rectTransform._canvas = this;
-        _seq = ++s_seq;
     }
     internal override void OnDetached()
     {
