@@ -26,7 +26,7 @@ sealed class DebugOverlay
             var ci = CultureInfo.InvariantCulture;
             float fps = _dtSum > 0 ? _workFrames / _dtSum : 0;
             _lines[0] = string.Create(ci, $"FPS {fps:0}   frame {_dtSum * 1000f / _workFrames:0.0} ms   work {_workSum / _workFrames:0.00} ms");
-            _lines[1] = string.Create(ci, $"draw calls {r.DrawCalls}   shadow casters {r.ShadowCasters}   shadows {(r.ShadowsEnabled ? "on" : "off")}");
+            _lines[1] = string.Create(ci, $"draw calls {r.DrawCalls}   shadow casters {r.ShadowCasters}   shadows {r.ShadowFilter}");
             _lines[2] = string.Create(ci, $"objects {r.ObjectsDrawn} drawn / {r.ObjectsTotal} renderers   meshes {meshCount} (uploads {r.MeshUploads})");
             _lines[3] = string.Create(ci, $"GC gen0 {GC.CollectionCount(0)}  gen1 {GC.CollectionCount(1)}  gen2 {GC.CollectionCount(2)}   heap {GC.GetTotalMemory(false) / (1024 * 1024)} MB");
             _sinceRefresh = 0; _workSum = 0; _workFrames = 0; _dtSum = 0;

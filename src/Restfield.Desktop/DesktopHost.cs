@@ -107,14 +107,17 @@ sealed class DesktopHost
                 continue;
             }
 
+            _phaseMark = _sinceStart.Elapsed.TotalMilliseconds;
             InputBridge.Feed(gameSees: !_pause.IsOpen, swallowEscape: escConsumed);
             if (!clockStopped && !quit) StepGame(dt);
 
-            RenderFrame(w, h, clockStopped ? 0f : dt);
+            bool lastFrame = limit > 0 && frames + 1 >= limit;
+            bool shotDue = pendingShot != null || (lastFrame && _o.ScreenshotPath != null);
+            RenderFrame(w, h, clockStopped ? 0f : dt, shotDue);
             frames++;
 
             if (pendingShot != null) { Screenshot.Save(_frame, pendingShot); pendingShot = null; }
-            if (limit > 0 && frames >= limit)
+            if (lastFrame)
             {
                 if (_o.ScreenshotPath != null && !Screenshot.Save(_frame, _o.ScreenshotPath)) shotFailed = true;
                 quit = true;
@@ -125,15 +128,41 @@ sealed class DesktopHost
             if (frames == 1) Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame after {_sinceStart.Elapsed.TotalMilliseconds:0} ms"));
             else _stats.Add(workMs);
             _debug.Record(dt, workMs);
+            WatchFrameBudget(frames, workMs);
             Pace(start);
         }
 
         Shutdown();
+        if (_phaseFrames > 0)
+        {
+            double n = _phaseFrames;
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"frame phases (ms): game={_phaseMs[0] / n:0.00} shadow={_phaseMs[1] / n:0.00} scene={_phaseMs[2] / n:0.00} ui={_phaseMs[3] / n:0.00} present={_phaseMs[4] / n:0.00}"));
+        }
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"{_stats.Summary()} boot_ms={_bootMs:0}"));
         return shotFailed ? 1 : 0;
     }
 
     double _bootMs;
+    double _budgetSum;
+    int _budgetFrames;
+
+    /// <summary>Lowers the shadow quality a step when frames keep taking most of their time slice
+    /// (software GL on a small machine); it never goes back up within a run.</summary>
+    void WatchFrameBudget(int frame, float workMs)
+    {
+        if (frame <= 60 || _renderer.Quality == ShadowQuality.Off) return;
+        _budgetSum += workMs; _budgetFrames++;
+        if (_budgetFrames < 120) return;
+        double avg = _budgetSum / _budgetFrames;
+        _budgetSum = 0; _budgetFrames = 0;
+        int fps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
+        double budget = 1000.0 / fps;
+        if (avg < budget * 0.8) return;
+        var lower = _renderer.Quality == ShadowQuality.High ? ShadowQuality.Low : ShadowQuality.Off;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Frames take {avg:0.0} ms of {budget:0.0}; lowering shadows to {lower}."));
+        _renderer.SetShadowQuality(lower);
+    }
 
     bool Boot()
     {
@@ -179,15 +208,27 @@ sealed class DesktopHost
         catch (Exception e) { Log.Exception(e, "shutdown"); }
     }
 
-    void RenderFrame(int w, int h, float dt)
-    {
-        EnsureFrameTarget(w, h);
-        _renderer.RenderShadowsAndGather(w, h, dt, out _);
+    // Accumulated milliseconds per phase: game, shadow (gather + shadow map), scene, UI and overlays, present.
+    readonly double[] _phaseMs = new double[5];
+    int _phaseFrames;
+    double _phaseMark;
+    void Phase(int i) { double now = _sinceStart.Elapsed.TotalMilliseconds; _phaseMs[i] += now - _phaseMark; _phaseMark = now; }
 
-        Raylib.BeginTextureMode(_frame);
+    /// <summary>Draws one frame. Normally straight to the window; when a screenshot is due, into a render texture
+    /// that is then copied to the window (reading the window's own buffer back is unreliable).</summary>
+    void RenderFrame(int w, int h, float dt, bool toTexture)
+    {
+        Phase(0);
+        _renderer.RenderShadowsAndGather(w, h, dt, out _);
+        Phase(1);
+
+        if (toTexture) { EnsureFrameTarget(w, h); Raylib.BeginTextureMode(_frame); }
+        else Raylib.BeginDrawing();
         Raylib.ClearBackground(SceneRenderer.Background());
         _renderer.RenderScene(w, h);
         _renderer.DrawFade(w, h);
+        Rlgl.DrawRenderBatchActive();
+        Phase(2);
         try { Ui.UiPainter.Paint(); }
         catch (Exception e)
         {
@@ -196,17 +237,23 @@ sealed class DesktopHost
         }
         _pause.Draw(w, h);
         _debug.Draw(_renderer, 0);
-        Raylib.EndTextureMode();
+        Phase(3);
 
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        // Straight copy: the frame's alpha must not blend it with the clear colour.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTextureRec(_frame.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        if (toTexture)
+        {
+            Raylib.EndTextureMode();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            // Straight copy: the frame's alpha must not blend it with the clear colour.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTextureRec(_frame.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
         Raylib.EndDrawing();
+        Phase(4);
+        _phaseFrames++;
         if (_bootMs == 0) _bootMs = _sinceStart.Elapsed.TotalMilliseconds;
     }
 

@@ -12,9 +12,10 @@ namespace Restfield.Desktop.Rendering;
 /// ribbons, particles and transparent meshes back to front, world text, and the circle wipe.
 /// Engine matrices are row-vector (v·M) and left-handed; raylib wants them transposed. Front faces are
 /// clockwise on screen, so the GL "front" (counter-clockwise) side is the one culled.</summary>
+public enum ShadowQuality { Off, Low, High }
+
 sealed unsafe class SceneRenderer : IDisposable
 {
-    public const int ShadowSize = 2048;
     const float ShadowDistance = 70f, ShadowCasterHeight = 6f, GroundY = 0f;
     const int CullFront = 0, CullBack = 1;
 
@@ -29,28 +30,127 @@ sealed unsafe class SceneRenderer : IDisposable
     }
 
     sealed class FarFirst : IComparer<Item> { public int Compare(Item a, Item b) => b.Depth.CompareTo(a.Depth); }
+    sealed class NearFirst : IComparer<Item> { public int Compare(Item a, Item b) => a.Depth.CompareTo(b.Depth); }
     static readonly FarFirst BackToFront = new();
+    static readonly NearFirst FrontToBack = new();
+
+    /// <summary>One compiled lit program with its material and uniform locations.</summary>
+    sealed class LitProgram
+    {
+        public Shader Shader;
+        public RMaterial Mat;
+        public int LightVP, Uv, NormalOffset, SunDir, SunColor, Ambient, Sky, Ground, CamPos, FogColor, Fog, ShadowTexel, Unlit;
+        public Vector4 LastUv = new(float.NaN);
+        public float LastUnlit = float.NaN;
+        public bool Valid => Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
+
+        public static LitProgram Compile(string fragment)
+        {
+            var p = new LitProgram { Shader = Raylib.LoadShaderFromMemory(ShaderSource.LitVertex, fragment) };
+            var s = p.Shader;
+            p.LightVP = Raylib.GetShaderLocation(s, "lightVP");
+            p.Uv = Raylib.GetShaderLocation(s, "uvTransform");
+            p.NormalOffset = Raylib.GetShaderLocation(s, "normalOffset");
+            p.SunDir = Raylib.GetShaderLocation(s, "sunDir");
+            p.SunColor = Raylib.GetShaderLocation(s, "sunColor");
+            p.Ambient = Raylib.GetShaderLocation(s, "ambient");
+            p.Sky = Raylib.GetShaderLocation(s, "skyTint");
+            p.Ground = Raylib.GetShaderLocation(s, "groundTint");
+            p.CamPos = Raylib.GetShaderLocation(s, "camPos");
+            p.FogColor = Raylib.GetShaderLocation(s, "fogColor");
+            p.Fog = Raylib.GetShaderLocation(s, "fogParams");
+            p.ShadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");
+            p.Unlit = Raylib.GetShaderLocation(s, "unlit");
+            s.Locs[(int)ShaderLocationIndex.MapAlbedo + 1] = Raylib.GetShaderLocation(s, "shadowMap");
+            p.Mat = Raylib.LoadMaterialDefault();
+            p.Mat.Shader = s;
+            p.Mat.Maps[0].Color = RColor.White;
+            return p;
+        }
+
+        public void SetShadowTexel(float t) => Raylib.SetShaderValue(Shader, ShadowTexel, t, ShaderUniformDataType.Float);
+    }
 
     readonly MeshCache _meshes = new();
     readonly ProceduralTextures _textures = new();
     readonly ParticleSim _particles = new();
     readonly List<Item> _opaque = new(512), _casters = new(512), _transparent = new(128), _texts = new(64);
 
-    Shader _lit, _depth, _ring, _fade;
-    RMaterial _litMat, _depthMat, _ringMat;
-    int _locLightVP, _locUv, _locNormalOffset, _locSunDir, _locSunColor, _locAmbient, _locSky, _locGround, _locCamPos,
-        _locFogColor, _locFog, _locShadowOn, _locShadowTexel, _locUnlit, _locFill, _locFade, _locFadeH;
-    RenderTexture2D _shadowRT;
-    bool _shadowOk;
-    Vector4 _lastUv = new(float.NaN);
-    float _lastUnlit = float.NaN;
+    LitProgram _litPlain, _lit; // _lit: the one in use this frame
+    Shader _depth, _ring, _fade;
+    RMaterial _depthMat, _ringMat;
+    int _locFill, _locFade, _locFadeH;
+
+    /// <summary>A depth-only render target for the sun, with the lit program that reads it.</summary>
+    sealed class ShadowTarget
+    {
+        public int Size;
+        public RenderTexture2D Target;
+        public LitProgram Program;
+        public bool Filtered;
+
+        public static ShadowTarget Create(int size, bool wide, Texture2D white)
+        {
+            uint fbo = Rlgl.LoadFramebuffer();
+            uint depth = Rlgl.LoadTextureDepth(size, size, false);
+            if (fbo == 0 || depth == 0) { Log.Warn("No shadow map: the framebuffer could not be created."); return null; }
+            Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            if (!Rlgl.FramebufferComplete(fbo))
+            {
+                Log.Warn("No shadow map: the depth framebuffer is incomplete.");
+                Rlgl.UnloadFramebuffer(fbo); Rlgl.UnloadTexture(depth);
+                return null;
+            }
+            var t = new ShadowTarget
+            {
+                Size = size,
+                Target = new RenderTexture2D
+                {
+                    Id = fbo,
+                    // BeginTextureMode takes the viewport from the colour texture's size, though there is no colour.
+                    Texture = new Texture2D { Id = 0, Width = size, Height = size, Mipmaps = 1 },
+                    Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 },
+                },
+            };
+            t.Filtered = GlDirect.MakeShadowCompare(depth);
+            t.Program = LitProgram.Compile(ShaderSource.LitFragment(t.Filtered, wide));
+            if (t.Filtered && !t.Program.Valid)
+            {
+                // The comparison sampler is the one thing a weak driver may refuse: a fresh plain texture then.
+                t.Unload();
+                Log.Warn("Filtered shadow lookups did not compile; using plain ones.");
+                depth = Rlgl.LoadTextureDepth(size, size, false);
+                fbo = Rlgl.LoadFramebuffer();
+                Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+                t.Target.Id = fbo; t.Target.Depth.Id = depth;
+                t.Filtered = false;
+                t.Program = LitProgram.Compile(ShaderSource.LitFragment(false, wide));
+            }
+            if (!t.Program.Valid) { Log.Warn("The shadow shader did not compile; drawing without shadows."); t.Unload(); return null; }
+            t.Program.Mat.Maps[0].Texture = white;
+            t.Program.Mat.Maps[1].Texture = t.Target.Depth;
+            t.Program.SetShadowTexel(1f / size);
+            return t;
+        }
+
+        public void Unload()
+        {
+            if (Program != null) { Raylib.UnloadShader(Program.Shader); Program = null; }
+            if (Target.Id != 0) Rlgl.UnloadFramebuffer(Target.Id);
+            if (Target.Depth.Id != 0) Rlgl.UnloadTexture(Target.Depth.Id);
+            Target = default;
+        }
+    }
+
+    ShadowTarget _shadow;
+    ShadowQuality _quality = ShadowQuality.High;
 
     // Per-frame camera state
     Matrix4x4 _view, _proj;
     Vector3 _camPos, _camFwd, _camRight, _camUp;
     Frustum _frustum;
 
-    public bool ShadowsEnabled = Environment.GetEnvironmentVariable("RESTFIELD_SHADOWS") != "0";
+    public string ShadowFilter { get; private set; } = "off";
     public int DrawCalls { get; private set; }
     public int ObjectsDrawn { get; private set; }
     public int ObjectsTotal { get; private set; }
@@ -60,39 +160,36 @@ sealed unsafe class SceneRenderer : IDisposable
     public void Init()
     {
         _textures.Load();
-        _lit = Raylib.LoadShaderFromMemory(ShaderSource.LitVertex, ShaderSource.LitFragment);
+        _litPlain = LitProgram.Compile(ShaderSource.LitFragmentNoShadow);
+        if (!_litPlain.Valid) Log.Error("The lit shader did not compile; the scene will look flat.");
+        _litPlain.Mat.Maps[0].Texture = _textures.White;
+        _lit = _litPlain;
         _depth = Raylib.LoadShaderFromMemory(ShaderSource.DepthVertex, ShaderSource.DepthFragment);
         _ring = Raylib.LoadShaderFromMemory(ShaderSource.RingVertex, ShaderSource.RingFragment);
         _fade = Raylib.LoadShaderFromMemory(null, ShaderSource.FadeFragment);
-        if (!Raylib.IsShaderValid(_lit) || _lit.Id == Rlgl.GetShaderIdDefault()) Log.Error("The lit shader did not compile; the scene will look flat.");
-
-        _locLightVP = Raylib.GetShaderLocation(_lit, "lightVP");
-        _locUv = Raylib.GetShaderLocation(_lit, "uvTransform");
-        _locNormalOffset = Raylib.GetShaderLocation(_lit, "normalOffset");
-        _locSunDir = Raylib.GetShaderLocation(_lit, "sunDir");
-        _locSunColor = Raylib.GetShaderLocation(_lit, "sunColor");
-        _locAmbient = Raylib.GetShaderLocation(_lit, "ambient");
-        _locSky = Raylib.GetShaderLocation(_lit, "skyTint");
-        _locGround = Raylib.GetShaderLocation(_lit, "groundTint");
-        _locCamPos = Raylib.GetShaderLocation(_lit, "camPos");
-        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
-        _locFog = Raylib.GetShaderLocation(_lit, "fogParams");
-        _locShadowOn = Raylib.GetShaderLocation(_lit, "shadowOn");
-        _locShadowTexel = Raylib.GetShaderLocation(_lit, "shadowTexel");
-        _locUnlit = Raylib.GetShaderLocation(_lit, "unlit");
-        _lit.Locs[(int)ShaderLocationIndex.MapAlbedo + 1] = Raylib.GetShaderLocation(_lit, "shadowMap");
         _locFill = Raylib.GetShaderLocation(_ring, "fillAmount");
         _locFade = Raylib.GetShaderLocation(_fade, "fade");
         _locFadeH = Raylib.GetShaderLocation(_fade, "screenHeight");
-
-        _litMat = MakeMaterial(_lit);
         _depthMat = MakeMaterial(_depth);
         _ringMat = MakeMaterial(_ring);
+        SetShadowQuality(Environment.GetEnvironmentVariable("RESTFIELD_SHADOWS") == "0" ? ShadowQuality.Off : ShadowQuality.High);
+    }
 
-        CreateShadowMap();
-        _litMat.Maps[1].Texture = _shadowOk ? _shadowRT.Depth : _textures.White;
-        Raylib.SetShaderValue(_lit, _locShadowTexel, 1f / ShadowSize, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _locNormalOffset, 0.04f, ShaderUniformDataType.Float);
+    /// <summary>High: 2048² map, four filtered taps. Low: 1024², one tap. Off: no shadow pass at all.</summary>
+    public ShadowQuality Quality => _quality;
+
+    public void SetShadowQuality(ShadowQuality q)
+    {
+        _shadow?.Unload();
+        _shadow = null;
+        _quality = q;
+        if (q != ShadowQuality.Off)
+        {
+            _shadow = ShadowTarget.Create(q == ShadowQuality.High ? 2048 : 1024, q == ShadowQuality.High, _textures.White);
+            if (_shadow == null) _quality = ShadowQuality.Off;
+        }
+        ShadowFilter = _shadow == null ? "off" : $"{_shadow.Size}² {(_shadow.Filtered ? "filtered" : "plain")}{(q == ShadowQuality.High ? " ×4" : "")}";
+        Log.Info($"Shadows: {ShadowFilter}");
     }
 
     RMaterial MakeMaterial(Shader s)
@@ -104,28 +201,14 @@ sealed unsafe class SceneRenderer : IDisposable
         return m;
     }
 
-    void CreateShadowMap()
-    {
-        uint fbo = Rlgl.LoadFramebuffer();
-        uint depth = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
-        if (fbo == 0 || depth == 0) { Log.Warn("No shadow map: the framebuffer could not be created."); return; }
-        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(fbo)) { Log.Warn("No shadow map: the depth framebuffer is incomplete."); Rlgl.UnloadFramebuffer(fbo); return; }
-        _shadowRT = new RenderTexture2D
-        {
-            Id = fbo,
-            Texture = new Texture2D { Id = 0, Width = ShadowSize, Height = ShadowSize, Mipmaps = 1 },
-            Depth = new Texture2D { Id = depth, Width = ShadowSize, Height = ShadowSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 },
-        };
-        _shadowOk = true;
-    }
-
     public void Dispose()
     {
         _meshes.Clear();
         _textures.Unload();
-        if (_shadowOk) { Rlgl.UnloadFramebuffer(_shadowRT.Id); Rlgl.UnloadTexture(_shadowRT.Depth.Id); _shadowOk = false; }
-        Raylib.UnloadShader(_lit); Raylib.UnloadShader(_depth); Raylib.UnloadShader(_ring); Raylib.UnloadShader(_fade);
+        _shadow?.Unload();
+        _shadow = null;
+        Raylib.UnloadShader(_litPlain.Shader);
+        Raylib.UnloadShader(_depth); Raylib.UnloadShader(_ring); Raylib.UnloadShader(_fade);
     }
 
     static RColor ToRl(EColor c) => new(MeshCache.ToByte(c.r), MeshCache.ToByte(c.g), MeshCache.ToByte(c.b), MeshCache.ToByte(c.a));
@@ -204,13 +287,14 @@ sealed unsafe class SceneRenderer : IDisposable
         _particles.EndFrame();
 
         var sun = Light.Sun;
-        if (ShadowsEnabled && _shadowOk && sun != null && _casters.Count > 0)
+        if (_shadow != null && sun != null && _casters.Count > 0)
             DrawShadowMap(cam, aspect, SunDirection(sun));
         else
             _shadowActive = false;
     }
 
     bool _shadowActive;
+    float _shadowNormalOffset;
     Matrix4x4 _lightVP;
 
     static Vector3 SunDirection(Light sun)
@@ -255,7 +339,7 @@ sealed unsafe class SceneRenderer : IDisposable
         // Snap the centre to whole texels in light space so shadows do not crawl as the camera follows the player.
         var inv = Quaternion.Inverse(lrot);
         var lc = Vector3.Transform(centre, inv);
-        float texel = 2f * radius / ShadowSize;
+        float texel = 2f * radius / _shadow.Size;
         lc.X = MathF.Floor(lc.X / texel) * texel; lc.Y = MathF.Floor(lc.Y / texel) * texel;
         centre = Vector3.Transform(lc, lrot);
 
@@ -270,7 +354,8 @@ sealed unsafe class SceneRenderer : IDisposable
         _lightVP = lview * lproj;
         var lightFrustum = Frustum.From(_lightVP);
 
-        Raylib.BeginTextureMode(_shadowRT);
+        _shadowNormalOffset = texel * 1.5f;
+        Raylib.BeginTextureMode(_shadow.Target);
         Raylib.ClearBackground(RColor.White);
         Begin3D(lview, lproj);
         Rlgl.EnableBackfaceCulling();
@@ -312,6 +397,8 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
 
+        // Near things first, so the depth test rejects hidden pixels before they are shaded.
+        _opaque.Sort(FrontToBack);
         for (int i = 0; i < _opaque.Count; i++) DrawMeshItem(_opaque[i]);
 
         _transparent.Sort(BackToFront);
@@ -343,48 +430,53 @@ sealed unsafe class SceneRenderer : IDisposable
         var sc = sun != null ? sun.color.Scaled(sun.intensity) : new EColor(0.9f, 0.9f, 0.85f);
         var amb = sun != null ? sun.ambient : new EColor(0.38f, 0.40f, 0.45f);
         var bg = cam.backgroundColor;
-        Raylib.SetShaderValue(_lit, _locSunDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locSunColor, new Vector3(sc.r, sc.g, sc.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locAmbient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locSky, new Vector3(1.08f, 1.08f, 1.12f), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locGround, new Vector3(0.78f, 0.74f, 0.68f), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locCamPos, _camPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogColor, new Vector3(bg.r, bg.g, bg.b), ShaderUniformDataType.Vec3);
+        _lit = _shadowActive ? _shadow.Program : _litPlain;
+        var p = _lit; var sh = p.Shader;
+        Raylib.SetShaderValue(sh, p.SunDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, p.SunColor, new Vector3(sc.r, sc.g, sc.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, p.Ambient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, p.Sky, new Vector3(1.08f, 1.08f, 1.12f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, p.Ground, new Vector3(0.78f, 0.74f, 0.68f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, p.CamPos, _camPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, p.FogColor, new Vector3(bg.r, bg.g, bg.b), ShaderUniformDataType.Vec3);
         float far = cam.farClipPlane;
-        Raylib.SetShaderValue(_lit, _locFog, new Vector3(MathF.Min(60f, far * 0.5f), MathF.Min(180f, far), 0.6f), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locShadowOn, _shadowActive ? 1f : 0f, ShaderUniformDataType.Float);
-        if (_shadowActive) Raylib.SetShaderValueMatrix(_lit, _locLightVP, Matrix4x4.Transpose(_lightVP));
-        _lastUv = new Vector4(float.NaN);
-        _lastUnlit = float.NaN;
+        Raylib.SetShaderValue(sh, p.Fog, new Vector3(MathF.Min(60f, far * 0.5f), MathF.Min(180f, far), 0.6f), ShaderUniformDataType.Vec3);
+        if (_shadowActive)
+        {
+            Raylib.SetShaderValueMatrix(sh, p.LightVP, Matrix4x4.Transpose(_lightVP));
+            Raylib.SetShaderValue(sh, p.NormalOffset, _shadowNormalOffset, ShaderUniformDataType.Float);
+        }
+        p.LastUv = new Vector4(float.NaN);
+        p.LastUnlit = float.NaN;
     }
 
     void SetUv(Material m)
     {
         var uv = new Vector4(m.textureScale.X, m.textureScale.Y, m.textureOffset.X, m.textureOffset.Y);
-        if (uv == _lastUv) return;
-        _lastUv = uv;
-        Raylib.SetShaderValue(_lit, _locUv, uv, ShaderUniformDataType.Vec4);
+        if (uv == _lit.LastUv) return;
+        _lit.LastUv = uv;
+        Raylib.SetShaderValue(_lit.Shader, _lit.Uv, uv, ShaderUniformDataType.Vec4);
     }
 
     void SetUnlit(bool unlit)
     {
         float v = unlit ? 1f : 0f;
-        if (v == _lastUnlit) return;
-        _lastUnlit = v;
-        Raylib.SetShaderValue(_lit, _locUnlit, v, ShaderUniformDataType.Float);
+        if (v == _lit.LastUnlit) return;
+        _lit.LastUnlit = v;
+        Raylib.SetShaderValue(_lit.Shader, _lit.Unlit, v, ShaderUniformDataType.Float);
     }
 
     void DrawMeshItem(in Item it)
     {
         var mat = it.R.material ?? DefaultMaterial;
-        _litMat.Maps[0].Color = ToRl(mat.color);
-        _litMat.Maps[0].Texture = _textures.Get(mat.texture);
+        _lit.Mat.Maps[0].Color = ToRl(mat.color);
+        _lit.Mat.Maps[0].Texture = _textures.Get(mat.texture);
         SetUv(mat);
         SetUnlit(mat.shader == "Unlit");
         bool mirrored = it.World.GetDeterminant() < 0f;
         if (mirrored) Rlgl.SetCullFace(CullBack);
         var m = Matrix4x4.Transpose(it.World);
-        foreach (var part in it.G.Parts) { Raylib.DrawMesh(part, _litMat, m); DrawCalls++; }
+        foreach (var part in it.G.Parts) { Raylib.DrawMesh(part, _lit.Mat, m); DrawCalls++; }
         if (mirrored) Rlgl.SetCullFace(CullFront);
         ObjectsDrawn++;
     }
@@ -408,11 +500,11 @@ sealed unsafe class SceneRenderer : IDisposable
         }
         else
         {
-            _litMat.Maps[0].Color = ToRl(mat.color);
-            _litMat.Maps[0].Texture = _textures.Get(sr.sprite ?? mat.texture);
+            _lit.Mat.Maps[0].Color = ToRl(mat.color);
+            _lit.Mat.Maps[0].Texture = _textures.Get(sr.sprite ?? mat.texture);
             SetUv(mat);
             SetUnlit(true);
-            Raylib.DrawMesh(_plane.Parts[0], _litMat, m);
+            Raylib.DrawMesh(_plane.Parts[0], _lit.Mat, m);
         }
         Rlgl.EnableBackfaceCulling();
         DrawCalls++; ObjectsDrawn++;

@@ -31,14 +31,23 @@ void main()
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }";
 
-    public const string LitFragment = @"#version 330
+    /// <summary>Lit fragment shader; with <paramref name="compareSampler"/> the shadow map is a comparison texture
+    /// with linear filtering (each fetch is already a 2×2 test), otherwise the depths are compared by hand.</summary>
+    public static string LitFragment(bool compareSampler, bool wide) => LitFragmentHead
+        + (compareSampler ? (wide ? ShadowCompareWide : ShadowCompareOne) : (wide ? ShadowManualWide : ShadowManualOne))
+        + LitFragmentMain;
+
+    /// <summary>The same lighting without any shadow lookup (software rasterisers run both sides of a branch,
+    /// so a switched-off shadow still costs its texture reads; this program has none).</summary>
+    public static string LitFragmentNoShadow => LitFragmentHead + "float shadowFactor(vec3 n) { return 1.0; }\n" + LitFragmentMain;
+
+    const string LitFragmentHead = @"#version 330
 in vec3 fragPos;
 in vec3 fragNormal;
 in vec4 fragColor;
 in vec2 fragUV;
 in vec4 fragLight;
 uniform sampler2D texture0;
-uniform sampler2D shadowMap;
 uniform vec4 colDiffuse;
 uniform vec3 sunDir;      // direction the light travels
 uniform vec3 sunColor;
@@ -48,18 +57,55 @@ uniform vec3 groundTint;
 uniform vec3 camPos;
 uniform vec3 fogColor;
 uniform vec3 fogParams;   // start, end, strength
-uniform float shadowOn;
 uniform float shadowTexel;
 uniform float unlit;
 out vec4 finalColor;
+";
 
+    const string ShadowCompareWide = @"
+uniform sampler2DShadow shadowMap;
 float shadowFactor(vec3 n)
 {
     vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
     float slope = 1.0 - clamp(dot(n, -sunDir), 0.0, 1.0);
-    float bias = 0.0008 + 0.0025 * slope;
-    float z = p.z - bias;
+    float z = p.z - (0.0008 + 0.0025 * slope);
+    float h = shadowTexel * 0.75;
+    return 0.25 * (texture(shadowMap, vec3(p.xy + vec2(-h, -h), z)) + texture(shadowMap, vec3(p.xy + vec2(h, -h), z))
+                 + texture(shadowMap, vec3(p.xy + vec2(-h, h), z)) + texture(shadowMap, vec3(p.xy + vec2(h, h), z)));
+}
+";
+
+    const string ShadowCompareOne = @"
+uniform sampler2DShadow shadowMap;
+float shadowFactor(vec3 n)
+{
+    vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+    if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+    float slope = 1.0 - clamp(dot(n, -sunDir), 0.0, 1.0);
+    return texture(shadowMap, vec3(p.xy, p.z - (0.0008 + 0.0025 * slope)));
+}
+";
+
+    const string ShadowManualOne = @"
+uniform sampler2D shadowMap;
+float shadowFactor(vec3 n)
+{
+    vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+    if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+    float slope = 1.0 - clamp(dot(n, -sunDir), 0.0, 1.0);
+    return step(p.z - (0.0008 + 0.0025 * slope), texture(shadowMap, p.xy).r);
+}
+";
+
+    const string ShadowManualWide = @"
+uniform sampler2D shadowMap;
+float shadowFactor(vec3 n)
+{
+    vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+    if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+    float slope = 1.0 - clamp(dot(n, -sunDir), 0.0, 1.0);
+    float z = p.z - (0.0008 + 0.0025 * slope);
     vec2 t = vec2(shadowTexel);
     // Four corner taps first: most pixels are fully lit or fully shaded and stop there.
     float corners = step(z, texture(shadowMap, p.xy + vec2(-t.x, -t.y)).r)
@@ -74,24 +120,17 @@ float shadowFactor(vec3 n)
                + step(z, texture(shadowMap, p.xy + vec2(0.0,  t.y)).r);
     return (corners + rest) / 9.0;
 }
+";
 
+    const string LitFragmentMain = @"
 void main()
 {
     vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
-    if (base.a < 0.01) discard;
     vec3 n = normalize(fragNormal);
-    vec3 col;
-    if (unlit > 0.5)
-    {
-        col = base.rgb;
-    }
-    else
-    {
-        float ndl = max(dot(n, -sunDir), 0.0);
-        float sh = shadowOn > 0.5 && ndl > 0.0 ? shadowFactor(n) : 1.0;
-        vec3 hemi = mix(groundTint, skyTint, n.y * 0.5 + 0.5);
-        col = base.rgb * (ambient * hemi + sunColor * ndl * sh);
-    }
+    float ndl = max(dot(n, -sunDir), 0.0);
+    float sh = shadowFactor(n);
+    vec3 hemi = mix(groundTint, skyTint, n.y * 0.5 + 0.5);
+    vec3 col = mix(base.rgb * (ambient * hemi + sunColor * ndl * sh), base.rgb, unlit);
     float d = distance(camPos, fragPos);
     float fog = clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0) * fogParams.z;
     finalColor = vec4(mix(col, fogColor, fog), base.a);
