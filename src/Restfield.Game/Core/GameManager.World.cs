@@ -18,8 +18,85 @@ public partial class GameManager
         bossOfficeObj?.SetActive(data.bossOffice.isBossOffice);
     }
 
-    public virtual void InitCreateConveyorBelt() { }
-    public virtual void InitAllCemetery() { }
+    public void InitCreateConveyorBelt()
+    {
+        var list = m_GameData.ConveyorBeltList;
+        for (int id = 0; id < list.Count; id++)
+        {
+            if (!list[id]) continue;
+            CreateConveyorBelt(id);
+            if (id == 1) Tools.SetTiming(30f, CreateCoffinBuff);
+        }
+        if (!m_GameData.isCarryAI && ConveyorBeltsList.Count > 2) CreateDoctorUnlock();
+    }
+
+    public void CreateConveyorBelt(int id)
+    {
+        var points = PointManager.Instance;
+        if (points == null || id < 0 || id >= points.m_ConveyorBeltPoint.Length) return;
+        var go = GameFactory.Instance().CreateCharacter("ConveyorBelt");
+        go.transform.SetParent(conveyorBeltManager, true);
+        var at = points.m_ConveyorBeltPoint[id];
+        go.transform.SetPositionAndRotation(at.position, at.rotation);
+        var belt = go.GetComponent<ConveyorBelt>() ?? go.AddComponent<ConveyorBelt>();
+        belt.Init(id);
+        ConveyorBeltsList.Add(belt);
+        randomNum.Add(id);
+        if (id == 0 && m_GameData.oneGame && sceneType == SceneType.ONE && belt.m_CoffinPos != null)
+        {
+            CreateLineEffet(points.m_BirthPoint.position, belt.m_CoffinPos.position);
+            SetTutorialText("Pick up the coffin");
+        }
+    }
+
+    public virtual void CreateDoctorUnlock() { }
+
+    /// <summary>A tutorial guide line between two points, both raised 0.1 unless told otherwise.</summary>
+    public LineEffet CreateLineEffet(Vector3 from, Vector3 to, bool raiseFrom = true, bool raiseTo = true)
+    {
+        var go = GameFactory.Instance().CreateCharacter("LineEffet");
+        var line = go.GetComponent<LineEffet>() ?? go.AddComponent<LineEffet>();
+        line.SetPoints(from, to, raiseFrom, raiseTo);
+        LineEffetList.Add(line);
+        return line;
+    }
+
+    public void SetTutorialText(string text)
+    {
+        var panel = UIManager.Instance?.m_Panel_Game;
+        if (panel?.m_NoviceGuide != null) panel.m_NoviceGuide.text = text;
+    }
+
+    public void InitAllCemetery()
+    {
+        var list = m_GameData.CemeteryList;
+        for (int id = 0; id < list.Count; id++)
+            if (list[id]) CreateGravePit(id);
+    }
+
+    public void CreateGravePit(int id)
+    {
+        var points = PointManager.Instance;
+        if (points == null || id < 0 || id >= points.m_TombstonePos.Length) return;
+        var go = GameFactory.Instance().CreateCharacter("GravePit");
+        go.transform.SetParent(cemeteryManager, true);
+        var at = points.m_TombstonePos[id];
+        go.transform.SetPositionAndRotation(at.position, at.rotation);
+        var pit = go.GetComponent<GravePit>() ?? go.AddComponent<GravePit>();
+        pit.Init(id);
+        if (id < GrassList.Count) GrassList[id].SetActive(false);
+        GravePitDictionary[id] = pit;
+
+        if (id >= points.m_Night_TombstonePos.Length) return;
+        var ngo = GameFactory.Instance().CreateCharacter("GravePitNight");
+        ngo.transform.SetParent(cemeteryManager, true);
+        var nat = points.m_Night_TombstonePos[id];
+        ngo.transform.SetPositionAndRotation(nat.position, nat.rotation);
+        var night = ngo.GetComponent<NightGravePit>() ?? ngo.AddComponent<NightGravePit>();
+        night.Init(id);
+        if (id < NightGrassList.Count) NightGrassList[id].SetActive(false);
+        NightGravePitDictionary[id] = night;
+    }
     public virtual void InitPiggyBank() { }
     public virtual void InitIncinerator() { }
     public virtual void LoadNightModeProgress() { }

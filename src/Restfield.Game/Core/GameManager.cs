@@ -121,7 +121,7 @@ public partial class GameManager : Component
     GameObject MakeGrass(Transform at)
     {
         var go = GameFactory.Instance().CreateCharacter("Grass");
-        go.transform.position = at.position;
+        go.transform.SetPositionAndRotation(at.position, at.rotation);
         return go;
     }
 

@@ -48,6 +48,7 @@ public static class GameScenes
         gm.staffOfficeObj = scenery.staffOfficeObj;
         gm.bossOfficeObj = scenery.bossOfficeObj;
         gm.m_BlooadBagColl = scenery.m_BlooadBagColl;
+        MapMarkers.Build(holders.Points, holders.Paths, world.transform);
 
         var sun = new GameObject("Directional Light");
         var light = sun.AddComponent<Light>();

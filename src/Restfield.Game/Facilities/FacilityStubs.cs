@@ -2,13 +2,10 @@ namespace Restfield.Game;
 
 // Facilities the world builder holds; each grows its behaviour in its own file as it is built.
 public partial class Hearse : PropsBase { }
-public partial class ConveyorBelt : PropsBase { }
 public partial class Unlock : PropsBase { }
-public partial class GravePit : PropsBase { public CemeteryCapacity m_CemeteryCapacity; }
 public partial class CemeteryCapacity : PropsBase { public int capacity; }
 public partial class Incinerator : PropsBase { }
 public partial class CineraryCasketMoney : PropsBase { }
-public partial class LineEffet : PropsBase { }
 public partial class WitchHat : PropsBase { }
 public partial class BloodBag : PropsBase { }
 

@@ -2,7 +2,11 @@ using Restfield.Engine;
 
 namespace Restfield.Game;
 
-public partial class NightGravePit : PropsBase { }
+public partial class NightGravePit : PropsBase
+{
+    public int id;
+    public virtual void Init(int cemeteryId) { id = cemeteryId; }
+}
 public partial class NightModeProgress : PropsBase { }
 public partial class WeaponUpgrade : PropsBase { }
 
