@@ -23,6 +23,13 @@ public static class Tools
         return null;
     }
 
+    /// <summary>Length of the first clip with that name, or 0 when the animator, its controller or the clip is missing.</summary>
+    public static float GetClipLength(Restfield.Engine.Animation.Animator animator, string clip)
+    {
+        if (animator == null || string.IsNullOrEmpty(clip)) return 0f;
+        return animator.GetClipLength(clip);
+    }
+
     /// <summary>Endless pulse between the current size and 1.1 × its local x scale, 0.75 s each way.</summary>
     public static void ObjBreathingEffect(Transform transform)
     {
