@@ -18,6 +18,7 @@ namespace Restfield.Desktop.Ui;
 public static class UiPainter
 {
     static bool s_init;
+    static readonly HashSet<string> s_missing = new(StringComparer.Ordinal);
     static readonly Vector2[] s_polyA = new Vector2[UiGeometry.MaxPolygon];
     static readonly Vector2[] s_polyB = new Vector2[UiGeometry.MaxPolygon];
     static readonly Vector2[] s_polyC = new Vector2[UiGeometry.MaxPolygon];
@@ -112,6 +113,9 @@ public static class UiPainter
             DrawPolygon(shape, p, ToRl(col), UiAtlas.TextureId, dst, uv);
             return;
         }
+
+        if (img.type != ImageType.Sliced && !string.IsNullOrEmpty(img.sprite) && UiAtlas.TextureId != 0 && s_missing.Add(img.sprite))
+            Log.Warn($"Image '{img.name}': no sprite '{img.sprite}' in the icon atlas; drawn as a plain shape.");
 
         float px = p.UnitsPerPixel;
         float radius = img.EffectiveCornerRadius;

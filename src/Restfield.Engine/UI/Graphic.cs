@@ -102,7 +102,7 @@ public sealed class Image : Graphic
     }
 }
 
-/// <summary>Where the engine finds sprite sizes (the atlas), replaceable in tests.</summary>
+/// <summary>Where the engine finds sprite sizes: the icon atlas, replaceable in tests.</summary>
 public static class SpriteLookup
 {
     /// <summary>Size in pixels of a named sprite; false when unknown.</summary>
@@ -115,5 +115,6 @@ public static class SpriteLookup
         return found;
     }
 
-    static (bool, Vector2) DefaultSize(string n) => (false, Vector2.Zero);
+    static (bool, Vector2) DefaultSize(string n)
+        => n != null && SpriteAtlas.Icons.TryGet(n, out var s) ? (true, s.NativeSize) : (false, Vector2.Zero);
 }
