@@ -294,6 +294,10 @@ public class UiWidgetTests : EngineTest
     [Fact]
     public void SetNativeSizeTakesTheAtlasSize_AndAnUnknownSpriteLeavesTheSize()
     {
+        var real = UiBuild.Image(_canvas.transform, "gun", Color.White, "Pistol");
+        real.SetNativeSize();
+        Assert.Equal(SpriteAtlas.Icons.Get("Pistol").NativeSize, real.rectTransform.rect.size);
+
         var old = SpriteLookup.Size;
         try
         {
