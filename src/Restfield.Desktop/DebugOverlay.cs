@@ -18,7 +18,7 @@ sealed class DebugOverlay
         _sinceRefresh += dtSeconds;
     }
 
-    public void Draw(Rendering.SceneRenderer r, int meshCount)
+    public void Draw(Rendering.SceneRenderer r)
     {
         if (!Visible) return;
         if (_sinceRefresh >= 0.25f && _workFrames > 0)
@@ -27,7 +27,7 @@ sealed class DebugOverlay
             float fps = _dtSum > 0 ? _workFrames / _dtSum : 0;
             _lines[0] = string.Create(ci, $"FPS {fps:0}   frame {_dtSum * 1000f / _workFrames:0.0} ms   work {_workSum / _workFrames:0.00} ms");
             _lines[1] = string.Create(ci, $"draw calls {r.DrawCalls}   shadow casters {r.ShadowCasters}   shadows {r.ShadowFilter}");
-            _lines[2] = string.Create(ci, $"objects {r.ObjectsDrawn} drawn / {r.ObjectsTotal} renderers   meshes {meshCount} (uploads {r.MeshUploads})");
+            _lines[2] = string.Create(ci, $"objects {r.ObjectsDrawn} drawn / {r.ObjectsTotal} renderers   batched {r.Batched} (rebuilds {r.BatchRebuilds})   meshes {r.MeshCount} (uploads {r.MeshUploads})");
             _lines[3] = string.Create(ci, $"GC gen0 {GC.CollectionCount(0)}  gen1 {GC.CollectionCount(1)}  gen2 {GC.CollectionCount(2)}   heap {GC.GetTotalMemory(false) / (1024 * 1024)} MB");
             _sinceRefresh = 0; _workSum = 0; _workFrames = 0; _dtSum = 0;
         }

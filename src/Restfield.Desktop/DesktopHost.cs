@@ -55,6 +55,7 @@ sealed class DesktopHost
         Application.hasWindow = true;
         UpdateScreenSize();
         Fonts.Load();
+        _debug.Visible = _o.Dev;
         _renderer.Init();
 
         _dataDir = _o.DataDir ?? DefaultDataDir();
@@ -158,7 +159,7 @@ sealed class DesktopHost
         _budgetSum = 0; _budgetFrames = 0;
         int fps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
         double budget = 1000.0 / fps;
-        if (avg < budget * 0.8) return;
+        if (avg < budget * 0.9) return;
         var lower = _renderer.Quality == ShadowQuality.High ? ShadowQuality.Low : ShadowQuality.Off;
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Frames take {avg:0.0} ms of {budget:0.0}; lowering shadows to {lower}."));
         _renderer.SetShadowQuality(lower);
@@ -236,7 +237,7 @@ sealed class DesktopHost
             _uiFailed = true;
         }
         _pause.Draw(w, h);
-        _debug.Draw(_renderer, 0);
+        _debug.Draw(_renderer);
         Phase(3);
 
         if (toTexture)
@@ -293,10 +294,5 @@ sealed class DesktopHost
         }
     }
 
-    static string DefaultDataDir()
-    {
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        if (string.IsNullOrEmpty(root)) root = Path.GetTempPath();
-        return Path.Combine(root, "Restfield");
-    }
+    static string DefaultDataDir() => Restfield.Engine.Storage.DataPaths.DefaultFolder();
 }

@@ -27,6 +27,7 @@ sealed unsafe class SceneRenderer : IDisposable
         public Vector3 Centre;
         public float Radius, Depth;
         public ParticleState P;
+        public StaticBatcher.Batch B;
     }
 
     sealed class FarFirst : IComparer<Item> { public int Compare(Item a, Item b) => b.Depth.CompareTo(a.Depth); }
@@ -72,6 +73,7 @@ sealed unsafe class SceneRenderer : IDisposable
     }
 
     readonly MeshCache _meshes = new();
+    readonly StaticBatcher _batcher = new();
     readonly ProceduralTextures _textures = new();
     readonly ParticleSim _particles = new();
     readonly List<Item> _opaque = new(512), _casters = new(512), _transparent = new(128), _texts = new(64);
@@ -156,6 +158,10 @@ sealed unsafe class SceneRenderer : IDisposable
     public int ObjectsTotal { get; private set; }
     public int ShadowCasters { get; private set; }
     public int MeshUploads => _meshes.Uploads;
+    public int MeshCount => _meshes.Count;
+    public int Batched => _batcher.BatchedRenderers;
+    public int BatchRebuilds => _batcher.Rebuilds;
+    public bool Batching { get => _batcher.Enabled; set { if (!value) _batcher.Clear(); _batcher.Enabled = value; } }
 
     public void Init()
     {
@@ -203,6 +209,7 @@ sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _batcher.Clear();
         _meshes.Clear();
         _textures.Unload();
         _shadow?.Unload();
@@ -220,6 +227,7 @@ sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0; ObjectsDrawn = 0; ShadowCasters = 0;
         _opaque.Clear(); _casters.Clear(); _transparent.Clear(); _texts.Clear();
         _particles.BeginFrame();
+        _batcher.BeginFrame();
         _meshes.Sweep();
         var cam = Camera.main;
         hasCamera = cam != null && width > 0 && height > 0;
@@ -250,6 +258,7 @@ sealed unsafe class SceneRenderer : IDisposable
                     if (g.Parts.Length == 0) continue;
                     var it = new Item { R = r, G = g, World = r.transform.localToWorldMatrix };
                     Frustum.WorldSphere(it.World, g.Center, g.Radius, out it.Centre, out it.Radius);
+                    if (_batcher.Observe(mr, g, it.World, it.Centre, it.Radius)) continue; // its cell's batch draws it
                     if (r.castShadows && !r.transparent) _casters.Add(it);
                     if (!_frustum.Sphere(it.Centre, it.Radius)) continue;
                     it.Depth = Vector3.Dot(it.Centre - _camPos, _camFwd);
@@ -285,6 +294,19 @@ sealed unsafe class SceneRenderer : IDisposable
             }
         }
         _particles.EndFrame();
+
+        _batcher.Flush();
+        var batches = _batcher.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.Meshes.Count == 0) continue;
+            var bi = new Item { B = b, World = Matrix4x4.Identity, Centre = b.Centre, Radius = b.Radius };
+            if (b.CastShadows) _casters.Add(bi);
+            if (!_frustum.Sphere(b.Centre, b.Radius)) continue;
+            bi.Depth = Vector3.Dot(b.Centre - _camPos, _camFwd);
+            _opaque.Add(bi);
+        }
 
         var sun = Light.Sun;
         if (_shadow != null && sun != null && _casters.Count > 0)
@@ -365,6 +387,12 @@ sealed unsafe class SceneRenderer : IDisposable
             var c = _casters[i];
             if (!lightFrustum.Sphere(c.Centre, c.Radius)) continue;
             ShadowCasters++;
+            if (c.B != null)
+            {
+                var parts = c.B.Meshes;
+                for (int k = 0; k < parts.Count; k++) { Raylib.DrawMesh(parts[k], _depthMat, Matrix4x4.Identity); DrawCalls++; }
+                continue;
+            }
             bool mirrored = c.World.GetDeterminant() < 0f;
             if (mirrored) Rlgl.SetCullFace(CullBack);
             var m = Matrix4x4.Transpose(c.World);
@@ -468,6 +496,7 @@ sealed unsafe class SceneRenderer : IDisposable
 
     void DrawMeshItem(in Item it)
     {
+        if (it.B != null) { DrawBatch(it.B); return; }
         var mat = it.R.material ?? DefaultMaterial;
         _lit.Mat.Maps[0].Color = ToRl(mat.color);
         _lit.Mat.Maps[0].Texture = _textures.Get(mat.texture);
@@ -482,6 +511,17 @@ sealed unsafe class SceneRenderer : IDisposable
     }
 
     static readonly Material DefaultMaterial = new();
+
+    void DrawBatch(StaticBatcher.Batch b)
+    {
+        _lit.Mat.Maps[0].Color = RColor.White;
+        _lit.Mat.Maps[0].Texture = _textures.White;
+        SetUv(DefaultMaterial);
+        SetUnlit(false);
+        var parts = b.Meshes;
+        for (int k = 0; k < parts.Count; k++) { Raylib.DrawMesh(parts[k], _lit.Mat, Matrix4x4.Identity); DrawCalls++; }
+        ObjectsDrawn += b.Members.Count;
+    }
     GpuMesh _plane;
 
     void DrawSprite(SpriteRenderer sr, Matrix4x4 world)
