@@ -27,6 +27,8 @@ sealed class DesktopHost
 
     public int Run()
     {
+        var noDisplay = DisplayProbe.Problem();
+        if (noDisplay != null) { Log.Error(noDisplay); return 1; }
         RaylibLog.Install(_o.Dev);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_o.WindowWidth, _o.WindowHeight, "Restfield");
@@ -127,7 +129,7 @@ sealed class DesktopHost
 
             float workMs = (float)((_sinceStart.Elapsed.TotalSeconds - start) * 1000.0);
             if (frames == 1) Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame after {_sinceStart.Elapsed.TotalMilliseconds:0} ms"));
-            else _stats.Add(workMs);
+            _stats.Add(workMs);
             _debug.Record(dt, workMs);
             WatchFrameBudget(frames, workMs);
             Pace(start);

@@ -26,13 +26,15 @@ public static class Program
         catch (Exception e) when (IsMissingNative(e))
         {
             Console.Error.WriteLine("Restfield cannot start: the native raylib library could not be loaded.");
-            Console.Error.WriteLine($"  {Innermost(e).Message}");
+            Console.Error.WriteLine($"  {FirstLine(Innermost(e).Message)}");
             Console.Error.WriteLine(OperatingSystem.IsWindows()
                 ? "  It ships as runtimes/win-x64/native/raylib.dll next to the game; a graphics driver with OpenGL 3.3 is needed."
                 : "  It ships as runtimes/linux-x64/native/libraylib.so next to the game and needs glibc 2.35+, libGL (e.g. libgl1, libgl1-mesa-dri) and X11 libraries.");
             return 1;
         }
     }
+
+    static string FirstLine(string s) { int i = s.IndexOfAny(new[] { '\r', '\n' }); return i < 0 ? s : s[..i]; }
 
     static Exception Innermost(Exception e) { while (e.InnerException != null) e = e.InnerException; return e; }
 
