@@ -21,7 +21,8 @@ sealed class DesktopHost
     RenderTexture2D _frame;
     int _frameW, _frameH;
     string _dataDir;
-    bool _uiFailed, _frameFailed;
+    bool _uiFailed, _frameFailed, _renderFailed, _frameOpen;
+    volatile bool _stopRequested;
 
     public DesktopHost(CommandLineOptions options, Stopwatch sinceStart) { _o = options; _sinceStart = sinceStart; }
 
@@ -71,7 +72,14 @@ sealed class DesktopHost
         double lastStart = _sinceStart.Elapsed.TotalSeconds - 1.0 / 60.0;
         string pendingShot = null;
 
-        while (!quit)
+        // Ctrl+C in a terminal and SIGTERM end the run like the window's close button, so the game still saves.
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; _stopRequested = true; };
+        Console.CancelKeyPress += onCancel;
+        using var onTerm = OperatingSystem.IsWindows() ? null
+            : System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; _stopRequested = true; });
+        try
+        {
+        while (!quit && !_stopRequested)
         {
             double start = _sinceStart.Elapsed.TotalSeconds;
             float dt = (float)(start - lastStart);
@@ -116,7 +124,14 @@ sealed class DesktopHost
 
             bool lastFrame = limit > 0 && frames + 1 >= limit;
             bool shotDue = pendingShot != null || (lastFrame && _o.ScreenshotPath != null);
-            RenderFrame(w, h, clockStopped ? 0f : dt, shotDue);
+            try { RenderFrame(w, h, clockStopped ? 0f : dt, shotDue); }
+            catch (Exception e)
+            {
+                // A drawing fault must not take the game (and its unsaved progress) down; report it once.
+                if (!_renderFailed) Log.Exception(e, "render");
+                _renderFailed = true;
+                if (_frameOpen) { Raylib.EndDrawing(); _frameOpen = false; }
+            }
             frames++;
 
             if (pendingShot != null) { Screenshot.Save(_frame, pendingShot); pendingShot = null; }
@@ -135,7 +150,12 @@ sealed class DesktopHost
             Pace(start);
         }
 
-        Shutdown();
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+            Shutdown();
+        }
         if (_phaseFrames > 0)
         {
             double n = _phaseFrames;
@@ -226,7 +246,7 @@ sealed class DesktopHost
         Phase(1);
 
         if (toTexture) { EnsureFrameTarget(w, h); Raylib.BeginTextureMode(_frame); }
-        else Raylib.BeginDrawing();
+        else { Raylib.BeginDrawing(); _frameOpen = true; }
         Raylib.ClearBackground(SceneRenderer.Background());
         _renderer.RenderScene(w, h);
         _renderer.DrawFade(w, h);
@@ -246,6 +266,7 @@ sealed class DesktopHost
         {
             Raylib.EndTextureMode();
             Raylib.BeginDrawing();
+            _frameOpen = true;
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             // Straight copy: the frame's alpha must not blend it with the clear colour.
             Rlgl.DrawRenderBatchActive();
@@ -255,6 +276,7 @@ sealed class DesktopHost
             Rlgl.EnableColorBlend();
         }
         Raylib.EndDrawing();
+        _frameOpen = false;
         Phase(4);
         _phaseFrames++;
         if (_bootMs == 0) _bootMs = _sinceStart.Elapsed.TotalMilliseconds;
