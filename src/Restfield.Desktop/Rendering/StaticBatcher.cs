@@ -126,10 +126,18 @@ sealed class StaticBatcher
             _drop.Clear();
         }
         int batched = 0;
-        for (int i = 0; i < _list.Count; i++)
+        for (int i = _list.Count - 1; i >= 0; i--)
         {
             var b = _list[i];
             if (b.Dirty) Rebuild(b);
+            if (b.Members.Count == 0)
+            {
+                // Cells left empty (a map switch, a cleared cemetery) are forgotten.
+                _batches.Remove(b.Key);
+                _list[i] = _list[^1];
+                _list.RemoveAt(_list.Count - 1);
+                continue;
+            }
             batched += b.Members.Count;
         }
         BatchedRenderers = batched;
