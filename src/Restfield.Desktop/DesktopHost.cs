@@ -167,23 +167,25 @@ sealed class DesktopHost
     }
 
     double _bootMs;
-    double _budgetSum;
+    readonly float[] _budgetWindow = new float[120];
     int _budgetFrames;
 
     /// <summary>Lowers the shadow quality a step when frames keep taking most of their time slice
-    /// (software GL on a small machine); it never goes back up within a run.</summary>
+    /// (software GL on a small machine); it never goes back up within a run. The median of two seconds
+    /// of frames decides, so a single stall (a scene load, a collection) does not.</summary>
     void WatchFrameBudget(int frame, float workMs)
     {
         if (frame <= 60 || _renderer.Quality == ShadowQuality.Off) return;
-        _budgetSum += workMs; _budgetFrames++;
-        if (_budgetFrames < 120) return;
-        double avg = _budgetSum / _budgetFrames;
-        _budgetSum = 0; _budgetFrames = 0;
+        _budgetWindow[_budgetFrames++] = workMs;
+        if (_budgetFrames < _budgetWindow.Length) return;
+        _budgetFrames = 0;
+        Array.Sort(_budgetWindow);
+        float median = _budgetWindow[_budgetWindow.Length / 2];
         int fps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
         double budget = 1000.0 / fps;
-        if (avg < budget * 0.9) return;
+        if (median < budget * 0.9) return;
         var lower = _renderer.Quality == ShadowQuality.High ? ShadowQuality.Low : ShadowQuality.Off;
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Frames take {avg:0.0} ms of {budget:0.0}; lowering shadows to {lower}."));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Frames take {median:0.0} ms of {budget:0.0}; lowering shadows to {lower}."));
         _renderer.SetShadowQuality(lower);
     }
 

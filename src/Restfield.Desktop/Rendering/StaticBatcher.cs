@@ -71,6 +71,8 @@ sealed class StaticBatcher
         if (!_tracked.TryGetValue(r, out var t)) { t = new Tracked { R = r, MeshId = -1 }; _tracked[r] = t; }
         t.SeenFrame = _frame;
         int tv = r.transform.Version;
+        // Scripts that set the same pose every frame bump the version without moving anything.
+        if (tv != t.TransformVersion && world == t.World) t.TransformVersion = tv;
         var color = r.material?.color ?? EColor.White;
         bool eligible = Eligible(r, g);
         if (!eligible || tv != t.TransformVersion || t.MeshId != g.Id || t.MeshVersion != g.Version || t.Color != color || t.Cast != r.castShadows)
