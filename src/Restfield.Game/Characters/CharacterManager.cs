@@ -2,16 +2,337 @@ using Restfield.Engine;
 
 namespace Restfield.Game;
 
-/// <summary>Creates and steps every character of the scene.</summary>
+/// <summary>Creates every character of the scene from the pool, keeps them in typed collections and drives them
+/// on each physics step: by day the player, unloaders, staff, urn carriers, urn buyers and mourners; at night only
+/// the player and the monsters.</summary>
 public partial class CharacterManager : Component
 {
-    public static CharacterManager Instance;
-    protected override void Awake() => Instance = this;
-    public virtual void Init() { }
-}
+    /// <summary>Mourners waiting in the queue at most.</summary>
+    public const int MaxQueuedMourners = 42;
+    /// <summary>Live urn buyers per counter at most.</summary>
+    public const int MaxUrnBuyers = 6;
+    public const float MournerInterval = 0.5f;
+    public const float UrnBuyerInterval = 2f;
+    /// <summary>Seconds between two hires at start-up.</summary>
+    public const float StaffHireGap = 3f;
+    public const int MournerIdBase = 1000, UrnBuyerIdBase = 2000;
+    /// <summary>Walking speed of the unloaders until the remote value arrives.</summary>
+    public const float DefaultCransportSpeed = 4f;
 
-public partial class CharacterManager
-{
+    public static CharacterManager Instance;
+
+    /// <summary>The player under key 0 and every unloader under its id.</summary>
+    public Dictionary<int, Character> CharacterDictionary = new();
+    public List<StaffCharacter> StaffCharacterList = new();
+    public Queue<WorshipAICharacter> WorshipAICharacterQueue = new();
+    public List<WorshipAICharacter> WorshipAICharacterList = new();
+    public List<CineraryCasketAI> CineraryCasketAIList = new();
+    public List<CineraryCasketAI> NewCineraryCasketAIList = new();
+    public List<MonsterCharacter> MonsterCharacterList = new();
+    /// <summary>Entry i serves urn counter i.</summary>
+    public List<CineraryCasketCharacter> CineraryCasketCharacterList = new();
+    /// <summary>Running id of the visitors.</summary>
+    public int aiID = 1;
+    /// <summary>Picks the visitors' looks; replaceable for a repeatable run.</summary>
+    public Random random = new();
+
+    readonly List<KeyValuePair<int, Character>> _walk = new();
+
     /// <summary>The player: the character under key 0.</summary>
-    public PlayerCharacter Player { get; set; }
+    public PlayerCharacter Player => CharacterDictionary.TryGetValue(0, out var c) ? c as PlayerCharacter : null;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public virtual void Init()
+    {
+        CreateCharacter();
+        var gm = GameManager.Instance;
+        var office = gm?.M_GameData?.staffOffice;
+        if (office != null && office.isStaffOffice)
+        {
+            // The staff table's goldBonus column holds the number of staff of each level.
+            int n = (int)Row(gm.DataManager.AICharacterDataList, office.aILoadLv, "staffOffice.aILoadLv").goldBonus;
+            for (int i = 0; i < n; i++)
+                Tools.SetTiming(StaffHireGap * i, () => { if (IsAlive) CreateStaffCharacter(); });
+        }
+        InvokeRepeating("CreateWorshipAICharacter", CreateWorshipAICharacter, 0f, MournerInterval);
+    }
+
+    // ---- physics-step update ----
+
+    protected override void FixedUpdate()
+    {
+        var gm = GameManager.Instance;
+        if (gm == null) return;
+        switch (gm.M_GameState)
+        {
+            case GameState.NIGHT:
+                if (CharacterDictionary.TryGetValue(0, out var player)) Step(player);
+                for (int i = 0; i < MonsterCharacterList.Count; i++) Step(MonsterCharacterList[i]);
+                break;
+            case GameState.INGAME:
+                // A snapshot, so an update that creates or dismisses a character never breaks the walk;
+                // one dismissed earlier in this pass is skipped, one created waits for the next step.
+                _walk.Clear();
+                foreach (var kv in CharacterDictionary) _walk.Add(kv);
+                for (int i = 0; i < _walk.Count; i++)
+                {
+                    var kv = _walk[i];
+                    if (CharacterDictionary.TryGetValue(kv.Key, out var now) && now == kv.Value) Step(kv.Value);
+                }
+                _walk.Clear();
+                for (int i = 0; i < StaffCharacterList.Count; i++) Step(StaffCharacterList[i]);
+                for (int i = 0; i < CineraryCasketCharacterList.Count; i++) Step(CineraryCasketCharacterList[i]);
+                for (int i = 0; i < CineraryCasketAIList.Count; i++) Step(CineraryCasketAIList[i]);
+                for (int i = 0; i < NewCineraryCasketAIList.Count; i++) Step(NewCineraryCasketAIList[i]);
+                for (int i = 0; i < WorshipAICharacterList.Count; i++) Step(WorshipAICharacterList[i]);
+                break;
+        }
+    }
+
+    static void Step(Character c)
+    {
+        if (c == null || !c.IsAlive) return;
+        try { c.MyUpdate(); }
+        catch (Exception e) { Log.Exception(e, $"{c.GetType().Name} {c.id} update"); }
+    }
+
+    // ---- creation ----
+
+    /// <summary>Creates the player at the birth point, with the camera follow aimed at it.</summary>
+    public virtual void CreateCharacter()
+    {
+        if (Player != null) { Log.Warn("CreateCharacter: the player exists already; kept it."); return; }
+        var gm = GameManager.Instance;
+        var data = gm?.M_GameData;
+        var tables = gm?.DataManager;
+        if (data == null || tables == null) { Log.Warn("CreateCharacter: no game record; no player made."); return; }
+        var boss = data.bossOffice;
+        var players = tables.PlayerCharacterDataList;
+        var record = new CharacterData
+        {
+            moveSpeed = Row(players, boss.playerSpeedLv, "bossOffice.playerSpeedLv").moveSpeed,
+            loadNum = Row(players, boss.playerLoadLv, "bossOffice.playerLoadLv").loadNum,
+            goldBonus = Row(players, boss.playerGoldLv, "bossOffice.playerGoldLv").goldBonus,
+        };
+        var attributes = gm.M_PropertyData?.PlayerAttributeList;
+        var attribute = attributes != null && attributes.Count > 0 ? Row(attributes, data.gradeData.playerGrade, "gradeData.playerGrade") : null;
+        string model = attribute?.exterior;
+        if (!GameFactory.Instance().IsKnownAsset(model))
+        {
+            Log.Warn($"Player model '{model}' is not an asset; the player uses \"Boss\".");
+            model = "Boss";
+        }
+
+        var go = GameFactory.Instance().CreateCharacter(model);
+        var player = Attach<PlayerCharacter>(go);
+        var camGo = Camera.main?.gameObject;
+        var follow = camGo != null ? camGo.GetComponent<CameraWork>() ?? camGo.AddComponent<CameraWork>() : go.AddComponent<CameraWork>();
+        follow.rarget = go.transform;
+        player.m_CameraWork = follow;
+        go.transform.SetParent(transform, true);
+        var birth = PointManager.Instance?.m_BirthPoint;
+        if (birth != null) go.transform.position = birth.position;
+
+        player.Init(record, 0, Character.PlayerType, attribute);
+        CharacterDictionary[0] = player;
+        if (follow.isFollow) follow.Cut();
+        if (GameApp.Options.Dev) go.AddComponent<DevKeys>().player = player;
+    }
+
+    /// <summary>Hires one staff member at the staff office.</summary>
+    public virtual void CreateStaffCharacter()
+    {
+        var gm = GameManager.Instance;
+        var office = gm?.M_GameData?.staffOffice;
+        var staff = gm?.DataManager?.AICharacterDataList;
+        if (office == null || staff == null || staff.Count == 0) return;
+        var record = new CharacterData
+        {
+            moveSpeed = Row(staff, office.aISpeedLv, "staffOffice.aISpeedLv").moveSpeed,
+            loadNum = Row(staff, office.aICargoLv, "staffOffice.aICargoLv").loadNum,
+            goldBonus = staff[0].goldBonus,
+        };
+        var go = GameFactory.Instance().CreateCharacter("Staff");
+        var member = Attach<StaffCharacter>(go);
+        go.transform.SetParent(PointManager.Instance?.staffOfficePoint ?? transform, false);
+        AgentOff(go);
+        go.transform.localPosition = System.Numerics.Vector3.Zero;
+        member.Init(record, StaffCharacterList.Count, Character.StaffType);
+        StaffCharacterList.Add(member);
+    }
+
+    /// <summary>One unloader at <paramref name="spawn"/> for the hearse <paramref name="hearseId"/>.</summary>
+    public virtual AICharacter CreateAICharacter(Transform spawn, int hearseId)
+    {
+        var record = new CharacterData { moveSpeed = CransportSpeed(), loadNum = 1, goldBonus = 0f };
+        var go = GameFactory.Instance().CreateCharacter("Doktor");
+        var ai = Attach<AICharacter>(go);
+        go.transform.SetParent(transform, true);
+        if (spawn != null) go.transform.SetPositionAndRotation(spawn.position, spawn.rotation);
+        int id = aiID;
+        ai.Init(record, id, Character.VisitorType, hearseId);
+        CharacterDictionary[id] = ai;
+        aiID++;
+        return ai;
+    }
+
+    /// <summary>The unloaders' speed: the remote-configurable value once the ad service carries it.</summary>
+    protected virtual float CransportSpeed() => DefaultCransportSpeed;
+
+    /// <summary>One mourner at the mourners' birth point, unless 42 are already waiting.</summary>
+    public virtual void CreateWorshipAICharacter()
+    {
+        if (WorshipAICharacterQueue.Count > MaxQueuedMourners - 1) return;
+        var go = GameFactory.Instance().CreateCharacter(RandomVisitorLook());
+        var mourner = Attach<WorshipAICharacter>(go);
+        go.transform.SetParent(transform, true);
+        var birth = PointManager.Instance?.AIBirthPoint3;
+        if (birth != null) go.transform.SetPositionAndRotation(birth.position, birth.rotation);
+        mourner.Init(new CharacterData { moveSpeed = 3f, loadNum = 0, goldBonus = 0f }, aiID + MournerIdBase, Character.VisitorType);
+        WorshipAICharacterQueue.Enqueue(mourner);
+        WorshipAICharacterList.Add(mourner);
+        mourner.AIQueuePanth();
+    }
+
+    /// <summary>The urn carrier of urn counter <paramref name="type"/> (0 or 1).</summary>
+    public virtual void CreateCineraryCasketCharacter(int type)
+    {
+        var points = PointManager.Instance;
+        var post = type switch { 0 => points?.IncineratorAIPoint, 1 => points?.IncineratorAIPoint1, _ => null };
+        if (type != 0 && type != 1) { Log.Warn($"CreateCineraryCasketCharacter: no urn counter {type}."); return; }
+        foreach (var c in CineraryCasketCharacterList)
+            if (c != null && c.id == type) { Log.Warn($"Urn counter {type} has its carrier already."); return; }
+        if (type != CineraryCasketCharacterList.Count)
+            Log.Warn($"Urn carrier {type} made while {CineraryCasketCharacterList.Count} exist: the list no longer matches the counters.");
+
+        var go = GameFactory.Instance().CreateCharacter("Staff");
+        var carrier = Attach<CineraryCasketCharacter>(go);
+        go.transform.SetParent(post ?? transform, false);
+        carrier.m_TargetPoint = post;
+        AgentOff(go);
+        go.transform.localPosition = System.Numerics.Vector3.Zero;
+        carrier.Init(new CharacterData { moveSpeed = 2f, loadNum = 6, goldBonus = 0f }, type, Character.UrnCarrierType);
+        CineraryCasketCharacterList.Add(carrier);
+    }
+
+    /// <summary>Starts the urn buyers of counter 0: one at once, then every 2 seconds. A second call changes nothing.</summary>
+    public void PlayCreateCineraryCasketAI()
+    {
+        if (IsInvoking("CreateCineraryCasketAI")) return;
+        InvokeRepeating("CreateCineraryCasketAI", CreateCineraryCasketAI, 0f, UrnBuyerInterval);
+    }
+
+    /// <summary>Starts the urn buyers of counter 1, as <see cref="PlayCreateCineraryCasketAI"/>.</summary>
+    public void NewPlayCreateCineraryCasketAI()
+    {
+        if (IsInvoking("NewCreateCineraryCasketAI")) return;
+        InvokeRepeating("NewCreateCineraryCasketAI", NewCreateCineraryCasketAI, 0f, UrnBuyerInterval);
+    }
+
+    public virtual void CreateCineraryCasketAI() => CreateUrnBuyer(0, CineraryCasketAIList, PointManager.Instance?.m_CineraryCasketAIPoint);
+
+    public virtual void NewCreateCineraryCasketAI() => CreateUrnBuyer(1, NewCineraryCasketAIList, PointManager.Instance?.m_CineraryCasketAIPoint1);
+
+    void CreateUrnBuyer(int counter, List<CineraryCasketAI> list, Transform[] route)
+    {
+        if (list.Count > MaxUrnBuyers - 1) return;
+        if (route == null || route.Length < 4 || route[0] == null)
+        {
+            Log.Warn($"Urn counter {counter} has no four-point buyer route; no buyer made.");
+            return;
+        }
+        var go = GameFactory.Instance().CreateCharacter(RandomVisitorLook());
+        var buyer = Attach<CineraryCasketAI>(go);
+        go.transform.SetParent(route[0], true);
+        go.transform.SetPositionAndRotation(route[0].position, route[0].rotation);
+        buyer.index = counter;
+        buyer.m_CineraryCasketAIPoint = route;
+        buyer.Init(new CharacterData { moveSpeed = 3f, loadNum = 1, goldBonus = 0f }, aiID + UrnBuyerIdBase, Character.VisitorType);
+        list.Add(buyer);
+    }
+
+    /// <summary>One monster at the rising point; <paramref name="index"/> 0 ordinary, 1 elite, 2 boss.</summary>
+    public virtual MonsterCharacter CreateMonsterAI(Transform at, int index)
+    {
+        var gm = GameManager.Instance;
+        var property = gm?.M_PropertyData;
+        var grades = gm?.M_GameData?.gradeData;
+        if (property == null || grades == null) return null;
+        var (list, grade, name) = index switch
+        {
+            0 => (property.OrdinaryMonsterAttributeList, grades.ordinaryMonsterGrade, "gradeData.ordinaryMonsterGrade"),
+            1 => (property.ElitesMonsterAttributeList, grades.elitesMonsterGrade, "gradeData.elitesMonsterGrade"),
+            2 => (property.BossMonsterAttributeList, grades.bossMonsterGrade, "gradeData.bossMonsterGrade"),
+            _ => (null, 0, null),
+        };
+        if (list == null || list.Count == 0) { Log.Warn($"CreateMonsterAI: no monster kind {index}."); return null; }
+        var attribute = Row(list, grade, name);
+        if (!GameFactory.Instance().IsKnownAsset(attribute.exterior))
+        {
+            Log.Warn($"Monster model '{attribute.exterior}' is not an asset; no monster made.");
+            return null;
+        }
+        var go = GameFactory.Instance().CreateCharacter(attribute.exterior);
+        var monster = Attach<MonsterCharacter>(go);
+        go.transform.SetParent(transform, true);
+        AgentOff(go);
+        if (at != null) go.transform.position = at.position;
+        monster.Init(new CharacterData(), MonsterCharacterList.Count, Character.MonsterType, attribute);
+        MonsterCharacterList.Add(monster);
+        return monster;
+    }
+
+    /// <summary>Removes every monster at once (no loot) and stops the waves.</summary>
+    public virtual void KillAllMonsterAI()
+    {
+        GameManager.Instance?.m_NightModeLogic?.StopAllCoroutines();
+        while (MonsterCharacterList.Count > 0)
+        {
+            var m = MonsterCharacterList[0];
+            if (m != null && m.IsAlive) m.MyReset();
+            // A monster that did not leave the list by itself must not hold the loop.
+            if (MonsterCharacterList.Count > 0 && MonsterCharacterList[0] == m) MonsterCharacterList.RemoveAt(0);
+        }
+        MonsterCharacterList.Clear();
+    }
+
+    // ---- helpers ----
+
+    /// <summary>"02" … "06" at random (the factory's names 3 … 7; "01" is never chosen).</summary>
+    public string RandomVisitorLook() => GameFactory.Instance().GetCharacterName(random.Next(3, 8));
+
+    /// <summary>A fresh behaviour on a pooled object; one left over from its last life is removed first.</summary>
+    static T Attach<T>(GameObject go) where T : Character, new()
+    {
+        for (var stale = go.GetComponent<Character>(); stale != null; stale = go.GetComponent<Character>())
+        {
+            Log.Warn($"'{go.name}' came from the pool still carrying {stale.GetType().Name}; removed it.");
+            GameObject.Destroy(stale);
+        }
+        return go.AddComponent<T>();
+    }
+
+    static void AgentOff(GameObject go)
+    {
+        var agent = go.GetComponent<Restfield.Engine.Navigation.NavMeshAgent>();
+        if (agent != null) agent.enabled = false;
+    }
+
+    /// <summary>Table row at a stored level, clamped into the table with a log line when out of range.</summary>
+    static T Row<T>(List<T> list, int level, string field)
+    {
+        if (level < 0 || level >= list.Count)
+        {
+            int clamped = Math.Clamp(level, 0, list.Count - 1);
+            Log.Warn($"{field} {level} is outside its table; level {clamped} used.");
+            level = clamped;
+        }
+        return list[level];
+    }
 }

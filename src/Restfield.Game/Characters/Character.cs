@@ -1,0 +1,186 @@
+using System.Numerics;
+using Restfield.Engine;
+using Restfield.Engine.Animation;
+using Restfield.Engine.Physics;
+
+namespace Restfield.Game;
+
+/// <summary>Base of every figure on the map. The manager calls <see cref="MyUpdate"/> on each physics step;
+/// the state changes only through <see cref="ToggleState"/>.</summary>
+public class Character : Component
+{
+    /// <summary>Kind codes of <see cref="type"/>.</summary>
+    public const int PlayerType = 0, VisitorType = 1, UrnCarrierType = 2, StaffType = 3, MonsterType = 4;
+    public const float DefaultOffset = 133f;
+    /// <summary>Length of the queue ray in front of mourners and urn buyers.</summary>
+    public const float QueueRayLength = 0.4f;
+
+    public CharacterController m_CharacterController;
+    public Animator m_Animator;
+    public int id;
+    /// <summary>True while the character may move; joystick input is ignored while false.</summary>
+    public bool isMove;
+    public int type;
+    /// <summary>Busy: serving a buyer, digging.</summary>
+    public bool isPlay;
+    /// <summary>Camera yaw the joystick heading is measured from, degrees.</summary>
+    public float offset = DefaultOffset;
+    public CharacterData m_CharacterData;
+    /// <summary>Carry anchor: carried corpses, coffins and urns are parented to it.</summary>
+    public Transform m_CorpsePos;
+    public CharacterState m_State = CharacterState.IDLE;
+
+    public CharacterData M_CharacterData { get => m_CharacterData; set => m_CharacterData = value; }
+    public Transform M_CorpsePos { get => m_CorpsePos; set => m_CorpsePos = value; }
+    public CharacterState M_State { get => m_State; set => m_State = value; }
+
+    // ---- overridable operations, in slot order ----
+
+    /// <summary>One update, called by the manager on each physics step.</summary>
+    public virtual void MyUpdate() { }
+
+    public virtual void AddEvent() { }
+
+    public virtual void RemoveEvent() { }
+
+    public virtual void Init(CharacterData characterData, int id, int type)
+    {
+        this.id = id;
+        this.type = type;
+        isPlay = false;
+        isMove = true;
+        m_CharacterData = characterData;
+        m_CharacterController = GetComponent<CharacterController>();
+        m_Animator = GetComponent<Animator>();
+        m_CorpsePos = transform.Find(Content.Anchors.Character.CorpsePos);
+    }
+
+    /// <summary>The state switch: a request for the current state does nothing, so animator flags are set once per change.</summary>
+    public virtual void ToggleState(CharacterState state)
+    {
+        if (state == m_State) return;
+        switch (state)
+        {
+            case CharacterState.RUN: RunState(); break;
+            case CharacterState.IDLE: IdleState(); break;
+        }
+    }
+
+    public virtual void IdleState()
+    {
+        m_Animator?.SetBool("Run", false);
+        m_State = CharacterState.IDLE;
+    }
+
+    public virtual void RunState()
+    {
+        m_Animator?.SetBool("Run", true);
+        m_State = CharacterState.RUN;
+    }
+
+    /// <summary>Joystick press.</summary>
+    public virtual void OnMoveStart() { }
+
+    /// <summary>Joystick held off-centre, once per physics step.</summary>
+    public virtual void OnMoving(Vector2 vector2)
+    {
+        if (!isMove) return;
+        ToggleState(CharacterState.RUN);
+        float speed = m_CharacterData?.moveSpeed ?? 0f;
+        MoveOneStep(transform.forward * speed);
+    }
+
+    /// <summary>Joystick heading in degrees, 0 = stick up.</summary>
+    public virtual void OnRotat(float rotatY)
+    {
+        if (!isMove) return;
+        transform.rotation = Quat.Euler(0f, offset + rotatY, 0f);
+    }
+
+    /// <summary>Joystick release.</summary>
+    public virtual void OnMoveEnd()
+    {
+        if (isMove) ToggleState(CharacterState.IDLE);
+    }
+
+    /// <summary>Leaves the game.</summary>
+    public virtual void CharacterDie() { }
+
+    /// <summary>One item taken: one free slot less.</summary>
+    public virtual void EquipmentProps()
+    {
+        if (m_CharacterData != null) m_CharacterData.loadNum--;
+    }
+
+    /// <summary>One item put down: one free slot more.</summary>
+    public virtual void UninstallProps()
+    {
+        if (m_CharacterData != null) m_CharacterData.loadNum++;
+    }
+
+    // ---- shared movement steps ----
+
+    int _lastMoveStep = -1;
+
+    /// <summary>Moves the mover at <paramref name="velocity"/> for one physics step (its vertical part is dropped,
+    /// gravity applies). A second request within the same physics step is ignored, so the speed does not depend on
+    /// how often input arrives.</summary>
+    protected void MoveOneStep(Vector3 velocity)
+    {
+        if (m_CharacterController == null || !m_CharacterController.isActiveAndEnabled) return;
+        if (_lastMoveStep == Time.fixedStepCount) return;
+        _lastMoveStep = Time.fixedStepCount;
+        m_CharacterController.Move(new Vector3(velocity.X, 0f, velocity.Z) * Time.fixedDeltaTime);
+    }
+
+    /// <summary>The visitors' path step towards <paramref name="target"/>: turn by at most rotSpeed × moveSpeed × Δt
+    /// degrees, then walk moveSpeed × Δt along the new forward (Δt = the physics step). Returns true when the
+    /// point is within <paramref name="judgeDistance"/>. With <paramref name="measureFirst"/> the distance is
+    /// taken before moving and the character does not move on the step it arrives.</summary>
+    protected bool PathStep(Vector3 target, float rotSpeed, float judgeDistance, out float distance, bool measureFirst = false)
+    {
+        var tf = transform;
+        if (measureFirst)
+        {
+            distance = Vector3.Distance(tf.position, target);
+            if (distance <= judgeDistance) return true;
+        }
+        float speed = m_CharacterData?.moveSpeed ?? 0f;
+        float dt = Time.fixedDeltaTime;
+        var pos = tf.position;
+        var to = target - pos;
+        var wanted = to.LengthSquared() < 1e-12f ? Quaternion.Identity : Quat.LookRotation(to);
+        tf.rotation = Quat.RotateTowards(tf.rotation, wanted, rotSpeed * speed * dt);
+        tf.position = pos + tf.forward * (speed * dt);
+        distance = Vector3.Distance(tf.position, target);
+        return distance <= judgeDistance;
+    }
+
+    static readonly List<RaycastHit> s_rayHits = new();
+
+    /// <summary>The queue ray: true when another character (layer 6) stands within <paramref name="length"/> in
+    /// front of <paramref name="rayPos"/>, along its forward. The character's own colliders never count.</summary>
+    protected bool QueueRayBlocked(Transform rayPos, float length = QueueRayLength)
+    {
+        if (rayPos == null) return false;
+        int n = Physics.RaycastAll(rayPos.position, rayPos.forward, s_rayHits, length, Layers.Mask(Layers.Character));
+        bool blocked = false;
+        for (int i = 0; i < n; i++)
+        {
+            var t = s_rayHits[i].collider?.transform;
+            if (t != null && !t.IsChildOf(transform)) { blocked = true; break; }
+        }
+        s_rayHits.Clear();
+        return blocked;
+    }
+
+    /// <summary>Ends a pooled character's life: the component goes, the object returns to the pool under its name,
+    /// so the next character made from it starts from a fresh component.</summary>
+    protected void RecycleSelf()
+    {
+        var go = gameObject;
+        if (go == null || !IsAlive) return;
+        GameObject.Destroy(this);
+        AssetsPool.Instance().Recovery(go.name, go);
+    }
+}
