@@ -80,44 +80,55 @@ public static class CharacterTemplates
     static void TopHat(MeshBaker b, HumanoidSpec s)
     {
         float hs = s.HeadSize;
-        b.Cylinder(s.S(0, hs * 0.9f, -0.01f), s.S(hs * 1.25f), s.S(0.025f), Palette.SuitBlack, default, 14);
-        b.Cylinder(s.S(0, hs * 0.9f + 0.11f, -0.01f), s.S(hs * 0.78f), s.S(0.2f), Palette.SuitBlack, default, 12);
-        b.Cylinder(s.S(0, hs * 0.9f + 0.04f, -0.01f), s.S(hs * 0.8f), s.S(0.045f), Palette.TieRed.Scaled(0.7f), default, 12);
+        b.Cylinder(s.S(0, hs * 0.98f, -0.01f), s.S(hs * 1.3f), s.S(0.025f), Palette.SuitBlack, default, 14);
+        b.Cylinder(s.S(0, hs * 0.98f + 0.11f, -0.01f), s.S(hs * 0.8f), s.S(0.2f), Palette.SuitBlack, default, 12);
+        b.Cylinder(s.S(0, hs * 0.98f + 0.04f, -0.01f), s.S(hs * 0.82f), s.S(0.045f), Palette.TieRed.Scaled(0.7f), default, 12);
     }
 
     static void Moustache(MeshBaker b, HumanoidSpec s, Color c)
     {
         float hs = s.HeadSize;
-        b.Box(s.S(-0.035f, hs * 0.3f, hs * 0.46f), s.S(0.06f, 0.025f, 0.03f), c, new Vector3(0, 0, 12f));
-        b.Box(s.S(0.035f, hs * 0.3f, hs * 0.46f), s.S(0.06f, 0.025f, 0.03f), c, new Vector3(0, 0, -12f));
+        float z = hs * s.FaceFront(0.27f) + 0.008f;
+        b.Box(s.S(-0.04f, hs * 0.27f, z), s.S(0.07f, 0.028f, 0.025f), c, new Vector3(0, 0, 12f));
+        b.Box(s.S(0.04f, hs * 0.27f, z), s.S(0.07f, 0.028f, 0.025f), c, new Vector3(0, 0, -12f));
     }
 
     static void FlatCap(MeshBaker b, HumanoidSpec s, Color c)
     {
         float hs = s.HeadSize;
-        b.Sphere(s.S(0, hs * 0.86f, -0.01f), new Vector3(s.S(hs * 1.0f), s.S(hs * 0.42f), s.S(hs * 1.02f)), c, default, 10);
-        b.Box(s.S(0, hs * 0.8f, hs * 0.48f), s.S(hs * 0.7f, 0.025f, hs * 0.32f), c.Scaled(0.85f), new Vector3(-8f, 0, 0));
+        b.Sphere(s.S(0, hs * 0.96f, -0.01f), new Vector3(s.S(hs * 1.02f), s.S(hs * 0.42f), s.S(hs * 1.04f)), c, default, 10);
+        b.Box(s.S(0, hs * 0.86f, hs * 0.48f), s.S(hs * 0.7f, 0.025f, hs * 0.3f), c.Scaled(0.85f), new Vector3(-8f, 0, 0));
     }
 
     static void SurgicalCap(MeshBaker b, HumanoidSpec s, Color c)
     {
         float hs = s.HeadSize;
-        b.Sphere(s.S(0, hs * 0.72f, -0.02f), new Vector3(s.S(hs * 1.0f), s.S(hs * 0.72f), s.S(hs * 1.0f)), c, default, 10);
+        HumanoidBuilder.Oct(b, s.S(0, hs * 0.82f, -0.02f), s.S(hs * 0.98f, hs * 0.3f, hs * 0.98f), 0.92f, c);
+        b.Sphere(s.S(0, hs * 0.97f, -0.02f), new Vector3(s.S(hs * 0.92f), s.S(hs * 0.4f), s.S(hs * 0.92f)), c, default, 10);
     }
 
     static void VeilHat(MeshBaker b, HumanoidSpec s)
     {
         float hs = s.HeadSize;
-        b.Cylinder(s.S(0, hs * 1.0f, -0.02f), s.S(hs * 0.62f), s.S(0.08f), Palette.SuitBlack, new Vector3(-10f, 0, 0), 10);
-        b.Box(s.S(0, hs * 0.72f, hs * 0.46f), s.S(hs * 0.8f, hs * 0.32f, 0.01f), Palette.VeilBlack, new Vector3(-8f, 0, 0));
+        b.Cylinder(s.S(0, hs * 1.06f, -0.02f), s.S(hs * 0.62f), s.S(0.08f), Palette.SuitBlack, new Vector3(-10f, 0, 0), 10);
+        b.Cylinder(s.S(0, hs * 1.02f, -0.02f), s.S(hs * 0.9f), s.S(0.02f), Palette.SuitBlack, new Vector3(-10f, 0, 0), 12);
+        // Short veil over the brow.
+        b.Box(s.S(0, hs * 0.66f, hs * s.FaceFront(0.66f) + 0.012f), s.S(hs * 0.8f, hs * 0.12f, 0.012f), Palette.VeilBlack);
     }
 
     static void Glasses(MeshBaker b, HumanoidSpec s)
     {
         float hs = s.HeadSize;
-        b.Box(s.S(-hs * 0.17f, hs * 0.5f, hs * 0.47f), s.S(hs * 0.24f, hs * 0.16f, 0.015f), Palette.GunDark);
-        b.Box(s.S(hs * 0.17f, hs * 0.5f, hs * 0.47f), s.S(hs * 0.24f, hs * 0.16f, 0.015f), Palette.GunDark);
-        b.Box(s.S(0, hs * 0.52f, hs * 0.47f), s.S(hs * 0.12f, 0.02f, 0.015f), Palette.GunDark);
+        float z = hs * s.FaceFront(0.5f) + hs * 0.035f;
+        // Rims only, so the eyes show through.
+        foreach (var x in new[] { -hs * 0.17f, hs * 0.17f })
+        {
+            b.Box(s.S(x, hs * 0.59f, z), s.S(hs * 0.24f, hs * 0.035f, 0.015f), Palette.GunDark);
+            b.Box(s.S(x, hs * 0.41f, z), s.S(hs * 0.24f, hs * 0.035f, 0.015f), Palette.GunDark);
+            b.Box(s.S(x - hs * 0.12f, hs * 0.5f, z), s.S(hs * 0.035f, hs * 0.2f, 0.015f), Palette.GunDark);
+            b.Box(s.S(x + hs * 0.12f, hs * 0.5f, z), s.S(hs * 0.035f, hs * 0.2f, 0.015f), Palette.GunDark);
+        }
+        b.Box(s.S(0, hs * 0.52f, z), s.S(hs * 0.12f, 0.02f, 0.015f), Palette.GunDark);
     }
 
     static void Necklace(MeshBaker b, HumanoidSpec s)
@@ -142,8 +153,8 @@ public static class CharacterTemplates
     static void BaseballCap(MeshBaker b, HumanoidSpec s)
     {
         float hs = s.HeadSize;
-        b.Sphere(s.S(0, hs * 0.78f, -0.01f), new Vector3(s.S(hs * 0.98f), s.S(hs * 0.6f), s.S(hs * 1.0f)), Palette.Cap, default, 10);
-        b.Box(s.S(0, hs * 0.72f, hs * 0.52f), s.S(hs * 0.6f, 0.025f, hs * 0.4f), Palette.Cap.Scaled(0.85f), new Vector3(-6f, 0, 0));
+        b.Sphere(s.S(0, hs * 0.88f, -0.01f), new Vector3(s.S(hs * 1.0f), s.S(hs * 0.6f), s.S(hs * 1.02f)), Palette.Cap, default, 10);
+        b.Box(s.S(0, hs * 0.78f, hs * 0.5f), s.S(hs * 0.62f, 0.025f, hs * 0.4f), Palette.Cap.Scaled(0.85f), new Vector3(-6f, 0, 0));
     }
 
     static void BadgeAndStethoscope(MeshBaker b, HumanoidSpec s)
@@ -232,7 +243,7 @@ public static class CharacterTemplates
         Parts.Model(car.transform, "Board", PickupTemplates.BalanceCarMesh(), new Vector3(0, 0, 0.02f));
         car.SetActive(false);
 
-        var hat = Parts.Node(body.HeadTop, A.WitchHat, new Vector3(0, -0.06f, -0.01f));
+        var hat = Parts.Node(body.HeadTop, A.WitchHat, new Vector3(0, 0.02f, -0.01f));
         Parts.Render(hat, PickupTemplates.WitchHatMesh());
         hat.SetActive(false);
 

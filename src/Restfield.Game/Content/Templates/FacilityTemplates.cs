@@ -338,7 +338,10 @@ public static class FacilityTemplates
             b.Box(new Vector3(0, 2.05f, 0), new Vector3(0.1f, 0.55f, 0.1f), Palette.Gold);
             b.Box(new Vector3(0, 2.13f, 0), new Vector3(0.36f, 0.1f, 0.1f), Palette.Gold);
             b.Box(new Vector3(0, 0.95f, 0.135f), new Vector3(0.7f, 0.5f, 0.02f), Palette.GoldDark);
-            b.Box(new Vector3(0, 0.95f, 0.14f), new Vector3(0.6f, 0.4f, 0.02f), Palette.Lacquer);
+            b.Box(new Vector3(0, 0.95f, 0.14f), new Vector3(0.6f, 0.4f, 0.02f), Palette.StoneDark);
+            b.Box(new Vector3(0, 1.02f, 0.152f), new Vector3(0.4f, 0.04f, 0.01f), Palette.Gold);
+            b.Box(new Vector3(0, 0.92f, 0.152f), new Vector3(0.46f, 0.03f, 0.01f), Palette.Gold);
+            b.Box(new Vector3(0, 0.85f, 0.152f), new Vector3(0.3f, 0.03f, 0.01f), Palette.Gold);
             for (int s = -1; s <= 1; s += 2)
             {
                 b.Cylinder(new Vector3(s * 0.62f, 0.4f, 0.3f), 0.2f, 0.28f, Palette.Gold, default, 8);

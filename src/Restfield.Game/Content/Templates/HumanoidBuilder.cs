@@ -14,13 +14,14 @@ public sealed class HumanoidSpec
     public float Scale = 1f;
     public float LegLength = 0.86f, HipHalf = 0.1f;
     public float SpineStep = 0.15f, ShoulderRise = 0.15f;
-    public float ShoulderHalf = 0.23f, WaistWidth = 0.36f, WaistDepth = 0.22f, ChestRatio = 1.28f;
-    public float ArmUpper = 0.29f, ArmFore = 0.26f, LimbWidth = 0.12f, LegWidth = 0.15f;
-    public float HeadSize = 0.36f;
+    public float ShoulderHalf = 0.24f, WaistWidth = 0.38f, WaistDepth = 0.22f, ChestRatio = 1.28f;
+    public float ArmUpper = 0.29f, ArmFore = 0.26f, LimbWidth = 0.13f, LegWidth = 0.16f;
+    public float HeadSize = 0.4f;
     public float CoatLength;      // coat tails below the waist (0: none)
     public bool Skirt;            // a flared skirt over the thighs
     public HairStyle Hair = HairStyle.Short;
     public bool Eyes = true;
+    public float EyeScale = 1f;
     public int Sides = 8;
 
     public Color Skin = Palette.SkinLight, HairColor = Palette.HairBrown, EyeColor = Palette.EyeDark;
@@ -29,6 +30,10 @@ public sealed class HumanoidSpec
 
     /// <summary>Extra pieces baked into the head (local to the head joint, y up from the neck), chest (Spine2) and pelvis (Hips).</summary>
     public Action<MeshBaker, HumanoidSpec> HeadExtras, ChestExtras, PelvisExtras;
+
+    public const float FaceTaper = 0.9f;
+    /// <summary>Depth of the flat face at height <paramref name="y"/> (both in head sizes), for things worn on it.</summary>
+    public float FaceFront(float y) => 0.43f * MathF.Cos(MathF.PI / 8f) * (1f - (1f - FaceTaper) * Math.Clamp(y / 0.9f, 0f, 1f));
 
     public float S(float v) => v * Scale;
     public Vector3 S(float x, float y, float z) => new(x * Scale, y * Scale, z * Scale);
@@ -114,10 +119,11 @@ public static class HumanoidBuilder
     static void Pelvis(MeshBaker b, HumanoidSpec s)
     {
         b.AddTurnedThenScaled(Primitives.Frustum(1f, s.Sides), V(s, 0, -0.03f, 0), new Vector3(0, 180f / s.Sides, 0), V(s, s.WaistWidth * 0.98f, 0.22f, s.WaistDepth * 1.05f), s.Pants);
+        var turn = new Vector3(0, 180f / s.Sides, 0);
         if (s.Skirt)
-            b.Add(Primitives.Frustum(1.0f / 1.45f, s.Sides), V(s, 0, -0.28f, 0), V(s, s.WaistWidth * 1.45f, 0.5f, s.WaistDepth * 1.7f), s.Pants);
+            b.AddTurnedThenScaled(Primitives.Frustum(1.08f / 1.5f, s.Sides), V(s, 0, -0.25f, 0), turn, V(s, s.WaistWidth * 1.5f, 0.5f, s.WaistDepth * 1.75f), s.Pants);
         if (s.CoatLength > 0f)
-            b.Add(Primitives.Frustum(1.0f / 1.3f, s.Sides), V(s, 0, 0.02f - s.CoatLength * 0.5f, -0.01f), V(s, s.WaistWidth * 1.3f, s.CoatLength, s.WaistDepth * 1.45f), s.Top);
+            b.AddTurnedThenScaled(Primitives.Frustum(1.08f / 1.35f, s.Sides), V(s, 0, 0.04f - s.CoatLength * 0.5f, -0.005f), turn, V(s, s.WaistWidth * 1.35f, s.CoatLength, s.WaistDepth * 1.5f), s.Top);
         s.PelvisExtras?.Invoke(b, s);
     }
 
@@ -128,41 +134,64 @@ public static class HumanoidBuilder
         float h = top - waistY;
         b.AddTurnedThenScaled(Primitives.Frustum(s.ChestRatio, s.Sides), V(s, 0, waistY + h * 0.5f, 0), new Vector3(0, 180f / s.Sides, 0), V(s, s.WaistWidth, h, s.WaistDepth), s.Top);
         // Shoulder caps round off the box silhouette.
-        b.Sphere(V(s, -(s.ShoulderHalf - 0.04f), s.ShoulderRise - 0.04f, 0), new Vector3(s.S(0.17f), s.S(0.14f), s.S(0.2f)), s.Sleeve);
-        b.Sphere(V(s, s.ShoulderHalf - 0.04f, s.ShoulderRise - 0.04f, 0), new Vector3(s.S(0.17f), s.S(0.14f), s.S(0.2f)), s.Sleeve);
+        float cap = s.LimbWidth / 0.13f;
+        b.Sphere(V(s, -(s.ShoulderHalf - 0.04f), s.ShoulderRise - 0.04f, 0), new Vector3(s.S(0.17f * cap), s.S(0.14f * cap), s.S(0.2f * cap)), s.Sleeve);
+        b.Sphere(V(s, s.ShoulderHalf - 0.04f, s.ShoulderRise - 0.04f, 0), new Vector3(s.S(0.17f * cap), s.S(0.14f * cap), s.S(0.2f * cap)), s.Sleeve);
         // Neck.
         b.Cylinder(V(s, 0, top + 0.02f, 0), s.S(0.11f), s.S(0.1f), s.Skin, default, 8);
         s.ChestExtras?.Invoke(b, s);
     }
 
+    /// <summary>Octagonal block with a flat face to the front (turned by half a side).</summary>
+    internal static void Oct(MeshBaker b, Vector3 c, Vector3 size, float topRatio, Color col)
+        => b.AddTurnedThenScaled(Primitives.Frustum(topRatio, 8), c, new Vector3(0, 22.5f, 0), size, col);
+
     static void Head(MeshBaker b, HumanoidSpec s)
     {
         float hs = s.HeadSize;
-        b.Sphere(V(s, 0, hs * 0.5f, 0.01f), new Vector3(s.S(hs * 0.9f), s.S(hs), s.S(hs * 0.94f)), s.Skin, default, 12);
+        // A chunky face block (flat front, evenly lit) under a rounded crown.
+        Oct(b, V(s, 0, hs * 0.45f, 0), V(s, hs * 0.86f, hs * 0.9f, hs * 0.86f), HumanoidSpec.FaceTaper, s.Skin);
+        b.Sphere(V(s, 0, hs * 0.88f, 0), new Vector3(s.S(hs * 0.8f), s.S(hs * 0.34f), s.S(hs * 0.8f)), s.Skin, default, 10);
+        b.Sphere(V(s, -hs * 0.43f, hs * 0.46f, 0), new Vector3(s.S(hs * 0.1f), s.S(hs * 0.18f), s.S(hs * 0.14f)), s.Skin.Scaled(0.95f), default, 6);
+        b.Sphere(V(s, hs * 0.43f, hs * 0.46f, 0), new Vector3(s.S(hs * 0.1f), s.S(hs * 0.18f), s.S(hs * 0.14f)), s.Skin.Scaled(0.95f), default, 6);
         if (s.Eyes)
         {
-            b.Sphere(V(s, -hs * 0.17f, hs * 0.5f, hs * 0.43f), new Vector3(s.S(hs * 0.13f), s.S(hs * 0.17f), s.S(hs * 0.08f)), s.EyeColor, default, 6);
-            b.Sphere(V(s, hs * 0.17f, hs * 0.5f, hs * 0.43f), new Vector3(s.S(hs * 0.13f), s.S(hs * 0.17f), s.S(hs * 0.08f)), s.EyeColor, default, 6);
-            b.Sphere(V(s, 0, hs * 0.38f, hs * 0.47f), new Vector3(s.S(hs * 0.12f), s.S(hs * 0.12f), s.S(hs * 0.1f)), s.Skin.Scaled(0.92f), default, 6);
+            float ez = hs * s.FaceFront(0.5f);
+            float ew = hs * 0.09f * s.EyeScale, eh = hs * 0.13f * s.EyeScale;
+            b.Box(V(s, -hs * 0.17f, hs * 0.5f, ez), V(s, ew, eh, hs * 0.04f), s.EyeColor);
+            b.Box(V(s, hs * 0.17f, hs * 0.5f, ez), V(s, ew, eh, hs * 0.04f), s.EyeColor);
+            b.Box(V(s, 0, hs * 0.36f, hs * s.FaceFront(0.36f) + hs * 0.03f), V(s, hs * 0.1f, hs * 0.12f, hs * 0.08f), s.Skin.Scaled(0.9f));
         }
         switch (s.Hair)
         {
             case HairStyle.Short:
-                b.Sphere(V(s, 0, hs * 0.66f, -hs * 0.04f), new Vector3(s.S(hs * 0.96f), s.S(hs * 0.76f), s.S(hs * 0.98f)), s.HairColor, default, 10);
+                HairCap(b, s, hs, 0.62f);
                 break;
             case HairStyle.Bun:
-                b.Sphere(V(s, 0, hs * 0.66f, -hs * 0.05f), new Vector3(s.S(hs * 0.96f), s.S(hs * 0.78f), s.S(hs * 0.98f)), s.HairColor, default, 10);
-                b.Sphere(V(s, 0, hs * 0.92f, -hs * 0.38f), s.S(hs * 0.42f), s.HairColor, 8);
+                HairCap(b, s, hs, 0.62f);
+                b.Sphere(V(s, 0, hs * 0.96f, -hs * 0.36f), s.S(hs * 0.4f), s.HairColor, 8);
                 break;
             case HairStyle.Long:
-                b.Sphere(V(s, 0, hs * 0.64f, -hs * 0.05f), new Vector3(s.S(hs * 0.98f), s.S(hs * 0.8f), s.S(hs * 1.0f)), s.HairColor, default, 10);
-                b.Box(V(s, 0, hs * 0.18f, -hs * 0.3f), V(s, hs * 0.9f, hs * 0.8f, hs * 0.36f), s.HairColor);
+                HairCap(b, s, hs, 0.62f);
+                b.Box(V(s, 0, hs * 0.3f, -hs * 0.36f), V(s, hs * 0.9f, hs * 0.8f, hs * 0.26f), s.HairColor);
                 break;
             case HairStyle.Bob:
-                b.Sphere(V(s, 0, hs * 0.58f, -hs * 0.04f), new Vector3(s.S(hs * 1.04f), s.S(hs * 0.9f), s.S(hs * 1.04f)), s.HairColor, default, 10);
+                HairCap(b, s, hs, 0.66f);
+                b.Box(V(s, -hs * 0.43f, hs * 0.5f, -hs * 0.04f), V(s, hs * 0.14f, hs * 0.6f, hs * 0.8f), s.HairColor);
+                b.Box(V(s, hs * 0.43f, hs * 0.5f, -hs * 0.04f), V(s, hs * 0.14f, hs * 0.6f, hs * 0.8f), s.HairColor);
+                b.Box(V(s, 0, hs * 0.5f, -hs * 0.4f), V(s, hs * 0.86f, hs * 0.6f, hs * 0.14f), s.HairColor);
                 break;
         }
         s.HeadExtras?.Invoke(b, s);
+    }
+
+    /// <summary>Hair over the crown down to <paramref name="fringe"/> (head units) at the front, lower at the back.</summary>
+    static void HairCap(MeshBaker b, HumanoidSpec s, float hs, float fringe)
+    {
+        float h = 0.95f - fringe;
+        Oct(b, V(s, 0, hs * (fringe + h * 0.5f), -hs * 0.02f), V(s, hs * 0.94f, hs * h, hs * 0.94f), 0.86f, s.HairColor);
+        b.Sphere(V(s, 0, hs * 0.92f, -hs * 0.02f), new Vector3(s.S(hs * 0.86f), s.S(hs * 0.38f), s.S(hs * 0.88f)), s.HairColor, default, 10);
+        b.Box(V(s, 0, hs * 0.5f, -hs * 0.36f), V(s, hs * 0.8f, hs * 0.5f, hs * 0.18f), s.HairColor);
     }
 
     static void UpperArm(MeshBaker b, HumanoidSpec s)
@@ -172,7 +201,8 @@ public static class HumanoidBuilder
     {
         b.Capsule(V(s, 0, -s.ArmFore * 0.42f, 0), s.S(s.LimbWidth * 0.92f), s.S(s.ArmFore * 0.9f), s.Sleeve);
         b.Cylinder(V(s, 0, -s.ArmFore * 0.86f, 0), s.S(s.LimbWidth * 0.98f), s.S(0.05f), s.Cuff, default, 8);
-        b.Sphere(V(s, 0, -s.ArmFore - 0.02f, 0.005f), new Vector3(s.S(0.1f), s.S(0.12f), s.S(0.09f)), s.Hands ?? s.Skin, default, 8);
+        float hand = Math.Max(0.6f, s.LimbWidth / 0.13f);
+        b.Sphere(V(s, 0, -s.ArmFore - 0.02f, 0.005f), new Vector3(s.S(0.1f * hand), s.S(0.12f * hand), s.S(0.09f * hand)), s.Hands ?? s.Skin, default, 8);
     }
 
     static void Thigh(MeshBaker b, HumanoidSpec s, float len)

@@ -16,7 +16,7 @@ public sealed class MeshBaker
     public static Matrix4x4 Trs(Vector3 pos, Vector3 euler, Vector3 size)
         => Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(Quat.Euler(euler)) * Matrix4x4.CreateTranslation(pos);
 
-    /// <summary>Adds <paramref name="src"/> transformed by <paramref name="m"/> in one colour.</summary>
+    /// <summary>Adds <paramref name="src"/> transformed by <paramref name="m"/> in one colour (multiplied into its own vertex colours if it has them).</summary>
     public MeshBaker Add(Mesh src, in Matrix4x4 m, Color col)
     {
         Matrix4x4.Invert(m, out var inv);
@@ -24,12 +24,14 @@ public sealed class MeshBaker
         bool mirrored = m.GetDeterminant() < 0f;
         int baseIndex = _v.Count;
         var vs = src.vertices; var ns = src.normals;
+        var cs = src.colors != null && src.colors.Length == vs.Length ? src.colors : null;
         for (int i = 0; i < vs.Length; i++)
         {
             _v.Add(Vector3.Transform(vs[i], m));
             var n = i < ns.Length ? Vector3.TransformNormal(ns[i], nm) : Vector3.UnitY;
             _n.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
-            _c.Add(col);
+            // A baked source keeps its own colours, tinted by col.
+            _c.Add(cs == null ? col : new Color(cs[i].r * col.r, cs[i].g * col.g, cs[i].b * col.b, cs[i].a * col.a));
         }
         var ts = src.triangles;
         for (int i = 0; i + 2 < ts.Length; i += 3)

@@ -35,7 +35,7 @@ public static class MonsterTemplates
     {
         var s = new HumanoidSpec
         {
-            Key = "Zombie", Skin = Palette.ZombieSkin, HairColor = Palette.HairBlack, Hair = HairStyle.Short, EyeColor = Palette.Glow,
+            Key = "Zombie", Skin = Palette.ZombieSkin, HairColor = Palette.HairBlack, Hair = HairStyle.Short, EyeColor = Palette.Glow, EyeScale = 1.2f,
             Top = Palette.ZombieShirt, Sleeve = Palette.ZombieSkin, Cuff = Palette.ZombieDark, Pants = Palette.ZombieJeans, Shoes = Palette.ZombieDark,
             WaistWidth = 0.4f, ChestRatio = 1.3f, HeadSize = 0.38f,
             ChestExtras = (b, s) =>
@@ -48,7 +48,7 @@ public static class MonsterTemplates
             HeadExtras = (b, s) =>
             {
                 float hs = s.HeadSize;
-                b.Box(s.S(0, hs * 0.22f, hs * 0.42f), s.S(hs * 0.36f, hs * 0.08f, 0.03f), Palette.Socket);
+                b.Box(s.S(0, hs * 0.22f, hs * s.FaceFront(0.22f)), s.S(hs * 0.36f, hs * 0.08f, 0.03f), Palette.Socket);
                 b.Sphere(s.S(hs * 0.3f, hs * 0.7f, hs * 0.3f), s.S(hs * 0.16f), Palette.ZombieDark, 6);
             },
         };
@@ -60,7 +60,7 @@ public static class MonsterTemplates
     {
         var s = new HumanoidSpec
         {
-            Key = "Skeleton", Skin = Palette.Bone, Hair = HairStyle.None, EyeColor = Palette.Socket,
+            Key = "Skeleton", Skin = Palette.Bone, Hair = HairStyle.None, EyeColor = Palette.Socket, EyeScale = 1.9f,
             Top = Palette.Socket, Sleeve = Palette.Bone, Cuff = Palette.BoneShade, Pants = Palette.Bone, Shoes = Palette.BoneShade,
             WaistWidth = 0.16f, WaistDepth = 0.12f, ChestRatio = 1.2f, LimbWidth = 0.07f, LegWidth = 0.08f, HeadSize = 0.4f,
             ChestExtras = (b, s) =>
@@ -78,9 +78,9 @@ public static class MonsterTemplates
             HeadExtras = (b, s) =>
             {
                 float hs = s.HeadSize;
-                b.Box(s.S(0, hs * 0.12f, hs * 0.28f), s.S(hs * 0.5f, hs * 0.18f, hs * 0.36f), Palette.BoneShade);
-                for (int i = -2; i <= 2; i++) b.Box(s.S(i * hs * 0.09f, hs * 0.2f, hs * 0.46f), s.S(hs * 0.07f, hs * 0.08f, 0.02f), Palette.Marble);
-                b.Sphere(s.S(0, hs * 0.36f, hs * 0.47f), new Vector3(s.S(hs * 0.1f), s.S(hs * 0.12f), s.S(0.03f)), Palette.Socket, default, 6);
+                b.Box(s.S(0, hs * 0.08f, hs * 0.18f), s.S(hs * 0.56f, hs * 0.18f, hs * 0.42f), Palette.BoneShade);
+                for (int i = -2; i <= 2; i++) b.Box(s.S(i * hs * 0.09f, hs * 0.17f, hs * s.FaceFront(0.17f) + 0.005f), s.S(hs * 0.07f, hs * 0.08f, 0.02f), Palette.Marble);
+                b.Box(s.S(0, hs * 0.33f, hs * s.FaceFront(0.33f) + 0.005f), s.S(hs * 0.1f, hs * 0.1f, 0.02f), Palette.Socket);
             },
         };
         s.Scale = ScaleFor(s, SkeletonHeight);
@@ -91,7 +91,7 @@ public static class MonsterTemplates
     {
         var s = new HumanoidSpec
         {
-            Key = "Stickman", Skin = Palette.StickBlack, Hair = HairStyle.None, EyeColor = Palette.StickEye,
+            Key = "Stickman", Skin = Palette.StickBlack, Hair = HairStyle.None, EyeColor = Palette.StickEye, EyeScale = 1.3f,
             Top = Palette.StickBlack, Sleeve = Palette.StickBlack, Cuff = Palette.StickBlack, Pants = Palette.StickBlack, Shoes = Palette.StickBlack,
             LegLength = 1.0f, WaistWidth = 0.14f, WaistDepth = 0.1f, ChestRatio = 1.5f, ShoulderHalf = 0.2f,
             ArmUpper = 0.36f, ArmFore = 0.34f, LimbWidth = 0.055f, LegWidth = 0.065f, HeadSize = 0.3f,
@@ -99,7 +99,7 @@ public static class MonsterTemplates
             {
                 float hs = s.HeadSize;
                 // A thin grin under the glowing eyes.
-                b.Box(s.S(0, hs * 0.26f, hs * 0.45f), s.S(hs * 0.4f, hs * 0.04f, 0.02f), Palette.StickEye.Scaled(0.7f), new Vector3(0, 0, 4f));
+                b.Box(s.S(0, hs * 0.26f, hs * s.FaceFront(0.26f)), s.S(hs * 0.4f, hs * 0.04f, 0.02f), Palette.StickEye.Scaled(0.7f), new Vector3(0, 0, 4f));
             },
         };
         s.Scale = ScaleFor(s, StickmanHeight);

@@ -195,9 +195,12 @@ public static class PickupTemplates
         {
             b.Box(new Vector3(0, 0.25f, 0), new Vector3(0.4f, 0.5f, 0.14f), Palette.BloodRed);
             b.Sphere(new Vector3(0, 0.5f, 0), new Vector3(0.4f, 0.14f, 0.14f), Palette.BloodRed, default, 8);
-            b.Box(new Vector3(0, 0.24f, -0.075f), new Vector3(0.26f, 0.26f, 0.01f), Palette.ShirtWhite);
-            b.Box(new Vector3(0, 0.24f, -0.082f), new Vector3(0.16f, 0.05f, 0.01f), Palette.BloodRed);
-            b.Box(new Vector3(0, 0.24f, -0.082f), new Vector3(0.05f, 0.16f, 0.01f), Palette.BloodRed);
+            foreach (var side in new[] { -1f, 1f })
+            {
+                b.Box(new Vector3(0, 0.24f, side * 0.075f), new Vector3(0.26f, 0.26f, 0.01f), Palette.ShirtWhite);
+                b.Box(new Vector3(0, 0.24f, side * 0.082f), new Vector3(0.16f, 0.05f, 0.01f), Palette.BloodRed);
+                b.Box(new Vector3(0, 0.24f, side * 0.082f), new Vector3(0.05f, 0.16f, 0.01f), Palette.BloodRed);
+            }
             b.Cylinder(new Vector3(0, 0.62f, 0), 0.05f, 0.12f, Palette.Silver, default, 6);
             b.Cylinder(new Vector3(0, -0.1f, 0), 0.03f, 0.2f, Palette.BloodRed.Scaled(0.7f), default, 6);
         }), 0.6f),

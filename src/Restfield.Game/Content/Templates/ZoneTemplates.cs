@@ -43,10 +43,18 @@ public static class ZoneTemplates
         {
             b.Cylinder(new Vector3(0, 0.05f, 0), 0.9f, 0.1f, Palette.StoneDark, default, 12);
             b.Cylinder(new Vector3(0, 0.7f, 0), 0.12f, 1.3f, Palette.GunDark, default, 8);
-            // Crescent moon: a bright disc with a dark one biting into it.
-            b.Cylinder(new Vector3(0, 1.65f, 0), 0.8f, 0.12f, Palette.TextGold, new Vector3(90f, 0, 0), 16);
-            b.Cylinder(new Vector3(0.25f, 1.75f, -0.02f), 0.66f, 0.16f, new Color(0.16f, 0.12f, 0.3f), new Vector3(90f, 0, 0), 16);
-            b.Sphere(new Vector3(-0.55f, 2.15f, 0), 0.12f, Palette.TextGold, 4);
+            // Crescent moon: short blocks along an arc, thinning to the tips.
+            const int n = 11;
+            for (int i = 0; i < n; i++)
+            {
+                float t = i / (float)(n - 1);
+                float a = Mathf.LerpUnclamped(-80f, 150f, t) * Mathf.Deg2Rad;
+                float thick = 0.06f + 0.2f * MathF.Sin(t * MathF.PI);
+                var c = new Vector3(-0.1f + MathF.Cos(a) * 0.42f, 1.8f + MathF.Sin(a) * 0.42f, 0);
+                b.Box(c, new Vector3(thick, 0.16f, 0.12f), Palette.TextGold, new Vector3(0, 0, a * Mathf.Rad2Deg));
+            }
+            b.Sphere(new Vector3(0.35f, 2.2f, 0), 0.1f, Palette.TextGold, 4);
+            b.Sphere(new Vector3(0.5f, 1.9f, 0), 0.07f, Palette.TextGold, 4);
         }));
         Parts.Text(marker.transform, "Label", new Vector3(0, 0.3f, 0), "NIGHT", 0.32f, Palette.TextWhite);
         var full = Parts.Node(root.transform, Z.FullSign, new Vector3(0, 2.7f, 0));
@@ -103,7 +111,8 @@ public static class ZoneTemplates
         var go = Parts.Node(parent, name, pos, new Vector3(-90f, 0, 0));
         var sr = go.AddComponent<SpriteRenderer>();
         sr.size = new Vector2(1.0f, 0.5f);
-        sr.material = new Material(Color.White, "Unlit");
+        // Clear until the station puts a gun icon in it.
+        sr.material = new Material(new Color(1f, 1f, 1f, 0f), "Unlit");
         sr.transparent = true;
         sr.castShadows = false;
     }
