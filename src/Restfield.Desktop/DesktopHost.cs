@@ -130,7 +130,7 @@ sealed class DesktopHost
                 // A drawing fault must not take the game (and its unsaved progress) down; report it once.
                 if (!_renderFailed) Log.Exception(e, "render");
                 _renderFailed = true;
-                if (_frameOpen) { Raylib.EndDrawing(); _frameOpen = false; }
+                if (_frameOpen) { EndFrame(); _frameOpen = false; }
             }
             frames++;
 
@@ -277,11 +277,20 @@ sealed class DesktopHost
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
         }
-        Raylib.EndDrawing();
+        EndFrame();
         _frameOpen = false;
         Phase(4);
         _phaseFrames++;
         if (_bootMs == 0) _bootMs = _sinceStart.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>What EndDrawing does, minus its built-in F12 capture (it would drop stray PNGs into the working
+    /// folder; our F12 writes into the data folder) and its frame timing (the loop paces itself).</summary>
+    static void EndFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+        Raylib.PollInputEvents();
     }
 
     void EnsureFrameTarget(int w, int h)
