@@ -108,7 +108,10 @@ sealed class DesktopHost
             else if (esc && !minimised) { _pause.Open(); escConsumed = true; }
 
             bool clockStopped = _pause.IsOpen || minimised;
-            Runtime.SetPaused(_pause.IsOpen || minimised || focusLost);
+            bool paused = _pause.IsOpen || minimised || focusLost;
+            if (paused != Application.isPaused)
+                Log.Info(paused ? $"Paused ({(_pause.IsOpen ? "menu" : minimised ? "minimised" : "focus lost")})" : "Resumed");
+            Runtime.SetPaused(paused);
 
             if (minimised || w <= 0 || h <= 0)
             {
