@@ -194,6 +194,7 @@ public class Joystick : Component, IPointerDownHandler, IDragHandler, IPointerUp
     public static float Heading(Vector2 v)
     {
         float a = AngleFromUp(v);
+        if (a == 0f) return 0f; // not −0
         float s = -v.X >= 0f ? 1f : -1f;
         return -s * a;
     }
