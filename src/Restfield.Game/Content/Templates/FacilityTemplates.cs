@@ -305,10 +305,12 @@ public static class FacilityTemplates
         var model = Parts.Model(root.transform, Anchors.Character.Model, MeshCache.Get(vip ? "VIPTombstone" : "Tombstone", b => StoneMesh(b, vip)));
         model.gameObject.layer = Layers.Default;
         Parts.Box(root, new Vector3(0, 1f, 1.2f), new Vector3(4.0f, 2.5f, 3.6f), trigger: true);
-        var spots = new[] { new Vector3(-1.3f, 0, 1.1f), new Vector3(0, 0, 1.6f), new Vector3(1.3f, 0, 1.1f) };
+        // Beside the grave, clear of the hole (it lies 0.35 … 2.55 in front of the stone) and of the digger on the stone's left.
+        var spots = new[] { new Vector3(1.3f, 0, 0.45f), new Vector3(-1.35f, 0, 0.45f), new Vector3(1.3f, 0, 1.6f) };
+        var grave = new Vector3(0, 0, 1.2f);
         for (int i = 0; i < spots.Length; i++)
         {
-            var look = Quat.ToEuler(Quat.LookRotation(-spots[i]));
+            var look = Quat.ToEuler(Quat.LookRotation(grave - spots[i]));
             Parts.Node(root.transform, Anchors.Tombstone.WorshipPos(i), spots[i], new Vector3(0, look.Y, 0));
         }
         return root;
