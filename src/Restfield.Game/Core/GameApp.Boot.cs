@@ -5,8 +5,6 @@ namespace Restfield.Game;
 
 public static partial class GameApp
 {
-    static bool s_registered;
-
     static partial void BootCoreImpl()
     {
         var folder = string.IsNullOrEmpty(Options.DataDir) ? DataPaths.DefaultFolder() : Options.DataDir;
@@ -21,11 +19,10 @@ public static partial class GameApp
         SceneManager.LoadScene(SceneName(Options.Map));
     }
 
-    /// <summary>Templates and scenes, once per process.</summary>
+    /// <summary>Templates and scenes. Cheap, so every boot registers them again: nothing registered earlier
+    /// (a test, a tool) can leave a stale builder behind. The game's own UI builders go last.</summary>
     public static void RegisterContent()
     {
-        if (s_registered) return;
-        s_registered = true;
         RegisterTemplates();
         EnsureEveryAssetResolves();
         PanelGameTemplate.Register();

@@ -31,6 +31,8 @@ public static class PanelGameTemplate
         var root = UiBuild.Element("Panel_Game", null);
         root.Stretch();
         var panel = root.gameObject.AddComponent<Panel_Game>();
+        // The touch area lies lowest, so every HUD widget above it keeps its clicks.
+        panel.floatingJoystick = FloatingJoystickTemplate.Build(root.transform);
 
         // Day and night HUD groups fill the screen; widgets hang off their corners.
         var day = UiBuild.Element("DayTimeMode", root.transform); day.Stretch();

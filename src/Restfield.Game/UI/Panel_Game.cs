@@ -10,6 +10,7 @@ public partial class Panel_Game : PanelBase
 {
     public const float WorldMapPrice = 35000f;
 
+    public FloatingJoystick floatingJoystick;
     public Text gold_Text, ordinary_Text, rare_Text, veryRare_Text;
     public GameObject BalancePanel;
     public Text panel_Gold_Text;
@@ -130,8 +131,41 @@ public partial class Panel_Game : PanelBase
 
     // ---------------------------------------------------------------- joystick
 
-    public virtual void AddEventListener() { }
-    public virtual void RemoveEventListener() { }
+    static Character JoystickTarget
+    {
+        get
+        {
+            var p = CharacterManager.Instance?.Player;
+            return p != null && p.IsAlive ? p : null;
+        }
+    }
+
+    /// <summary>Connects the stick to the player (Init and the night controller both call it: never twice).</summary>
+    public virtual void AddEventListener()
+    {
+        if (floatingJoystick == null) return;
+        RemoveEventListener();
+        floatingJoystick.onMoveStart += OnStickStart;
+        floatingJoystick.onMoving += OnStickMoving;
+        floatingJoystick.onMoveEnd += OnStickEnd;
+        floatingJoystick.onRotat += OnStickRotat;
+        // A release during a fade reached nobody: make sure the player is not left running on the spot.
+        if (!floatingJoystick.InMoveSession) JoystickTarget?.OnMoveEnd();
+    }
+
+    public virtual void RemoveEventListener()
+    {
+        if (floatingJoystick == null) return;
+        floatingJoystick.onMoveStart -= OnStickStart;
+        floatingJoystick.onMoving -= OnStickMoving;
+        floatingJoystick.onMoveEnd -= OnStickEnd;
+        floatingJoystick.onRotat -= OnStickRotat;
+    }
+
+    static void OnStickStart() => JoystickTarget?.OnMoveStart();
+    static void OnStickMoving(System.Numerics.Vector2 v) => JoystickTarget?.OnMoving(v);
+    static void OnStickEnd() => JoystickTarget?.OnMoveEnd();
+    static void OnStickRotat(float rotatY) => JoystickTarget?.OnRotat(rotatY);
 
     // ---------------------------------------------------------------- world map
 
