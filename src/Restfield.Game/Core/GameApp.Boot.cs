@@ -24,34 +24,11 @@ public static partial class GameApp
     public static void RegisterContent()
     {
         RegisterTemplates();
-        EnsureEveryAssetResolves();
         PanelGameTemplate.Register();
         GameScenes.Register();
     }
 
     static partial void RegisterTemplates();
-
-    /// <summary>Any asset of the table without a builder still resolves, to a small marker, so the game never fails on a missing model.</summary>
-    static void EnsureEveryAssetResolves()
-    {
-        foreach (var (folder, names) in GameFactory.AssetTable)
-            foreach (var name in names)
-            {
-                var path = GameFactory.PathOf(folder, name);
-                if (Templates.Exists(path)) continue;
-                string n = name;
-                Templates.Register(path, () =>
-                {
-                    var go = new GameObject(n);
-                    var marker = new GameObject("Marker");
-                    marker.transform.SetParent(go.transform, false);
-                    marker.transform.localPosition = new System.Numerics.Vector3(0, 0.25f, 0);
-                    marker.transform.localScale = new System.Numerics.Vector3(0.5f);
-                    marker.AddComponent<MeshRenderer>().mesh = Primitives.Cube;
-                    return go;
-                });
-            }
-    }
 
     static partial void ShutdownImpl()
     {

@@ -1,4 +1,5 @@
 using Restfield.Engine;
+using Restfield.Game.Content;
 
 namespace Restfield.Game;
 
@@ -9,31 +10,21 @@ public sealed class GameFactory
     public static GameFactory Instance() => instance ??= new GameFactory();
 
     public readonly Dictionary<string, Prefab> AssetsDictionary = new(StringComparer.Ordinal);
-    public object Icon_Atlas;
+    public SpriteAtlas Icon_Atlas;
 
-    /// <summary>Folders and asset names in loading order. "Chemical" loads the zombie model; "Tombstone" is listed twice on purpose.</summary>
-    public static readonly (string folder, string[] names)[] AssetTable =
-    {
-        ("Prefabs/Character/", new[] { "Doktor", "Staff", "Boss", "01", "02", "03", "04", "05", "06", "Doktor_AD" }),
-        ("Prefabs/Character/Monster/", new[] { "Skeleton", "Stickman", "Chemical" }),
-        ("Prefabs/Character/Pet/", new[] { "Soul" }),
-        ("Prefabs/Props/Bullet/", new[] { "7.62", "RifleBullet" }),
-        ("Prefabs/Props/Gun/", new[] { "AK47", "Flamethrower", "Gatling", "M16", "M249", "Pistol", "Shotgun", "Thomson", "Uzi" }),
-        ("Effects/", new[] { "BulletCasing", "OpenFire", "MonsterDeath", "Victory", "WeaponUpgradeEffect", "SoftPunchMedium", "BloodBagEffect" }),
-        ("Prefabs/Props/", new[] { "Ordinary", "Rare", "VeryRare", "Corpse", "Coffin", "Hearse", "Tombstone", "ConveyorBelt", "GravePit", "Tombstone", "Unlock", "VIPTombstone", "PiggyBank", "LineEffet", "Money", "Grass", "Incinerator", "CineraryCasket", "CineraryCasketMoney", "CoffinBuff", "BalanceCar", "VIPCoffin", "WitchHat", "GravePitNight", "NightModeProgress", "WeaponUpgrade", "Hurt", "BloodBag" }),
-        ("Prefabs/UI/", new[] { "Panel_Game", "ProgressBar", "Dollars", "TaskItem", "TaskButton", "HealthBar", "BootyItem", "ExpBar" }),
-    };
+    /// <summary>Folders and asset names in loading order ("Tombstone" is listed twice on purpose).</summary>
+    public static IReadOnlyList<(string folder, string[] names)> AssetTable => TemplateLibrary.Folders;
 
     /// <summary>Resource path of an asset name ("Chemical" is the one exception to folder + name).</summary>
     public static string PathOf(string folder, string name)
-        => name == "Chemical" ? "Prefabs/Character/Monster/Zombie" : folder + name;
+        => name == "Chemical" ? TemplateLibrary.ZombiePath : folder + name;
 
     public void InitAssets(Action callback)
     {
         foreach (var (folder, names) in AssetTable)
             foreach (var name in names)
                 AssetsDictionary[name] = new Prefab(PathOf(folder, name));
-        Icon_Atlas = null;
+        Icon_Atlas = SpriteAtlas.Icons;
         callback?.Invoke();
     }
 
