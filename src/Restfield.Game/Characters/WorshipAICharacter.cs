@@ -43,6 +43,30 @@ public class WorshipAICharacter : Character
         isWorship = false;
         m_transforms = PathManager.Instance?.AIQueuePanth?.pathPoints;
         nextPoint = m_transforms != null && m_transforms.Length > 0 ? m_transforms[0] : null;
+        ToggleState(CharacterState.RUN);
+    }
+
+    /// <summary>Walking the queue: each mourner stops behind the one in front (its queue ray), the first at the head.</summary>
+    public override void MyUpdate()
+    {
+        if (GameManager.Instance == null || GameManager.Instance.M_GameState != GameState.INGAME) return;
+        if (isDischarge || nextPoint == null) return;
+        if (isQueue)
+        {
+            isMove = !QueueRayBlocked(m_RayPos, distance);
+            ToggleState(isMove ? CharacterState.RUN : CharacterState.IDLE);
+            if (!isMove) return;
+        }
+        if (!PathStep(nextPoint.position, rotSpeed, JudgeDistance, out nowDistance)) return;
+        index++;
+        if (index >= m_transforms.Length)
+        {
+            index = 0;
+            isDischarge = true;
+            ToggleState(CharacterState.IDLE);
+            if (tombstoneID != -1) { CharacterDie(); return; }
+        }
+        nextPoint = m_transforms[index];
     }
 
     public override void CharacterDie() => MyReset();
