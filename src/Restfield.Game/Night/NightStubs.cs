@@ -15,4 +15,7 @@ public partial class NightModeLogic : Component
 {
     public virtual void Init() { }
     public virtual void MyUpdate() { }
+    public virtual void OpenNightMode() { }
+    public virtual void OpenDayTimeMode() { }
+    public virtual void BtnAddMonster(int num) { }
 }

@@ -85,7 +85,31 @@ public static class PanelGameTemplate
         panel.ObjList.Add(panel.rare_Text.transform.parent.gameObject);
         panel.ObjList.Add(panel.veryRare_Text.transform.parent.gameObject);
 
+        // Night-mode button, day HUD, left edge; it slides right when the night zone first shows.
+        var dark = UiBuild.Button(day.transform, "DarkModeButton", "Night", Color.Rgb(58, 52, 110), null, 36f);
+        Place(dark.GetComponent<RectTransform>(), new(0, 0.5f), new(0, 0.5f), new(36, 120), new(170, 90));
+        panel.m_DarkModeButton = dark.GetComponent<RectTransform>();
+        dark.gameObject.SetActive(false);
+
+        // Mission rows and buttons stack in these containers.
+        var tasks = UiBuild.Element("TaskList", day.transform);
+        Place(tasks, new(0, 1), new(0, 1), new(36, -140), new(520, 600));
+        tasks.gameObject.AddComponent<VerticalLayoutGroup>().spacing = 12f;
+        panel.Task_Transform = tasks.transform;
+        var taskButtons = UiBuild.Element("TaskButtons", day.transform);
+        Place(taskButtons, new(1, 1), new(1, 1), new(-36, -140), new(420, 600));
+        taskButtons.gameObject.AddComponent<VerticalLayoutGroup>().spacing = 12f;
+        panel.TaskButton_Transform = taskButtons.transform;
+        var badge = UiBuild.Panel(day.transform, "Badge", Color.Rgb(230, 60, 60), 28f);
+        Place(badge.rectTransform, new(1, 1), new(0.5f, 0.5f), new(-300, -40), new(56, 56));
+        panel.hd_Text = UiBuild.Text(badge.transform, "Count", "0", 32f, TextAnchor.MiddleCenter, bold: true);
+        panel.hd_Text.rectTransform.Stretch();
+        badge.gameObject.SetActive(false);
+        panel.hd_Obj = badge.gameObject;
+
         // Dialogs last, so they draw on top.
+        panel.PanelBossOffice = OfficePanel(root.transform, "PanelBossOffice", "Boss Office");
+        panel.PanelStaffOffice = OfficePanel(root.transform, "PanelStaffOffice", "Staff Office");
         BuildBalancePanel(root.transform, panel);
         BuildWorldMap(root.transform, panel);
         panel.m_BalanceCarUI = OfferDialog(root.transform, "BalanceCarUI", "Balance Car", "Ride 30% faster for 3 minutes!", panel.BalanceCarAdvertising, panel.BalanceCarCD);
@@ -143,6 +167,19 @@ public static class PanelGameTemplate
         Place(ok.GetComponent<RectTransform>(), new(0.5f, 0), new(0.5f, 0), new(0, 40), new(320, 100));
         dim.gameObject.SetActive(false);
         panel.BalancePanel = dim.gameObject;
+    }
+
+    /// <summary>An office upgrade panel; the office zone shows it while the player stands inside.</summary>
+    static GameObject OfficePanel(Transform parent, string name, string title)
+    {
+        var card = UiBuild.Panel(parent, name, Dialog, 36f);
+        Place(card.rectTransform, new(0.5f, 0), new(0.5f, 0), new(0, 40), new(1100, 360));
+        Title(card.transform, title, -20);
+        var row = UiBuild.Element("Buttons", card.transform);
+        Place(row, new(0.5f, 0), new(0.5f, 0), new(0, 30), new(1040, 220));
+        row.gameObject.AddComponent<HorizontalLayoutGroup>().spacing = 20f;
+        card.gameObject.SetActive(false);
+        return card.gameObject;
     }
 
     static void BuildWorldMap(Transform parent, Panel_Game panel)

@@ -160,4 +160,29 @@ public class PanelGameTests : GameTest
         }
         finally { LocalAdService.Ask = null; }
     }
+
+    [Fact]
+    public void DayNightSwitch_SwapsHudGroups_AndTheStickIsDeadDuringTheFade()
+    {
+        Boot(1);
+        Host.Step(3f);
+        Panel.OpenNightModeLogic();
+        var player = CharacterManager.Instance.Player;
+        var at = player.transform.position;
+        for (int i = 0; i < 30; i++)
+        {
+            Restfield.Engine.Input.BeginFrame();
+            Restfield.Engine.Input.SetKey(Key.W, true);
+            Host.Frames(1);
+        }
+        Assert.True(System.Numerics.Vector3.Distance(at, player.transform.position) < 0.01f);
+        Restfield.Engine.Input.BeginFrame();
+        Restfield.Engine.Input.SetKey(Key.W, false);
+        Panel.OpenNightMode();
+        Assert.False(Panel.m_DayTimeMode.activeSelf);
+        Assert.True(Panel.m_NightMode.activeSelf);
+        Panel.OpenDayTimeMode();
+        Assert.True(Panel.m_DayTimeMode.activeSelf);
+        Assert.False(Panel.m_NightMode.activeSelf);
+    }
 }

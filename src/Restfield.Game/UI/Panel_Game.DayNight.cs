@@ -1,0 +1,75 @@
+using Restfield.Engine;
+using Restfield.Engine.Tweening;
+using Restfield.Engine.UI;
+
+namespace Restfield.Game;
+
+// Office panels and the day/night switch of the HUD.
+public partial class Panel_Game
+{
+    public List<Component> PanelBossOfficeList = new(), PanelStaffOfficeList = new();
+
+    public void OpenPanelBossOffice() => OpenOffice(PanelBossOffice, PanelBossOfficeList);
+    public void OpenPanelStaffOffice() => OpenOffice(PanelStaffOffice, PanelStaffOfficeList);
+
+    void OpenOffice(GameObject panel, List<Component> buttons)
+    {
+        PlayButtonAudio();
+        panel?.SetActive(true);
+        foreach (var b in buttons) (b as IOfficeButton)?.Init();
+        var gm = GameManager.Instance;
+        gm?.M_GameData?.SaveData(gm.sceneType);
+    }
+
+    /// <summary>The stick is dead during the fade; the night controller reconnects it when the view opens.</summary>
+    public void OpenNightModeLogic()
+    {
+        RemoveEventListener();
+        var gm = GameManager.Instance;
+        gm?.m_CameraFadeInOut?.FadeIn(() => GameManager.Instance?.m_NightModeLogic?.OpenNightMode());
+    }
+
+    public void OpenDayTimeModeLogic()
+    {
+        RemoveEventListener();
+        var gm = GameManager.Instance;
+        gm?.m_CameraFadeInOut?.FadeIn(() => GameManager.Instance?.m_NightModeLogic?.OpenDayTimeMode());
+    }
+
+    public void OpenNightMode()
+    {
+        m_DayTimeMode?.SetActive(false);
+        m_NightMode?.SetActive(true);
+    }
+
+    public void OpenDayTimeMode()
+    {
+        var button = m_DarkModeButton?.GetComponent<Button>();
+        if (button != null) button.interactable = true;
+        m_NightMode?.SetActive(false);
+        m_DayTimeMode?.SetActive(true);
+    }
+
+    /// <summary>Slides the night-mode button to the right edge of the screen (day play only).</summary>
+    public void MoveNightModeBtn()
+    {
+        var gm = GameManager.Instance;
+        if (gm == null || gm.M_GameState != GameState.INGAME || m_DarkModeButton == null) return;
+        var canvas = m_DarkModeButton.canvas;
+        float scale = canvas != null ? canvas.scaleFactor : 1f;
+        float screenWidthUnits = Application.screenWidth / scale;
+        Tweens.To(m_DarkModeButton, () => m_DarkModeButton.localPosition.X,
+                x => { var p = m_DarkModeButton.localPosition; p.X = x; m_DarkModeButton.localPosition = p; },
+                screenWidthUnits - m_DarkModeButton.rect.width, 1f)
+            .SetEase(Ease.Default);
+    }
+
+    public void BtnSwitchWeapons() => CharacterManager.Instance?.Player?.BtnSwitchWeapons();
+    public void BtnAddMonster(int num) => GameManager.Instance?.m_NightModeLogic?.BtnAddMonster(num);
+}
+
+/// <summary>An upgrade button of an office panel: recomputes its level, price and state.</summary>
+public interface IOfficeButton
+{
+    void Init();
+}
