@@ -112,7 +112,7 @@ public class TweenTests : EngineTest
             .OnComplete(() => { calls.Add(("complete", t.localPosition.X)); tweeningInComplete = Tweens.IsTweening(t); });
         Host.Step(0.5f);
         Assert.Equal(new[] { ("update", 4f), ("complete", 4f) }, calls.TakeLast(2));
-        Assert.Single(calls.Where(c => c.Item1 == "complete"));
+        Assert.Single(calls, c => c.Item1 == "complete");
         Assert.False(tweeningInComplete);
 
         // An update callback that finishes its own tween early: one completion, at the end value.
@@ -452,7 +452,7 @@ public class TweenTests : EngineTest
             var none = Tweens.LocalMove(null, Vector3.One, 1f).SetEase(Ease.InQuad).OnComplete(() => { });
             Assert.False(none.IsActive);
             Assert.False(Tweens.Path(NewT(), Array.Empty<Vector3>(), 1f, false).IsActive);
-            Assert.Single(errors.Where(e => e.Contains("no transform")));
+            Assert.Single(errors, e => e.Contains("no transform"));
 
             var t = NewT();
             int thrown = 0;

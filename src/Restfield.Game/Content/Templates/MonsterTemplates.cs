@@ -106,11 +106,11 @@ public static class MonsterTemplates
         return s;
     }
 
-    static GameObject Monster(string name, HumanoidSpec spec, float height, float radius, PoseKind runPose, float runLength)
+    static GameObject Monster(string name, HumanoidSpec recipe, float height, float radius, PoseKind runPose, float runLength)
     {
         var root = MonsterRoot(name, height, radius);
-        HumanoidBuilder.Build(root.transform, spec);
-        AddAnimator(root, CharacterAnimators.Monster(spec.Key, runPose, runLength));
+        HumanoidBuilder.Build(root.transform, recipe);
+        AddAnimator(root, CharacterAnimators.Monster(recipe.Key, runPose, runLength));
         return root;
     }
 
