@@ -155,7 +155,10 @@ public class CharacterManagerTests : CharacterTest
         Assert.Equal(45, m.WorshipAICharacterList.Count); // the three walking ones stay live
         var first = m.WorshipAICharacterList[0];
         Assert.Equal((3f, 0, Character.VisitorType), (first.M_CharacterData.moveSpeed, first.M_CharacterData.loadNum, first.type));
-        Assert.Equal(PointManager.Instance.AIBirthPoint3.position, first.transform.position);
+        // Each one appears at the birth point and walks off along the queue.
+        var newest = m.WorshipAICharacterList[^1];
+        Assert.True(System.Numerics.Vector3.Distance(PointManager.Instance.AIBirthPoint3.position, newest.transform.position) <= 1.6f);
+        Assert.NotEqual(PointManager.Instance.AIBirthPoint3.position, first.transform.position);
     }
 
     [Fact]
