@@ -204,7 +204,7 @@ sealed class DesktopHost
             }
             else
             {
-                GameApp.Boot(new GameOptions { Map = _o.Map - 1, DataDir = _o.DataDir, Dev = _o.Dev });
+                GameApp.Boot(new GameOptions { Map = _o.Map - 1, DataDir = _o.DataDir, Dev = _o.Dev, AdsGrant = _o.AdsGrant });
             }
             return true;
         }

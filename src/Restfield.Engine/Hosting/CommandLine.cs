@@ -16,6 +16,8 @@ public sealed class CommandLineOptions
     public int WindowWidth = 1280, WindowHeight = 720;
     public bool Demo;
     public bool Help;
+    /// <summary>How the stand-in ad service answers rewarded ads: true = reward, false = none.</summary>
+    public bool AdsGrant = true;
 
     /// <summary>Frames before the screenshot is taken (the default when only a path was given).</summary>
     public const int DefaultScreenshotFrames = 120;
@@ -37,6 +39,7 @@ public static class CommandLine
         "  --screenshot PATH    write a PNG after --frames frames (default 120), then quit\n" +
         "  --frames N           run N frames, then quit\n" +
         "  --windowed WxH       window size (default 1280x720)\n" +
+        "  --ads grant|refuse   how the stand-in ad service answers rewarded ads (default grant)\n" +
         "  --demo               renderer test scene instead of the game\n" +
         "  --help               show this text\n";
 
@@ -58,7 +61,7 @@ public static class CommandLine
             if (!IsKnown(flag)) { error = $"unknown option '{arg}'"; return false; }
             if (!seen.Add(flag)) { error = $"option {flag} given twice"; return false; }
 
-            bool takesValue = flag is "--map" or "--data-dir" or "--screenshot" or "--frames" or "--windowed";
+            bool takesValue = flag is "--map" or "--data-dir" or "--screenshot" or "--frames" or "--windowed" or "--ads";
             if (!takesValue)
             {
                 if (inline != null) { error = $"option {flag} takes no value"; return false; }
@@ -86,7 +89,7 @@ public static class CommandLine
     }
 
     static bool IsKnown(string flag) => flag is "--map" or "--data-dir" or "--dev" or "--screenshot" or "--frames"
-        or "--windowed" or "--demo" or "--help";
+        or "--windowed" or "--demo" or "--help" or "--ads";
 
     static bool ApplyValue(CommandLineOptions o, string flag, string value, out string error)
     {
@@ -96,6 +99,10 @@ public static class CommandLine
             case "--map":
                 if (value is "1" or "2") { o.Map = value[0] - '0'; return true; }
                 error = $"--map must be 1 or 2, not '{value}'"; return false;
+
+            case "--ads":
+                if (value is "grant" or "refuse") { o.AdsGrant = value == "grant"; return true; }
+                error = $"--ads must be grant or refuse, not '{value}'"; return false;
 
             case "--frames":
                 if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= MaxFrames)

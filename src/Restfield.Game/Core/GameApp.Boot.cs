@@ -15,6 +15,7 @@ public static partial class GameApp
             KeyValueStore.Open(folder);
         }
         GameManager.IsDebug = Options.Dev;
+        LocalAdService.GrantRewards = Options.AdsGrant;
         RegisterContent();
         SceneManager.LoadScene(SceneName(Options.Map));
     }

@@ -11,6 +11,8 @@ public sealed class GameOptions
     public string DataDir;
     /// <summary>Developer mode (developer panel, debug keys).</summary>
     public bool Dev;
+    /// <summary>Whether the stand-in ad service rewards the player.</summary>
+    public bool AdsGrant = true;
 }
 
 /// <summary>Entry point shared by the window host, the tests and the benchmarks.</summary>

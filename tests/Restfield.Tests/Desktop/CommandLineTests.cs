@@ -48,6 +48,11 @@ public class CommandLineTests
     public void FrameLimit_DefaultsTo120OnlyForScreenshots(string[] args, int limit) => Assert.Equal(limit, Ok(args).FrameLimit);
 
     [Theory]
+    [InlineData("grant", true)]
+    [InlineData("refuse", false)]
+    public void Ads_SetsTheStandInAnswer(string value, bool grant) => Assert.Equal(grant, Ok("--ads", value).AdsGrant);
+
+    [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
     public void Help_IsRecognised(string flag) => Assert.True(Ok(flag).Help);
@@ -76,6 +81,7 @@ public class CommandLineTests
     [InlineData("--screenshot", "")]
     [InlineData("--screenshot", "   ")]
     [InlineData("--data-dir", "")]
+    [InlineData("--ads", "maybe")]
     [InlineData("--dev", "--dev")]          // given twice
     [InlineData("--map", "1", "--map=2")]   // given twice, mixed spelling
     [InlineData("--dev=1")]                 // switch with a value
