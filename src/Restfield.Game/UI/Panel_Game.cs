@@ -42,7 +42,11 @@ public partial class Panel_Game : PanelBase
     {
         AddEventListener();
         RefreshGold();
-        var c = Data?.currencyData;
+        var d = Data;
+        // At scene start the world button is there when a map switch is possible or affordable; afterwards the
+        // money rules alone move it.
+        if (d != null) m_WorldButton?.SetActive(d.isWorldMap || d.currencyData.gold >= WorldMapPrice);
+        var c = d?.currencyData;
         if (c != null)
         {
             UpdateMaterialUI(ordinary_Text, c.ordinary, ref _shownOrdinary);

@@ -41,6 +41,15 @@ public class PanelGameTests : GameTest
     }
 
     [Fact]
+    public void WorldButton_AtSceneStart_ShowsWhenTheOtherMapIsOwned()
+    {
+        Boot(1); // map TWO starts with the world map open
+        Assert.True(Panel.m_WorldButton.activeSelf);
+        Panel.UpdateReduceGold(1f); // spending below the price hides it, as the money rules say
+        Assert.False(Panel.m_WorldButton.activeSelf);
+    }
+
+    [Fact]
     public void Materials_AddReduceWithFloor_UnknownKeyIgnored()
     {
         Boot(0);
