@@ -113,14 +113,7 @@ public static class Primitives
             float phi = MathF.PI * ring / rings, th = MathF.Tau * s / seg;
             return new Vector3(MathF.Sin(phi) * MathF.Sin(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(th)) * 0.5f;
         }
-        for (int r = 0; r < rings; r++)
-            for (int s = 0; s < seg; s++)
-            {
-                var a = P(r, s); var c = P(r + 1, s); var d = P(r + 1, s + 1); var e = P(r, s + 1);
-                if (r == 0) b.Tri(a, d, c);
-                else if (r == rings - 1) b.Tri(a, e, c);
-                else b.QuadF(a, e, d, c);
-            }
+        StitchRings(b, rings, seg, P);
         return Fix(b.Build("Sphere"));
     }
 
@@ -138,7 +131,13 @@ public static class Primitives
             v.Y += top ? 0.5f : -0.5f;
             return v;
         }
-        int rings = 2 * half + 1;
+        StitchRings(b, 2 * half + 1, seg, P);
+        return Fix(b.Build("Capsule"));
+    }
+
+    /// <summary>Joins rings of points from pole to pole: triangles at the poles, quads between.</summary>
+    static void StitchRings(Builder b, int rings, int seg, Func<int, int, Vector3> P)
+    {
         for (int r = 0; r < rings; r++)
             for (int s = 0; s < seg; s++)
             {
@@ -147,7 +146,6 @@ public static class Primitives
                 else if (r == rings - 1) b.Tri(a, e, c);
                 else b.QuadF(a, e, d, c);
             }
-        return Fix(b.Build("Capsule"));
     }
 
     /// <summary>Makes every triangle's stored normal point away from the mesh centre for convex shapes (guards against winding slips).</summary>
