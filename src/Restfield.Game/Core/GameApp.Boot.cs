@@ -17,6 +17,9 @@ public static partial class GameApp
         GameManager.IsDebug = Options.Dev;
         LocalAdService.GrantRewards = Options.AdsGrant;
         RegisterContent();
+        // Shipped data files are read before the scene exists, so a broken one stops the boot with its own message.
+        GameManager.LoadPropertyData();
+        GameScenes.Layout(Options.Map);
         SceneManager.LoadScene(SceneName(Options.Map));
     }
 

@@ -73,7 +73,7 @@ public partial class GameManager : Component
 
     static PropertyData s_property;
     /// <summary>The designer data file is read once per process; a broken file stops the boot with its message.</summary>
-    static PropertyData LoadPropertyData() => s_property ??= PropertyData.LoadDefault();
+    internal static PropertyData LoadPropertyData() => s_property ??= PropertyData.LoadDefault();
     internal static void ForgetPropertyData() => s_property = null;
 
     protected override void Start() => StartCoroutine("InitHit", InitHit());

@@ -14,23 +14,14 @@ public static class GameScenes
     public const float NavCell = 0.35f;
     public const float NavAgentRadius = 0.35f;
 
-    static readonly Dictionary<int, MapLayout> Layouts = new();
-
     public static void Register()
     {
         SceneManager.Register(GameApp.SceneName(0), s => Build(s, 0));
         SceneManager.Register(GameApp.SceneName(1), s => Build(s, 1));
     }
 
-    /// <summary>The layout of a map, read once per process (a broken file stops the boot with its message).</summary>
-    public static MapLayout Layout(int map)
-    {
-        lock (Layouts)
-        {
-            if (!Layouts.TryGetValue(map, out var l)) Layouts[map] = l = MapLayout.Load(map);
-            return l;
-        }
-    }
+    /// <summary>The layout of a map (read once per process by the loader).</summary>
+    public static MapLayout Layout(int map) => MapLayout.Load(map);
 
     static void Build(Scene scene, int map)
     {
