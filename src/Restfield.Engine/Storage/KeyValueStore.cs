@@ -400,6 +400,8 @@ public static class KeyValueStore
             return true;
         }
         catch (JsonException e) { error = e.Message; return false; }
+        // Well-formed JSON whose text is not: bad UTF-8 bytes or half a surrogate pair inside a string.
+        catch (InvalidOperationException e) { error = e.Message; return false; }
     }
 
     static string KeepAside(string path)
