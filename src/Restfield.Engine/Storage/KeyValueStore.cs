@@ -193,7 +193,12 @@ public static class KeyValueStore
             lock (WriterGate) { if (s_pending != null && s_pending.Seq < snap.Seq) s_pending = null; }
             ok = WriteSnapshot(snap);
         }
-        return WaitForPendingWrites() && ok;
+        if (!WaitForPendingWrites()) return false;
+        // A background write that failed while this call waited has marked the values unsaved again:
+        // write them here, or a quit would end with them only in memory.
+        snap = TakeSnapshot();
+        if (snap != null) ok = WriteSnapshot(snap);
+        return ok;
     }
 
     /// <summary>Blocks until the background writer is idle; false on timeout.</summary>
@@ -270,7 +275,8 @@ public static class KeyValueStore
             {
                 LastWriteError = e.Message;
                 Log.Error($"Saving the key-value store to '{snap.Folder}' failed: {e.Message}");
-                lock (DataGate) { if (s_folder == snap.Folder) s_dirty = true; } // retry on the next flush
+                // Retry on the next flush, unless a newer snapshot was taken since (its own write covers these values).
+                lock (DataGate) { if (s_folder == snap.Folder && s_snapshotSeq == snap.Seq) s_dirty = true; }
                 return false;
             }
         }
