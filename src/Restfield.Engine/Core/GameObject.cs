@@ -91,10 +91,14 @@ public sealed class GameObject
     {
         for (int i = 0; i < _components.Count; i++)
         {
+            if (!activeInHierarchy) return; // a hook switched it off again: the rest stay asleep
             var c = _components[i];
-            if (c._destroyed) continue;
-            c.EnsureAwake();
-            if (c.enabled && !c._destroyed && activeInHierarchy) c.DoEnable();
+            if (!c._destroyed)
+            {
+                c.EnsureAwake();
+                if (c.enabled && !c._destroyed && activeInHierarchy) c.DoEnable();
+            }
+            i = ResumeAfter(i, c);
         }
     }
 
@@ -102,11 +106,23 @@ public sealed class GameObject
     {
         for (int i = 0; i < _components.Count; i++)
         {
+            if (activeInHierarchy) return; // a hook switched it back on: the rest keep running
             var c = _components[i];
-            if (c._destroyed) continue;
-            if (c._enabledActive) c.DoDisable();
-            c.StopAllCoroutinesInternal();
+            if (!c._destroyed)
+            {
+                if (c._enabledActive) c.DoDisable();
+                c.StopAllCoroutinesInternal();
+            }
+            i = ResumeAfter(i, c);
         }
+    }
+
+    // A hook may remove components (Destroy(this)); carry on with the one after c, wherever the list moved it.
+    int ResumeAfter(int i, Component c)
+    {
+        if (i < _components.Count && _components[i] == c) return i;
+        int j = _components.IndexOf(c);
+        return j >= 0 ? j : i - 1;
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
@@ -190,6 +206,7 @@ public sealed class GameObject
     {
         if (_destroyed) return;
         bool was = activeInHierarchy;
+        _activeInHierarchy = false; // going away: hooks cannot switch it back on
         if (was) Deactivated();
         _destroyed = true;
         for (int i = transform._children.Count - 1; i >= 0; i--) transform._children[i].gameObject.DestroyRecursive();
