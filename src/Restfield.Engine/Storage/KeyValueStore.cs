@@ -325,7 +325,9 @@ public static class KeyValueStore
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
             {
                 // Some file systems refuse an atomic replace: keep the backup by copy, then move over.
-                File.Copy(main, bak, overwrite: true);
+                // On Windows a replace can also fail halfway, with the old file already renamed to the backup
+                // (ERROR_UNABLE_TO_MOVE_REPLACEMENT_2): then there is nothing to copy, only the move is left.
+                if (File.Exists(main)) File.Copy(main, bak, overwrite: true);
                 File.Move(tmp, main, overwrite: true);
             }
         }
