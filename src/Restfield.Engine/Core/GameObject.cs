@@ -195,8 +195,9 @@ public sealed class GameObject
     public static void Destroy(GameObject go)
     {
         if (go == null || go._destroyed) return;
-        go.transform.SetParent(null, true);
+        // Hooks first, still under the parent: detaching first would wake a child of an inactive parent.
         go.DestroyRecursive();
+        go.transform.SetParent(null, true);
         go._scene.RemoveRoot(go);
     }
 
@@ -209,7 +210,12 @@ public sealed class GameObject
         _activeInHierarchy = false; // going away: hooks cannot switch it back on
         if (was) Deactivated();
         _destroyed = true;
-        for (int i = transform._children.Count - 1; i >= 0; i--) transform._children[i].gameObject.DestroyRecursive();
+        var kids = transform._children;
+        for (int i = kids.Count - 1; i >= 0; i--)
+        {
+            if (i >= kids.Count) continue; // a hook destroyed siblings
+            kids[i].gameObject.DestroyRecursive();
+        }
         for (int i = _components.Count - 1; i >= 0; i--)
         {
             var c = _components[i];

@@ -86,4 +86,36 @@ public class CoreReviewLifecycleTests : EngineTest
         go.SetActive(true);
         Assert.Equal(new[] { "Awake", "OnEnable" }, log.Calls);
     }
+
+    [Fact]
+    public void DestroyingAChildOfAnInactiveParent_RunsNoWakeHooks()
+    {
+        var parent = new GameObject("hidden");
+        parent.SetActive(false);
+        var child = new GameObject("child");
+        child.transform.SetParent(parent.transform, false);
+        var log = child.AddComponent<Probe>();
+        GameObject.Destroy(child);
+        Assert.Empty(log.Calls); // never woke, so nothing to undo
+        Assert.True(child.IsDestroyed);
+        Assert.Equal(0, parent.transform.childCount);
+    }
+
+    sealed class TakesOthersAlong : Component
+    {
+        public GameObject[] Others;
+        protected override void OnDestroy() { foreach (var o in Others) GameObject.Destroy(o); }
+    }
+
+    [Fact]
+    public void ChildDestroyingItsSiblingsOnDestroy_TearsDownTheWholeTree()
+    {
+        var parent = new GameObject("parent");
+        var kids = new GameObject[3];
+        for (int i = 0; i < 3; i++) { kids[i] = new GameObject("k" + i); kids[i].transform.SetParent(parent.transform, false); }
+        kids[2].AddComponent<TakesOthersAlong>().Others = new[] { kids[0], kids[1] };
+        GameObject.Destroy(parent);
+        Assert.All(kids, k => Assert.True(k.IsDestroyed));
+        Assert.True(parent.IsDestroyed);
+    }
 }
