@@ -26,7 +26,8 @@ public static class Runtime
         void Insert(Component c)
         {
             int i = _items.Count;
-            while (i > 0 && _items[i - 1] != null && Compare(_items[i - 1], c) > 0) i--;
+            // Gaps left by components that stopped between frames are stepped over, not taken as the end.
+            while (i > 0 && (_items[i - 1] == null || Compare(_items[i - 1], c) > 0)) i--;
             _items.Insert(i, c);
         }
         static int Compare(Component a, Component b) => a._order != b._order ? a._order.CompareTo(b._order) : a._seq.CompareTo(b._seq);
