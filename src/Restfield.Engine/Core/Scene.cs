@@ -16,11 +16,20 @@ public sealed class Scene
     internal void DestroyAll(bool force = false)
     {
         isLoaded = false;
-        for (int i = _roots.Count - 1; i >= 0; i--)
+        // Hooks may destroy other roots or make new objects here (an effect in OnDisable): go round until
+        // nothing of the scene is left alive, so nothing keeps running outside every scene.
+        for (int pass = 0; pass < 8; pass++)
         {
-            var go = _roots[i];
-            if (go._persistent && !force) continue;
-            go.DestroyRecursive();
+            bool any = false;
+            for (int i = _roots.Count - 1; i >= 0; i--)
+            {
+                if (i >= _roots.Count) continue;
+                var go = _roots[i];
+                if (go._destroyed || (go._persistent && !force)) continue;
+                any = true;
+                go.DestroyRecursive();
+            }
+            if (!any) break;
         }
         _roots.Clear();
     }

@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Restfield.Tests.Engine;
 
-/// <summary>The order of the frame update after objects left it.</summary>
+/// <summary>Scene teardown whose hooks touch other objects, and the order of the frame update after objects left it.</summary>
 public class CoreReviewSceneTests : EngineTest
 {
     static readonly List<string> Order = new();
@@ -27,5 +27,40 @@ public class CoreReviewSceneTests : EngineTest
         Order.Clear();
         Host.Frames(1);
         Assert.Equal(new[] { "early", "a" }, Order);
+    }
+
+    sealed class DestroysOnTeardown : Component
+    {
+        public GameObject[] Others;
+        protected override void OnDestroy() { foreach (var o in Others) GameObject.Destroy(o); }
+    }
+
+    sealed class LeavesEffectBehind : Component
+    {
+        public static GameObject Effect;
+        protected override void OnDisable() => (Effect = new GameObject("effect")).AddComponent<Ticker>().Label = "effect";
+    }
+
+    [Fact]
+    public void SceneTeardown_CopesWithHooksThatDestroyOrCreateObjects()
+    {
+        SceneManager.Register("Old", s =>
+        {
+            new GameObject("fx").AddComponent<LeavesEffectBehind>();
+            var a = new GameObject("a"); var b = new GameObject("b");
+            new GameObject("c").AddComponent<DestroysOnTeardown>().Others = new[] { a, b };
+        });
+        SceneManager.Register("New", s => new GameObject("n"));
+        SceneManager.LoadScene("Old");
+        Host.Frames(1);
+        LeavesEffectBehind.Effect = null;
+        var next = SceneManager.LoadScene("New");
+        // Whatever the old scene's hooks made goes with the old scene: nothing keeps running unseen.
+        Assert.NotNull(LeavesEffectBehind.Effect);
+        Assert.True(LeavesEffectBehind.Effect.IsDestroyed);
+        Order.Clear();
+        Host.Frames(1);
+        Assert.Empty(Order);
+        Assert.Single(next.Roots);
     }
 }
