@@ -56,7 +56,7 @@ public sealed class Transform
         }
     }
     public Vector3 eulerAngles { get => Quat.ToEuler(rotation); set => rotation = Quat.Euler(value); }
-    /// <summary>Approximate world scale (product of the local scales up the chain).</summary>
+    /// <summary>World scale along the object's own axes (exact unless a turned child of a stretched parent is skewed).</summary>
     public Vector3 lossyScale { get { Refresh(); return _lossyScale; } }
 
     public Vector3 forward { get => Vector3.Transform(Vector3.UnitZ, rotation); set => rotation = Quat.LookRotation(value); }
@@ -93,8 +93,8 @@ public sealed class Transform
         if (newParent == _parent) return;
         for (var t = newParent; t != null; t = t._parent)
             if (t == this) throw new InvalidOperationException($"Cannot parent '{name}' under its own descendant '{newParent.name}'.");
-        Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
-        if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
+        Vector3 wp = default; Quaternion wr = default; Vector3 ws = default; Matrix4x4 ww = default;
+        if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; ww = localToWorldMatrix; }
         bool wasActive = gameObject.activeInHierarchy;
         _parent?._children.Remove(this);
         _parent = newParent;
@@ -105,17 +105,33 @@ public sealed class Transform
             if (newParent == null) { _localPosition = wp; _localRotation = wr; _localScale = ws; }
             else
             {
-                var ps = newParent.lossyScale;
-                _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
                 _localRotation = Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * wr);
-                MarkDirty();
-                _localPosition = newParent.InverseTransformPoint(wp);
+                if (Matrix4x4.Invert(newParent.localToWorldMatrix, out var toParent))
+                {
+                    // The old world matrix seen from the new parent, less the local turn, leaves the local scale.
+                    var local = ww * toParent;
+                    _localScale = ScaleAlong(local, _localRotation);
+                    _localPosition = local.Translation;
+                }
+                else
+                {
+                    var ps = newParent.lossyScale;
+                    _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+                    _localPosition = newParent.InverseTransformPoint(wp);
+                }
             }
         }
         MarkDirty();
         gameObject.RefreshActiveInHierarchy(wasActive);
     }
     static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
+
+    /// <summary>Scale of the axes of <paramref name="m"/> measured along the turned frame <paramref name="turn"/>.</summary>
+    static Vector3 ScaleAlong(in Matrix4x4 m, Quaternion turn)
+    {
+        var s = m * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(turn));
+        return new Vector3(s.M11, s.M22, s.M33);
+    }
 
     public int GetSiblingIndex() => _parent == null ? gameObject.scene?.IndexOfRoot(gameObject) ?? 0 : _parent._children.IndexOf(this);
     public void SetSiblingIndex(int index)
@@ -175,7 +191,7 @@ public sealed class Transform
         {
             _world = local * _parent.localToWorldMatrix;
             _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation);
-            _lossyScale = Vec3.Scale(_parent.lossyScale, _localScale);
+            _lossyScale = ScaleAlong(_world, _worldRotation);
         }
         _dirty = false;
         Version++;
