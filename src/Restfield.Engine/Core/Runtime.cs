@@ -75,6 +75,8 @@ public static class Runtime
     static readonly List<(EnginePhase phase, int order, Action run)> Systems = new();
     static float s_accumulator;
     static bool s_inFrame;
+    /// <summary>True while <see cref="Frame"/> runs.</summary>
+    internal static bool InFrame => s_inFrame;
     static Scene s_frozen;
 
     /// <summary>The scene being left: its components get no updates, steps, timers or pointer input until it is torn down.</summary>

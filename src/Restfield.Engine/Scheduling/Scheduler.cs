@@ -48,14 +48,16 @@ public sealed class Coroutine
             if (IsDone) return;
             if (!more) { _stack.Pop(); continue; }
             var y = top.Current;
+            // The frame counter steps at the end of a frame, so between frames the next frame has the current number.
+            int next = Runtime.InFrame ? Time.frameCount + 1 : Time.frameCount;
             switch (y)
             {
-                case null: _wakeTime = Time.time; _wakeFrame = Time.frameCount + 1; _waitFixed = false; return; // next frame
-                case WaitForSeconds w: _wakeTime = Time.time + w.Seconds; _wakeFrame = Time.frameCount + 1; _waitFixed = false; return;
+                case null: _wakeTime = Time.time; _wakeFrame = next; _waitFixed = false; return; // next frame
+                case WaitForSeconds w: _wakeTime = Time.time + w.Seconds; _wakeFrame = next; _waitFixed = false; return;
                 case WaitForFixedUpdate: _waitFixed = true; return;
                 case IEnumerator inner: _stack.Push(inner); continue;
                 case Coroutine other: _stack.Push(WaitFor(other)); continue;
-                default: _wakeTime = Time.time; _wakeFrame = Time.frameCount + 1; return;
+                default: _wakeTime = Time.time; _wakeFrame = next; return;
             }
         }
     }

@@ -1,0 +1,67 @@
+using System.Collections;
+using Restfield.Engine;
+using Xunit;
+
+namespace Restfield.Tests.Engine;
+
+/// <summary>When routines resume and named calls fire, also when they stop themselves.</summary>
+public class CoreReviewTimingTests : EngineTest
+{
+    sealed class Host2 : Component
+    {
+        public readonly List<string> Seen = new();
+        public IEnumerator NextFrame() { Seen.Add("start@" + Time.frameCount); yield return null; Seen.Add("resumed@" + Time.frameCount); }
+        public IEnumerator Wait(float s) { float t0 = Time.time; yield return new WaitForSeconds(s); Seen.Add("waited " + (Time.time - t0).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)); }
+        public IEnumerator StopsItself()
+        {
+            Seen.Add("a");
+            yield return null;
+            StopCoroutine("self");
+            Seen.Add("b"); // the rest of this step still runs
+            yield return null;
+            Seen.Add("never");
+        }
+    }
+
+    [Fact]
+    public void Routines_ResumeNextFrame_AfterTheWait_AndStopByTheirOwnName()
+    {
+        var h = new GameObject("h").AddComponent<Host2>();
+        Host.Frames(1);
+        h.StartCoroutine("next", h.NextFrame()); // between frames, as a host callback would
+        Host.Frames(1);
+        Assert.Equal(new[] { "start@1", "resumed@1" }, h.Seen);
+
+        h.Seen.Clear();
+        h.StartCoroutine("wait", h.Wait(0.5f));
+        Host.Frames(29);
+        Assert.Empty(h.Seen);
+        Host.Frames(1);
+        Assert.Equal(new[] { "waited 0.500" }, h.Seen);
+
+        h.Seen.Clear();
+        h.StartCoroutine("self", h.StopsItself());
+        Host.Frames(5);
+        Assert.Equal(new[] { "a", "b" }, h.Seen);
+        Assert.Equal(0, Scheduler.RoutineCount);
+    }
+
+    [Fact]
+    public void NamedCalls_RunInDueOrder_AndCancelOrRestartFromTheirOwnCallback()
+    {
+        var h = new GameObject("h").AddComponent<Host2>();
+        int ticks = 0, restarts = 0;
+        h.Invoke("late", () => h.Seen.Add("late"), 0.3f);
+        h.Invoke("early", () => h.Seen.Add("early"), 0.1f);
+        h.InvokeRepeating("tick", () => { if (++ticks == 3) h.CancelInvoke("tick"); }, 0f, 0.1f);
+        void Restart() { restarts++; h.CancelInvoke("again"); h.InvokeRepeating("again", Restart, 1f, 1f); }
+        h.InvokeRepeating("again", Restart, 1f, 1f);
+        Host.Step(1f);
+        Assert.Equal(new[] { "early", "late" }, h.Seen);
+        Assert.Equal(3, ticks);
+        Host.Step(3.05f);
+        Assert.Equal(4, restarts); // at 1, 2, 3 and 4 s: one live timer, never two
+        Assert.True(h.IsInvoking("again"));
+        Assert.False(h.IsInvoking("tick"));
+    }
+}
