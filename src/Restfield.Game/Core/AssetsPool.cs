@@ -54,9 +54,10 @@ public sealed class AssetsPool
             ObjectPoolDictionary[objName] = queue = new Queue<GameObject>();
         // A new life number first, so delayed calls captured for the old life can tell.
         obj.NextIncarnation();
-        obj.SetActive(false);
+        // Queued before it is switched off: a disable hook that recycles it again finds it queued already.
         queue.Enqueue(obj);
         _queued.Add(obj);
+        obj.SetActive(false);
     }
 
     public void RemovePool()
