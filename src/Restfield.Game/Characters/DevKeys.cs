@@ -2,7 +2,7 @@ using Restfield.Engine;
 
 namespace Restfield.Game;
 
-/// <summary>Developer shortcuts on the player (developer mode only): F6 rides the balance car, F7 puts on the witch hat.</summary>
+/// <summary>Developer shortcuts on the player (developer mode only): F6 rides the balance car, F7 puts on the witch hat, F8 drops a corpse on belt 0.</summary>
 public class DevKeys : Component
 {
     public PlayerCharacter player;
@@ -16,6 +16,13 @@ public class DevKeys : Component
             player.EquipWitchHat();
             var d = GameManager.Instance?.M_GameData;
             if (d != null) d.isWitchHat = true;
+        }
+        if (Input.GetKeyDown(Key.F8))
+        {
+            var belts = GameManager.Instance?.ConveyorBeltsList;
+            if (belts != null)
+                for (int i = 0; i < belts.Count; i++)
+                    if (belts[i] != null && belts[i].id == 0) { belts[i].DevDropCorpse(); break; }
         }
     }
 }

@@ -25,6 +25,7 @@ public static class FacilityTemplates
         Parts.Box(root, HearseStayCenter, HearseStaySize, trigger: true);
         Parts.Node(root.transform, Anchors.Hearse.RayPos, new Vector3(0, 0.8f, HearseSize.Z * 0.5f + 0.15f));
         Parts.Node(root.transform, Anchors.Hearse.UnloadPoint, HearseUnloadPoint);
+        root.AddComponent<Game.Hearse>();
         return root;
     }
 
@@ -108,6 +109,12 @@ public static class FacilityTemplates
         var max = Parts.Node(station.transform, B.Max, new Vector3(0.15f, 4.7f, 0));
         Sign(max.transform, "MAX", Palette.ZoneRed);
         max.SetActive(false);
+
+        var beltProp = root.AddComponent<ConveyorBelt>();
+        var controller = station.AddComponent<CoffinController>();
+        beltProp.coffinController = controller;
+        controller.conveyorBelt = beltProp;
+        controller.max_Obj = max;
         return root;
     }
 

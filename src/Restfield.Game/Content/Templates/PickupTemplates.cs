@@ -87,6 +87,7 @@ public static class PickupTemplates
     {
         var root = Parts.Root(vip ? "VIPCoffin" : "Coffin");
         Parts.Render(root, CoffinMesh(vip));
+        root.AddComponent<Coffin>();
         return root;
     }
 
@@ -105,6 +106,7 @@ public static class PickupTemplates
             b.Sphere(new Vector3(0.09f, 0.2f, -0.72f), new Vector3(0.12f, 0.16f, 0.14f), Palette.SheetShade, default, 6);
             b.Box(new Vector3(0, 0.3f, 0.2f), new Vector3(0.36f, 0.02f, 0.06f), Palette.SheetShade);
         }));
+        root.AddComponent<Game.Corpse>();
         return root;
     }
 

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Restfield.Engine;
+using Restfield.Engine.Physics;
+using Restfield.Engine.Tweening;
+
+namespace Restfield.Game;
+
+/// <summary>A belt's pickup station: coffins off the belt pile up in two piles of eight and wait for the player or
+/// the staff member assigned to the belt.</summary>
+public class CoffinController : PropsBase
+{
+    public const int PileSize = 8;
+    public const int Capacity = 2 * PileSize;
+    /// <summary>Height of one coffin in a pile or on a carrier's back.</summary>
+    public const float Step = 0.5f;
+    /// <summary>Gap between the landings of the coffins of one hand-over.</summary>
+    public const float HandOverGap = 0.1f;
+
+    /// <summary>Haptic requests by pattern name; the desktop build has none, so it stays unset there.</summary>
+    public static Action<string> Haptic;
+
+    public int id;
+    public ConveyorBelt conveyorBelt;
+    /// <summary>The full marker over the station, shown while it is full.</summary>
+    public GameObject max_Obj;
+    public readonly Stack<Coffin> CoffinStack = new();
+
+    public void Init(int beltId) => id = beltId;
+
+    public override void MyUpdate() { }
+
+    public bool IsFull => CoffinStack.Count >= Capacity;
+
+    /// <summary>A coffin is born at the belt's transformation point and rides to its end, where it is stacked, or
+    /// lost when both piles are full.</summary>
+    public Coffin CreateCoffin(Transform singularPoint, Transform endPos, Transform coffinPos, float movingTime)
+    {
+        if (singularPoint == null || endPos == null)
+        {
+            MyDebug.Log("传送带缺少锚点，无法生成棺材");
+            return null;
+        }
+        var gm = GameManager.Instance;
+        var go = GameFactory.Instance().CreateCharacter(gm != null && gm.isCoffinBuff ? "VIPCoffin" : "Coffin");
+        var coffin = go.GetComponent<Coffin>() ?? go.AddComponent<Coffin>();
+        var tf = go.transform;
+        // A pooled coffin may still hang under a carrier or a pit from its last life.
+        tf.SetParent(transform, true);
+        tf.localScale = Vector3.One;
+        tf.SetPositionAndRotation(singularPoint.position, singularPoint.rotation);
+        var anchor0 = coffinPos;
+        coffin.MoveToTarget(endPos.position, movingTime, () => Arrive(coffin, anchor0));
+        return coffin;
+    }
+
+    void Arrive(Coffin coffin, Transform coffinPos)
+    {
+        if (coffin == null || !coffin.IsAlive) return;
+        int k = CoffinStack.Count;
+        if (k >= Capacity)
+        {
+            SetFull(true);
+            coffin.MyReset();
+            return;
+        }
+        var anchor = k < PileSize ? coffinPos : conveyorBelt?.m_CoffinPos1;
+        if (anchor == null)
+        {
+            MyDebug.Log("提货站缺少堆放点");
+            coffin.MyReset();
+            return;
+        }
+        int level = k < PileSize ? k : k - PileSize;
+        coffin.transform.SetParent(anchor, true);
+        coffin.FlyToTheTarget(anchor.position + new Vector3(0f, Step * level, 0f), null);
+        // Pushed as the flight starts, so it can be taken while still in the air.
+        CoffinStack.Push(coffin);
+    }
+
+    void SetFull(bool full)
+    {
+        max_Obj?.SetActive(full);
+        var open = GameManager.Instance?.randomNum;
+        if (open == null) return;
+        if (full) open.Remove(id);
+        else if (!open.Contains(id)) open.Add(id);
+    }
+
+    protected override void OnEnter(Collider other)
+    {
+        var c = CharacterOf(other);
+        if (c == null || c.type != Character.PlayerType) return;
+        if (FreeSlots(c) > 0 && CoffinStack.Count > 0) Haptic?.Invoke("success");
+    }
+
+    protected override void OnStay(Collider other)
+    {
+        var c = CharacterOf(other);
+        if (c == null || c.type == Character.VisitorType) return;
+        if (FreeSlots(c) <= 0 || CoffinStack.Count == 0) return;
+        if (c.type == Character.PlayerType && c is PlayerCharacter player) AddCoffin(player);
+        else if (c.type == Character.StaffType && c is StaffCharacter staff && staff.targetConveyorBelt == conveyorBelt
+                 && conveyorBelt != null)
+            AddAICoffin(staff);
+    }
+
+    static Character CharacterOf(Collider other) => other?.gameObject?.GetComponentInParent<Character>();
+
+    static int FreeSlots(Character c) => c.m_CharacterData?.loadNum ?? 0;
+
+    /// <summary>Hands the player as many coffins as it has free slots, top first.</summary>
+    public void AddCoffin(PlayerCharacter character)
+    {
+        if (character == null) return;
+        HandOver(character, character.AddCoffin);
+    }
+
+    /// <summary>The same for a staff member.</summary>
+    public void AddAICoffin(StaffCharacter character)
+    {
+        if (character == null) return;
+        HandOver(character, character.AddCoffin);
+    }
+
+    void HandOver(Character carrier, Action<ICoffin, float> take)
+    {
+        int n = Math.Min(FreeSlots(carrier), CoffinStack.Count);
+        for (int i = 1; i <= n; i++)
+        {
+            carrier.EquipmentProps();
+            var coffin = CoffinStack.Pop();
+            // Cut the stacking flight short where it is.
+            Tweens.Kill(coffin.transform);
+            coffin.transform.rotation = Quaternion.Identity;
+            take(coffin, HandOverGap * i);
+        }
+        var open = GameManager.Instance?.randomNum;
+        if (open != null && !open.Contains(id) && CoffinStack.Count < Capacity) SetFull(false);
+    }
+}
