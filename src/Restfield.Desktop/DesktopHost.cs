@@ -72,11 +72,20 @@ sealed class DesktopHost
         double lastStart = _sinceStart.Elapsed.TotalSeconds - 1.0 / 60.0;
         string pendingShot = null;
 
-        // Ctrl+C in a terminal and SIGTERM end the run like the window's close button, so the game still saves.
+        // Ctrl+C in a terminal, SIGTERM and SIGHUP (the terminal that started the game was closed) end the run
+        // like the window's close button, so the game still saves.
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; _stopRequested = true; };
         Console.CancelKeyPress += onCancel;
         using var onTerm = OperatingSystem.IsWindows() ? null
             : System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; _stopRequested = true; });
+        using var onHangUp = OperatingSystem.IsWindows() ? null
+            : System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGHUP, c =>
+            {
+                c.Cancel = true;
+                // Writing to a terminal that has gone fails, and a failing log line must not stop the save.
+                if (!Console.IsOutputRedirected || !Console.IsErrorRedirected) Log.EchoToConsole = false;
+                _stopRequested = true;
+            });
         try
         {
         while (!quit && !_stopRequested)
