@@ -36,6 +36,8 @@ public static class GameScenes
         var world = new GameObject("World");
         var holders = MapBuilder.BuildHolders(layout, world.transform);
         var scenery = MapBuilder.BuildScenery(layout, world.transform);
+        StaffOffice.Fit(scenery.staffOfficeObj);
+        BossOffice.Fit(scenery.bossOfficeObj);
         gm.staffOfficeObj = scenery.staffOfficeObj;
         gm.bossOfficeObj = scenery.bossOfficeObj;
         gm.m_BlooadBagColl = scenery.m_BlooadBagColl;

@@ -1,18 +1,9 @@
 namespace Restfield.Game;
 
 // Facilities the world builder holds; each grows its behaviour in its own file as it is built.
-public partial class Hearse : PropsBase { }
 public partial class Unlock : PropsBase { }
 public partial class CemeteryCapacity : PropsBase { public int capacity; }
 public partial class Incinerator : PropsBase { }
 public partial class CineraryCasketMoney : PropsBase { }
 public partial class WitchHat : PropsBase { }
 public partial class BloodBag : PropsBase { }
-
-public partial class Hearse
-{
-    public HearseData hearseData;
-    public int hearseId;
-    public int lane;
-    public virtual void Init(HearseData data, int id, int type) { hearseData = data; hearseId = id; lane = type; }
-}

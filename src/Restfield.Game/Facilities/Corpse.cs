@@ -1,0 +1,80 @@
+using System.Numerics;
+using Restfield.Engine;
+using Restfield.Engine.Tweening;
+
+namespace Restfield.Game;
+
+/// <summary>A corpse only ever flies: from its hearse into an unloader's hands, then onto a belt and along it.</summary>
+public class Corpse : PropsBase
+{
+    public const string AssetName = "Corpse";
+
+    /// <summary>From the hearse at <paramref name="startPos"/> into the hands of the character <paramref name="id"/>;
+    /// the hand is taken at once, so the next physics step does not hand that character a second one.</summary>
+    public void FlyToTheTarget(Vector3 startPos, int id)
+    {
+        Character holder = null;
+        CharacterManager.Instance?.CharacterDictionary.TryGetValue(id, out holder);
+        if (holder == null || !holder.IsAlive)
+        {
+            Log.Warn($"Corpse: no character {id} to carry it; the corpse goes back to the pool.");
+            MyReset();
+            return;
+        }
+        var anchor = holder.m_CorpsePos != null ? holder.m_CorpsePos : holder.transform;
+        transform.SetParent(anchor, true);
+        var points = MyPath.MyDOPath(startPos, anchor.position, transform);
+        PositionReset(points);
+        holder.EquipmentProps();
+    }
+
+    /// <summary>From where it is onto a belt at <paramref name="endPos"/>, then straight along the belt to
+    /// <paramref name="newEndPos"/> in <paramref name="movingTime"/>; <paramref name="action"/> runs on arrival.</summary>
+    public void FlyToTheTarget(Vector3 endPos, Vector3 newEndPos, float movingTime, Action action)
+    {
+        var points = MyPath.MyDOPath(transform.position, endPos, transform);
+        NewPositionReset(points, newEndPos, movingTime, action);
+    }
+
+    /// <summary>Straight move to <paramref name="endPos"/>, then <paramref name="action"/>, then back to the pool.</summary>
+    public void MoveToTarget(Vector3 endPos, float movingTime, Action action)
+    {
+        Tweens.Kill(transform);
+        Tweens.Move(transform, endPos, movingTime).SetEase(Ease.Linear).OnComplete(() =>
+        {
+            action?.Invoke();
+            MyReset();
+        });
+    }
+
+    /// <summary>The flight into the hands: ends sitting exactly on the carry anchor.</summary>
+    public void PositionReset(Vector3[] position)
+    {
+        Flight(position).OnComplete(SitOnAnchor);
+    }
+
+    /// <summary>The flight onto a belt, followed by the ride along it.</summary>
+    public void NewPositionReset(Vector3[] position, Vector3 endPos, float movingTime, Action action)
+    {
+        Flight(position).OnComplete(() =>
+        {
+            SitOnAnchor();
+            MoveToTarget(endPos, movingTime, action);
+        });
+    }
+
+    Tween Flight(Vector3[] points)
+    {
+        // A new flight replaces one still under way, so two never fight over the corpse.
+        Tweens.Kill(transform);
+        return Tweens.Path(transform, points, MyPath.FlightTime, true, 10).SetEase(Ease.Linear);
+    }
+
+    void SitOnAnchor() => transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+
+    public override void MyReset()
+    {
+        Tweens.Kill(transform);
+        AssetsPool.Instance().Recovery(gameObject.name, gameObject);
+    }
+}
