@@ -215,17 +215,21 @@ public partial class GameManager : Component
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (!paused || m_GameData == null) return;
+        if (!paused || !Booted) return;
         m_GameData.DataClear();
         m_GameData.SaveData(sceneType);
     }
 
     protected override void OnApplicationQuit()
     {
-        if (m_GameData == null) return;
+        if (!Booted) return;
         m_GameData.DataClear();
         m_GameData.SaveData(sceneType);
     }
+
+    // Before StartGame nothing has changed since the last save, and saving would stamp a new save time
+    // over the one the offline income is still to be paid from.
+    bool Booted => m_GameData != null && (m_GameState == GameState.INGAME || m_GameState == GameState.NIGHT);
 
     protected override void OnDestroy()
     {
