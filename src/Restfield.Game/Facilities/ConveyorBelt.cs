@@ -60,30 +60,19 @@ public partial class ConveyorBelt : PropsBase
     {
         var c = other?.gameObject?.GetComponentInParent<Character>();
         if (c == null || c.type != Character.VisitorType || c.m_CharacterData == null || c.m_CharacterData.loadNum > 0) return;
-        // Mourners and urn buyers are visitors with no hands free too; only an unloader carries a corpse.
-        if (c is not AICharacter unloader) return;
+        // Mourners are visitors with no free hand too; only an unloader pushes a corpse.
+        if (c is not AICharacter unloader || unloader.m_corpse == null || !unloader.m_corpse.IsAlive) return;
+        unloader.ConveyorBeltUnloading();
         ProcessCorpsePos(unloader);
+        unloader.UnloadingCompleted();
     }
 
     /// <summary>Takes the corpse off an unloader and sends it along the belt.</summary>
     public void ProcessCorpsePos(AICharacter character)
     {
-        var corpse = CorpseOf(character);
+        var corpse = character?.m_corpse;
         if (corpse == null) return;
-        DropCorpse(corpse, null);
-    }
-
-    /// <summary>The corpse an unloader pushes sits on its carry anchor.</summary>
-    static GameObject CorpseOf(Character character)
-    {
-        var anchor = character?.m_CorpsePos;
-        if (anchor == null) return null;
-        for (int i = 0; i < anchor.childCount; i++)
-        {
-            var child = anchor.GetChild(i).gameObject;
-            if (child.activeSelf && child.name == "Corpse") return child;
-        }
-        return null;
+        DropCorpse(corpse.gameObject, corpse.FlyToTheTarget);
     }
 
     /// <summary>Puts <paramref name="corpse"/> on the belt. <paramref name="ride"/> is the corpse's own flight; without
@@ -122,10 +111,11 @@ public partial class ConveyorBelt : PropsBase
     public void DevDropCorpse()
     {
         if (m_CorpsePos == null) return;
-        var go = GameFactory.Instance().CreateCharacter("Corpse");
+        var go = GameFactory.Instance().CreateCharacter(Corpse.AssetName);
         go.transform.SetParent(transform, true);
         go.transform.position = m_CorpsePos.position + new Vector3(0f, 1.5f, 0f);
-        DropCorpse(go, null);
+        var corpse = go.GetComponent<Corpse>();
+        DropCorpse(go, corpse != null ? corpse.FlyToTheTarget : null);
     }
 
     public override void MyReset()

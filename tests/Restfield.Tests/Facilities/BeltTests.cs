@@ -113,6 +113,35 @@ public class BeltTests : BeltTest
     }
 
     [Fact]
+    public void Unloader_DropsItsCorpseOnTheBelt_AndWalksOnWithAFreeHand()
+    {
+        BootWithTutorialCoffin();
+        var manager = CharacterManager.Instance;
+        var unloader = manager.CreateAICharacter(PointManager.Instance.m_BirthPoint, -1);
+        var corpse = Gm.CreateCorpse(unloader.id, unloader.transform.position, 0);
+        Host.Step(0.4f);
+        Assert.Equal(0, unloader.m_CharacterData.loadNum);
+        Assert.Same(corpse, unloader.m_corpse);
+
+        Place(unloader, BeltDropFloor);
+        Host.Frames(1);
+        Assert.Null(unloader.m_corpse);
+        Assert.Equal(1, unloader.m_CharacterData.loadNum);
+        Assert.False(unloader.isDischarge); // walks on at once
+        Assert.Same(Belt0.m_CorpsePos, corpse.transform.parent);
+
+        Host.Step(1.9f);
+        Assert.False(corpse.gameObject.activeSelf);
+        Host.Step(1.9f);
+        Assert.Equal(2, Station.CoffinStack.Count);
+
+        // back through the volume with a free hand: nothing more
+        Place(unloader, BeltDropFloor);
+        Host.Step(4f);
+        Assert.Equal(2, Station.CoffinStack.Count);
+    }
+
+    [Fact]
     public void MournerAndEmptyHandedVisitors_CrossTheBeltWithoutEffect()
     {
         BootWithTutorialCoffin();
