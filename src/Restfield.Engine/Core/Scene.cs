@@ -103,10 +103,14 @@ public static class SceneManager
     public static AsyncOperation LoadSceneAsync(string name)
     {
         if (!Builders.ContainsKey(name)) throw new ArgumentException($"No scene named '{name}' is registered.");
+        var op = new AsyncOperation();
+        // A newer request replaces a pending one; whoever waits on the older one is answered with it.
+        var replaced = s_pendingOp;
+        if (replaced != null) op.completed += _ => replaced.Complete();
         s_pendingName = name;
-        s_pendingOp = new AsyncOperation();
+        s_pendingOp = op;
         s_pendingFrames = 2;
-        return s_pendingOp;
+        return op;
     }
 
     internal static void PumpAsync()

@@ -63,4 +63,21 @@ public class CoreReviewSceneTests : EngineTest
         Assert.Empty(Order);
         Assert.Single(next.Roots);
     }
+
+    [Fact]
+    public void SecondAsyncLoad_WinsAndStillAnswersTheFirst()
+    {
+        SceneManager.Register("A", s => new GameObject("a"));
+        SceneManager.Register("B", s => new GameObject("b"));
+        var first = SceneManager.LoadSceneAsync("A");
+        var second = SceneManager.LoadSceneAsync("B");
+        int answered = 0;
+        first.completed += _ => answered++;
+        second.completed += _ => answered++;
+        Host.Frames(3);
+        Assert.Equal("B", SceneManager.ActiveScene.name);
+        Assert.True(first.isDone);
+        Assert.True(second.isDone);
+        Assert.Equal(2, answered);
+    }
 }
