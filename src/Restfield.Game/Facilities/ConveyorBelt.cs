@@ -62,6 +62,8 @@ public partial class ConveyorBelt : PropsBase
         if (c == null || c.type != Character.VisitorType || c.m_CharacterData == null || c.m_CharacterData.loadNum > 0) return;
         // Mourners are visitors with no free hand too; only an unloader pushes a corpse.
         if (c is not AICharacter unloader || unloader.m_corpse == null || !unloader.m_corpse.IsAlive) return;
+        // A belt without its drop points would swallow the hand-over and leave the corpse on the unloader.
+        if (m_CorpsePos == null || m_SingularPoint == null) return;
         unloader.ConveyorBeltUnloading();
         ProcessCorpsePos(unloader);
         unloader.UnloadingCompleted();
