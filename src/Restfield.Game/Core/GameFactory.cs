@@ -31,8 +31,10 @@ public sealed class GameFactory
     /// <summary>True for a name that can come from a data file: no path characters, and present in the asset table.</summary>
     public bool IsKnownAsset(string name) => IsPlainName(name) && AssetsDictionary.ContainsKey(name);
 
+    static readonly char[] PathChars = { '/', '\\' };
+
     public static bool IsPlainName(string name)
-        => !string.IsNullOrEmpty(name) && name.IndexOfAny(new[] { '/', '\\' }) < 0 && !name.Contains("..");
+        => !string.IsNullOrEmpty(name) && name.IndexOfAny(PathChars) < 0 && !name.Contains("..");
 
     Prefab TemplateOf(string name)
     {
