@@ -24,7 +24,7 @@ public partial class UIManager : Component
 
     public Panel_Game OpenPanel_Game()
     {
-        if (m_Panel_Game == null)
+        if (m_Panel_Game == null || !m_Panel_Game.IsAlive)
         {
             m_Panel_Game = (Panel_Game)GameFactory.Instance().CreateUIPanel("Panel_Game", canvas_Transform);
             m_Panel_Game?.Init();
