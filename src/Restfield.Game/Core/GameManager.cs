@@ -129,6 +129,7 @@ public partial class GameManager : Component
     {
         MyDebug.Log("开始加载游戏");
         m_GameState = GameState.INGAME;
+        HookTutorial();
         var panel = UIManager.Instance?.m_Panel_Game;
         if (m_GameData.oneGame)
         {
