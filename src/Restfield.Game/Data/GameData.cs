@@ -113,7 +113,10 @@ public partial class GameData
     {
         KeyValueStore.SetString(SaveKeys.Time(map), FormatSaveTime(Time.Now()));
         string gameTimeKey = SaveKeys.GameTime(map);
-        KeyValueStore.SetFloat(gameTimeKey, KeyValueStore.GetFloat(gameTimeKey, 0f) + PlayClock.TakeSecondsSinceLastSave());
+        float played = KeyValueStore.GetFloat(gameTimeKey, 0f);
+        // A hand-edited or damaged value must not poison the play time for good.
+        if (!float.IsFinite(played) || played < 0f) played = 0f;
+        KeyValueStore.SetFloat(gameTimeKey, played + PlayClock.TakeSecondsSinceLastSave());
         JSONTool.Save(this, map);
     }
 

@@ -133,6 +133,20 @@ public class GameDataTests : StoreTest
         Assert.Contains(Logged, l => l.text.Contains("no offline income"));
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(-50f)]
+    public void A_broken_stored_play_time_restarts_from_zero(float stored)
+    {
+        KeyValueStore.SetFloat("GameTime", stored);
+        var d = Played();
+        Host.Step(4f);
+        d.SaveData(SceneType.ONE);
+        float now = KeyValueStore.GetFloat("GameTime");
+        Assert.True(float.IsFinite(now) && now >= 0f && now < 100f, $"play time {now}");
+    }
+
     [Fact]
     public void Play_time_adds_only_the_seconds_since_the_previous_save()
     {
