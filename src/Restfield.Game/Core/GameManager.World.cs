@@ -97,11 +97,9 @@ public partial class GameManager
         if (id < NightGrassList.Count) NightGrassList[id].SetActive(false);
         NightGravePitDictionary[id] = night;
     }
-    public virtual void InitPiggyBank() { }
     public virtual void InitIncinerator() { }
     public virtual void LoadNightModeProgress() { }
     public virtual void LoadWeapon() { }
-    public virtual void LoadAllUnlock() { }
     public virtual void CreateBalanceCar() { }
     public virtual void CreateCoffinBuff() { }
     public virtual void CreateWitchHat() { }

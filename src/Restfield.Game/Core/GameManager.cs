@@ -141,7 +141,7 @@ public partial class GameManager : Component
                     panel.m_NoviceGuide_BG?.SetActive(true);
                 }
             }
-            else UpdateCreateHearseTime();
+            else { UpdateCreateHearseTime(); LoadAllUnlock(); } // map TWO has no tutorial to offer the first zone
             AddScheduleCounter(2, 1);
         }
         else

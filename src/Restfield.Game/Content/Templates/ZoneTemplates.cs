@@ -23,13 +23,17 @@ public static class ZoneTemplates
     {
         var root = ZoneRoot("Unlock", UnlockSize, Palette.ZoneWhite);
         Parts.Box(root, new Vector3(0, 1f, 0), new Vector3(UnlockSize, 2f, UnlockSize), trigger: true);
-        Parts.Text(root.transform, Z.PriceText, new Vector3(0, 0.25f, 0), "$0", 0.5f, Palette.TextGold);
-        Parts.Text(root.transform, Z.Name0, new Vector3(0, 1.0f, 0), "NEW\nCEMETERY", 0.32f, Palette.TextWhite);
-        Parts.Text(root.transform, Z.Name1, new Vector3(0, 1.0f, 0), "VIP\nCEMETERY", 0.32f, Palette.TextGold).gameObject.SetActive(false);
+        var zone = root.AddComponent<Restfield.Game.Unlock>();
+        zone.m_SpriteRenderer = root.transform.Find(Z.Ring).gameObject.GetComponent<SpriteRenderer>();
+        zone.priceText = Parts.Text(root.transform, Z.PriceText, new Vector3(0, 0.25f, 0), "0", 0.5f, Palette.TextGold);
+        zone.name_0 = Parts.Text(root.transform, Z.Name0, new Vector3(0, 1.0f, 0), "Cemetery", 0.32f, Palette.TextWhite);
+        zone.name_1 = Parts.Text(root.transform, Z.Name1, new Vector3(0, 1.0f, 0), "Cemetery", 0.32f, Palette.TextGold);
+        zone.name_1.gameObject.SetActive(false);
         var parking = Parts.Node(root.transform, Z.Parking, new Vector3(0, 1.7f, 0));
         Parts.Render(parking, PickupTemplates.AdSignMesh());
         Parts.Text(parking.transform, "Label", new Vector3(0, 0, -0.09f), "AD", 0.3f, Palette.TextWhite);
         parking.SetActive(false);
+        zone.m_Parking = parking;
         return root;
     }
 
