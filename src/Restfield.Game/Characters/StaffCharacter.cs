@@ -8,6 +8,8 @@ public class StaffCharacter : Character
     public NavMeshAgent m_NavMeshAgent;
     /// <summary>The belt it fetches from; only that belt's station hands it coffins.</summary>
     public ConveyorBelt targetConveyorBelt;
+    /// <summary>The pit it carries to; only that pit's intake takes its coffins.</summary>
+    public GravePit targetGravePit;
     public readonly Stack<ICoffin> CoffinStack = new();
 
     public override void Init(CharacterData characterData, int id, int type)

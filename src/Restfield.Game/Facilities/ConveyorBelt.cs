@@ -126,11 +126,3 @@ public partial class ConveyorBelt : PropsBase
         AssetsPool.Instance().Recovery(gameObject.name, gameObject);
     }
 }
-
-/// <summary>A day grave pit of one cemetery.</summary>
-public partial class GravePit : PropsBase
-{
-    public int id;
-    public CemeteryCapacity m_CemeteryCapacity;
-    public virtual void Init(int cemeteryId) { id = cemeteryId; }
-}

@@ -1,7 +1,6 @@
 namespace Restfield.Game;
 
 // Facilities the world builder holds; each grows its behaviour in its own file as it is built.
-public partial class CemeteryCapacity : PropsBase { public int capacity; }
 public partial class Incinerator : PropsBase { }
 public partial class CineraryCasketMoney : PropsBase { }
 public partial class WitchHat : PropsBase { }

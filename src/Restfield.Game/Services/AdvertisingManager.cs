@@ -98,3 +98,29 @@ public sealed class LocalAdService : IAdService
         done(GrantRewards);
     }
 }
+
+public partial class AdvertisingManager
+{
+    public const float DefaultCoffinPrice0 = 50f, DefaultCoffinPrice1 = 200f;
+
+    /// <summary>Base pay of a regular burial ("coffin_price_0").</summary>
+    public float CoffinPrice0 { get; set; } = DefaultCoffinPrice0;
+    /// <summary>Base pay of a VIP burial ("coffin_price_1").</summary>
+    public float CoffinPrice1 { get; set; } = DefaultCoffinPrice1;
+
+    public static float CoffinPrice0Now => IsInitialized ? Instance.CoffinPrice0 : DefaultCoffinPrice0;
+    public static float CoffinPrice1Now => IsInitialized ? Instance.CoffinPrice1 : DefaultCoffinPrice1;
+
+    /// <summary>Interstitial request; the desktop build shows none, it only reports.</summary>
+    public void PlayPlaqueAdvertising(string pname, Dictionary<string, string> data)
+    {
+        LogReporting(pname, ToPairs(data));
+    }
+
+    /// <summary>Interstitial request through the live manager, if any.</summary>
+    public static void ShowInterstitial(string pname, string adScene)
+    {
+        if (IsInitialized) Instance.PlayPlaqueAdvertising(pname, new Dictionary<string, string> { ["ad_scene"] = adScene });
+        else Log.Info("interstitial: " + pname + " " + adScene);
+    }
+}

@@ -199,6 +199,7 @@ public static class FacilityTemplates
 
         PitVariant(root.transform, P.Lv0, vip: false);
         PitVariant(root.transform, P.Lv1, vip: true).SetActive(false);
+        root.AddComponent<Game.GravePit>();
         return root;
     }
 
@@ -219,8 +220,9 @@ public static class FacilityTemplates
         var outline = Parts.Render(empty, PickupTemplates.CoffinMesh(vip), shadows: false);
         outline.material.color = new Color(1f, 1f, 1f, 0.35f);
         outline.transparent = true;
+        intake.AddComponent<Game.GravePitCoffinManager>();
 
-        CharacterTemplates.Digger(lv.transform, new Vector3(1.25f, 0, -0.2f));
+        CharacterTemplates.Digger(lv.transform, new Vector3(1.25f, 0, -0.2f)).AddComponent<Game.GravePitStaff>();
 
         var cap = Parts.Node(lv.transform, P.Unlock, PitCapacityZone);
         cap.layer = Layers.Trigger;
@@ -229,6 +231,7 @@ public static class FacilityTemplates
         Parts.Box(cap, new Vector3(0, 1f, 0), new Vector3(5f, 2f, 5f), trigger: true);
         Parts.Text(cap.transform, P.CapacityText, new Vector3(0, 1.3f, 0), "0/5", 0.45f, Palette.TextWhite);
         Parts.Text(cap.transform, P.CostText, new Vector3(0, 0.35f, 0), "$0", 0.38f, Palette.TextGold);
+        if (cap.GetComponent<Game.CemeteryCapacity>() == null) cap.AddComponent<Game.CemeteryCapacity>();
         return lv;
     }
 
@@ -320,6 +323,7 @@ public static class FacilityTemplates
             var look = Quat.ToEuler(Quat.LookRotation(grave - spots[i]));
             Parts.Node(root.transform, Anchors.Tombstone.WorshipPos(i), spots[i], new Vector3(0, look.Y, 0));
         }
+        root.AddComponent<Game.Tombstone>();
         return root;
     }
 

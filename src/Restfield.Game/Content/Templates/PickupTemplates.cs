@@ -121,6 +121,7 @@ public static class PickupTemplates
             b.Box(new Vector3(0, MoneySize.Y + 0.003f, 0.2f), new Vector3(0.16f, 0.01f, 0.12f), Palette.MoneyDark);
         }), shadows: false);
         Parts.Box(root, new Vector3(0, 0.2f, 0), new Vector3(0.5f, 0.4f, 0.75f), trigger: true);
+        root.AddComponent<Game.Money>();
         return root;
     }
 

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Restfield.Engine;
+using Restfield.Engine.Physics;
+using Restfield.Engine.Tweening;
+
+namespace Restfield.Game;
+
+/// <summary>A money pickup ("Money"): worth 10 gold, credited when it has flown into the player.</summary>
+public class Money : Component
+{
+    public const int Value = 10;
+
+    /// <summary>A single pickup that collects itself when touched.</summary>
+    public bool isLogo;
+    /// <summary>The grave pit whose pile it lies on, or none.</summary>
+    public GravePit grave;
+    /// <summary>Set while it flies; a pickup in the air is not touched again.</summary>
+    public bool isFlying;
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        var c = other?.gameObject?.GetComponentInParent<Character>();
+        if (c == null || c.type != Character.PlayerType || isFlying) return;
+        if (grave != null && grave.MoneyList.Count > 0) grave.AddMoney(c);
+        if (isLogo)
+        {
+            MyFlyToTheTarget(transform.position, c.transform.position);
+            AudioRequests.PlayOnce("Money");
+        }
+    }
+
+    /// <summary>Starts the flight to <paramref name="target"/> after <paramref name="delay"/> seconds, aiming at
+    /// where the target is then. Nothing happens if the pickup has been recycled meanwhile.</summary>
+    public void CollectAfter(float delay, Transform target)
+    {
+        isFlying = true;
+        var handle = gameObject.Handle;
+        var targetHandle = target != null ? target.gameObject.Handle : default;
+        Tools.SetTiming(delay, () =>
+        {
+            if (!handle.IsValid) return;
+            var end = targetHandle.IsValid ? target.position : transform.position;
+            MyFlyToTheTarget(transform.position, end);
+        });
+    }
+
+    /// <summary>Flies into the player in 0.3 s and credits 10 gold on arrival.</summary>
+    public void MyFlyToTheTarget(Vector3 startPos, Vector3 endPos)
+    {
+        isLogo = false;
+        isFlying = true;
+        MyPath.FlyArc(startPos, endPos, transform, MyPath.FlightTime, Landed);
+    }
+
+    void Landed()
+    {
+        MyReset();
+        UIManager.Instance?.m_Panel_Game?.UpdateAddGold(Value);
+    }
+
+    /// <summary>The coin that flies from the player into a paying zone: no gold.</summary>
+    public void FlyToTheTarget(Vector3 startPos, Vector3 endPos)
+    {
+        isFlying = true;
+        PositionReset(startPos, endPos);
+    }
+
+    public void PositionReset(Vector3 startPos, Vector3 endPos)
+    {
+        MyPath.FlyArc(startPos, endPos, transform, MyPath.FlightTime, () =>
+        {
+            transform.localPosition = Vector3.Zero;
+            transform.localRotation = Quaternion.Identity;
+            MyReset();
+        });
+    }
+
+    public void MyReset()
+    {
+        if (!IsAlive || gameObject == null) return;
+        Tweens.Kill(transform);
+        isLogo = false;
+        isFlying = false;
+        grave = null;
+        AssetsPool.Instance().Recovery(gameObject.name, gameObject);
+    }
+}
