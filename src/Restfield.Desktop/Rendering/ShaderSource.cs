@@ -171,8 +171,8 @@ void main()
     float t = a < 0.0 ? (a + 2.0 * PI) / (2.0 * PI) : a / (2.0 * PI);
     float filled = fillAmount >= 0.999 ? 1.0 : (t <= fillAmount ? 1.0 : 0.0);
     vec4 c = colDiffuse;
-    float alpha = mix(0.22, 1.0, filled) * c.a * band;
-    vec3 rgb = mix(c.rgb * 0.55 + 0.45 * vec3(1.0), c.rgb, filled);
+    float alpha = mix(0.6, 1.0, filled) * c.a * band;
+    vec3 rgb = mix(vec3(1.0), c.rgb, filled);
     finalColor = vec4(rgb, alpha);
 }";
 

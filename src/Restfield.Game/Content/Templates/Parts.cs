@@ -63,7 +63,7 @@ public static class Parts
     }
 
     /// <summary>A fill ring lying on the ground: material shader "Ring", "_FillAmount" 0 = empty, 1 = full.</summary>
-    public static SpriteRenderer Ring(Transform parent, string name, float diameter, Color color, float y = 0.04f)
+    public static SpriteRenderer Ring(Transform parent, string name, float diameter, Color color, float y = 0.12f)
     {
         var go = Node(parent, name, new Vector3(0, y, 0));
         var r = go.AddComponent<SpriteRenderer>();
