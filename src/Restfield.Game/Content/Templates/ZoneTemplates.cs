@@ -137,6 +137,7 @@ public static class ZoneTemplates
             var heap = Parts.Model(root.transform, Z.PiggyStage(i), MeshCache.Get("PigCoins" + i, b => CoinHeap(b, stage + 1)), new Vector3(1.05f, 0, 0.55f));
             heap.gameObject.SetActive(false);
         }
+        root.AddComponent<Game.PiggyBank>();
         return root;
     }
 
