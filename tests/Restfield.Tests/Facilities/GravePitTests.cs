@@ -166,4 +166,25 @@ public class GravePitTests : GraveTest
         Assert.False(pit.isBury);
         Assert.False(stone.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void CoffinCarriedIn_IsBuried_Grieved_PaidOut_AndCollected()
+    {
+        Tombstone.Roll = (_, _) => 1;
+        var pit = BootWithPit();
+        Host.Step(2f); // a few mourners queue up
+        LoadPlayer(1);
+        float gold = Gm.M_GameData.currencyData.gold;
+        Place(Player, Floor(pit.m_GravePitCoffinManager.transform));
+        Assert.True(Host.RunUntil(() => pit.isBury, 1f), "the burial starts");
+        Assert.Empty(Player.CoffinStack);
+        Player.transform.position += new Vector3(0f, -50f, 0f); // out of the way
+
+        Assert.True(Host.RunUntil(() => !pit.isBury, 90f), "the visit ends and the pit pays");
+        Assert.Equal(5, pit.moneyNum);
+        Place(Player, pit.MoneyList[0].transform.position);
+        Host.Step(1f);
+        Assert.Equal(gold + 50f, Gm.M_GameData.currencyData.gold);
+        Assert.Equal(0, Gm.M_GameData.MoneyDic[0]);
+    }
 }
