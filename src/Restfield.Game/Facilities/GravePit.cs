@@ -104,6 +104,8 @@ public partial class GravePit : PropsBase
         var coffin = m_GravePitCoffinManager?.GetCoffin();
         if (coffin?.transform != null)
         {
+            // It may still be settling onto the intake pile.
+            Tweens.Kill(coffin.transform);
             coffin.transform.SetParent(coffinPos, true);
             coffin.NewFlyToTheTarget(coffinPos.position, () => CoffinLanded(coffin), CoffinArcHeight, CoffinDropTime);
         }
@@ -155,11 +157,7 @@ public partial class GravePit : PropsBase
         if (m_CemeteryCapacity.capacity == 1)
         {
             foreach (var line in gm.LineEffetList)
-            {
-                if (line == null) continue;
-                line.gameObject.SetActive(true);
-                line.LineEffetTurn();
-            }
+                if (line != null) line.gameObject.SetActive(true);
             gm.SetTutorialText("Do it again");
             AdvertisingManager.Report("hint_004");
         }

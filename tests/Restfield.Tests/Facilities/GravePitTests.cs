@@ -187,4 +187,21 @@ public class GravePitTests : GraveTest
         Assert.Equal(gold + 50f, Gm.M_GameData.currencyData.gold);
         Assert.Equal(0, Gm.M_GameData.MoneyDic[0]);
     }
+
+    [Fact]
+    public void FirstGame_PitZero_GuidesTheFirstTwoBurials()
+    {
+        Tombstone.Roll = (_, _) => 1;
+        var pit = BootWithPit(0, map: 0);
+        var guide = UIManager.Instance.m_Panel_Game.m_NoviceGuide;
+        Assert.Equal("Lay down the coffin", guide.text);
+        FillIntake(pit, 1);
+        Host.Step(2.2f);
+        Assert.Equal("Do it again", guide.text);
+        pit.isBury = false;
+        pit.m_Tombstone.MyReset();
+        FillIntake(pit, 1);
+        Host.Step(2.2f);
+        Assert.Equal("Let's clean the coffin", guide.text);
+    }
 }
