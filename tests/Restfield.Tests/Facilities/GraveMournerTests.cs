@@ -95,4 +95,19 @@ public class GraveMournerTests : GraveTest
         // They walk off the end of the path and leave.
         Assert.True(Host.RunUntil(() => group.All(m => !manager.WorshipAICharacterList.Contains(m)), 90f), "mourners leave");
     }
+
+    /// <summary>Every cemetery's worship path must lead its mourners through the stone's volume and on, or its pit
+    /// would wait for them for ever.</summary>
+    [Theory]
+    [InlineData(0, 0)] [InlineData(0, 4)] [InlineData(0, 7)] [InlineData(0, 13)]
+    [InlineData(1, 0)] [InlineData(1, 3)] [InlineData(1, 5)] [InlineData(1, 8)] [InlineData(1, 9)] [InlineData(1, 13)]
+    public void EveryCemetery_MournersReachTheStone_AndThePitPays(int map, int id)
+    {
+        Tombstone.Roll = (_, _) => 3;
+        var pit = BootWithPit(id, map);
+        Host.Step(3f);
+        LandStone(pit);
+        Assert.True(Host.RunUntil(() => !pit.isBury, 120f), $"map {map} cemetery {id}: the visit never ends");
+        Assert.True(pit.moneyNum > 0);
+    }
 }
