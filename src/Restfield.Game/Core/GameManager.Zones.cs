@@ -36,11 +36,14 @@ public partial class GameManager
         if (data == null || points == null) return;
         if (data.staffOfficePrice != null) Offer(EventType.STAFFOFFICE, 0, transform, points.staffOfficePoint);
         if (data.bossOfficePrice != null) Offer(EventType.BOSSOFFICE, 0, transform, points.bossOfficePoint);
+        // A price entry of something already built (a record mended by hand, or saved mid-purchase) offers nothing.
         foreach (var key in SortedKeys(data.CemeteryPrice))
-            Offer(EventType.BUYCEMETERY, key, cemeteryManager, At(points.m_TombstonePos, key));
+            if (!IsBuilt(data.CemeteryList, key)) Offer(EventType.BUYCEMETERY, key, cemeteryManager, At(points.m_TombstonePos, key));
         foreach (var key in SortedKeys(data.ConveyorBeltPrice))
-            Offer(EventType.CONVEYORBELT, key, conveyorBeltManager, At(points.m_ConveyorBeltUIPoint, key));
+            if (!IsBuilt(data.ConveyorBeltList, key)) Offer(EventType.CONVEYORBELT, key, conveyorBeltManager, At(points.m_ConveyorBeltUIPoint, key));
     }
+
+    static bool IsBuilt(List<bool> built, int id) => id >= 0 && id < built.Count && built[id];
 
     /// <summary>Offers every zone that has become available and is not offered yet.</summary>
     public void UpdateAllUnlock()

@@ -171,7 +171,7 @@ public static class FacilityTemplates
     public const float PitSize = 3.6f;
     public static readonly Vector3 PitIntake = new(0, 0, -2.4f);
     public static readonly Vector3 PitCapacityZone = new(-3.0f, 0, -2.2f);
-    public static readonly Vector3 PitMoneyAnchor = new(4.1f, 0.02f, 0.9f);
+    public static readonly Vector3 PitMoneyAnchor = new(3.0f, 0.02f, -2.2f);
     public const float IntakeSize = 2.4f;
     public static readonly Vector3 CapacityRestScale = new(0.4f, 1f, 0.4f);
 
