@@ -44,9 +44,8 @@ public class FirstLoopTests : GameTest
 
         // 4. Touching the pile collects it: 10 gold a pickup.
         int pile = data.MoneyDic[0];
-        var pileAt = pit.transform.position;
         bool collected = false;
-        foreach (var m in UnityLike.AllMoney())
+        foreach (var m in SceneScan.AllMoney())
         {
             WalkTo(player, m.transform.position, 2f);
             collected = true;
@@ -59,7 +58,7 @@ public class FirstLoopTests : GameTest
         Assert.Equal(0, data.MoneyDic[0]);
     }
 
-    static class UnityLike
+    static class SceneScan
     {
         public static IEnumerable<Money> AllMoney()
         {
