@@ -159,7 +159,7 @@ public partial class GameManager : Component
         InitPiggyBank();
         InitIncinerator();
         MyDebug.Log("游戏加载完成");
-        Tools.SetTiming(1f, () => m_CameraFadeInOut?.FadeOut(null));
+        Tools.SetTiming(1f, () => { if (m_CameraFadeInOut != null) m_CameraFadeInOut.FadeOut(PlayIntro); else PlayIntro(); });
     }
 
     /// <summary>Mission counters live in the record (Cemetery, VIPCemetery, ConveyorBelt, Staff, Reception, Ashes).</summary>

@@ -69,11 +69,15 @@ public partial class ConveyorBelt : PropsBase
         unloader.UnloadingCompleted();
     }
 
+    /// <summary>How many corpses unloaders have put on this belt (the tutorial watches the first one).</summary>
+    public int corpsesTaken;
+
     /// <summary>Takes the corpse off an unloader and sends it along the belt.</summary>
     public void ProcessCorpsePos(AICharacter character)
     {
         var corpse = character?.m_corpse;
         if (corpse == null) return;
+        corpsesTaken++;
         DropCorpse(corpse.gameObject, corpse.FlyToTheTarget);
     }
 

@@ -47,6 +47,7 @@ public class FirstLoopTests : GameTest
         bool collected = false;
         foreach (var m in SceneScan.AllMoney())
         {
+            if (m.grave != pit) continue; // the opening's stack of pickups lies elsewhere
             WalkTo(player, m.transform.position, 2f);
             collected = true;
             break;
