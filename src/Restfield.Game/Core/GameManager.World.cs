@@ -72,6 +72,7 @@ public partial class GameManager
         var list = m_GameData.CemeteryList;
         for (int id = 0; id < list.Count; id++)
             if (list[id]) CreateGravePit(id);
+        ShowCapacityZones();
     }
 
     public void CreateGravePit(int id)

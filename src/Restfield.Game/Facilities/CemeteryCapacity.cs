@@ -1,12 +1,25 @@
+using System.Globalization;
+using System.Numerics;
 using Restfield.Engine;
+using Restfield.Engine.Physics;
+using P = Restfield.Game.Content.Anchors.GravePit;
 
 namespace Restfield.Game;
 
-/// <summary>The burial count of one cemetery between two nights, against the capacity of its current grade.</summary>
+/// <summary>The burial count of one cemetery between two nights, against the capacity of its current grade, and
+/// the zone beside the pit that sells the next grade: the player stands still in it while money drains in.</summary>
 public partial class CemeteryCapacity : PropsBase
 {
     /// <summary>Capacity used when the grade table cannot be read.</summary>
     public const int FallbackCapacity = 5;
+    public const int Steps = 120;
+    public const float CoinEvery = 10f;
+    public const string FullText = "FULL";
+    public static readonly Color FullColor = new(1f, 0f, 0f, 1f);
+    public static readonly Color OpenColor = new(1f, 1f, 1f, 1f);
+    public static readonly Vector3 PayingScale = new(0.5f, 1f, 0.5f);
+    public static readonly Vector3 RestScale = new(0.4f, 1f, 0.4f);
+    const string FillName = "_FillAmount";
 
     public int id;
     /// <summary>0 regular, 1 VIP.</summary>
@@ -15,23 +28,58 @@ public partial class CemeteryCapacity : PropsBase
     public int capacity;
     /// <summary>The cemetery is full: burials stop.</summary>
     public bool isMax;
+    /// <summary>The player may pay in this visit.</summary>
     public bool isCan;
     public CemeteryConfig m_CemeteryConfig;
     public GameData.CemeteryData m_CemeteryData;
+    public WorldText capacity_Text;
+    public WorldText cost_Text;
+    public SpriteRenderer m_SpriteRenderer;
+    bool _ownMaterial;
 
     /// <summary>Capacity of the current grade.</summary>
     public int GradeCapacity => m_CemeteryConfig?.capacity ?? FallbackCapacity;
+    /// <summary>Price of the next grade; 0 at the top grade.</summary>
+    public float Price => m_CemeteryConfig?.cost ?? 0f;
+    public float Paid => m_CemeteryData?.cost ?? 0f;
+    public bool IsTopGrade => Price <= 0f;
     public bool IsFull => isMax;
     public int num => capacity;
+    public float Fill => m_SpriteRenderer?.material.GetFloat(FillName) ?? 0f;
+
+    static GameData Data => GameManager.Instance?.M_GameData;
 
     public virtual void Init(int cemeteryId, int cemeteryType)
     {
+        Wire();
         id = cemeteryId;
         type = cemeteryType;
         isCan = false;
-        var list = GameManager.Instance?.M_GameData?.CemeteryDataList;
-        m_CemeteryData = list != null && cemeteryId >= 0 && cemeteryId < list.Count ? list[cemeteryId] : new GameData.CemeteryData();
+        var list = Data?.CemeteryDataList;
+        if (list != null && cemeteryId >= 0 && cemeteryId < list.Count) m_CemeteryData = list[cemeteryId] ??= new GameData.CemeteryData();
+        else
+        {
+            Log.Warn($"cemetery {cemeteryId}: no grade record; it starts at grade 0 and its payments are not kept.");
+            m_CemeteryData = new GameData.CemeteryData();
+        }
         GetConfig(cemeteryType);
+        UpdateText();
+        if (!IsTopGrade) FillUnlock(Paid / Price);
+        if (IsTopGrade) Hide();
+    }
+
+    void Wire()
+    {
+        var tf = transform;
+        capacity_Text ??= tf.Find(P.CapacityText)?.gameObject.GetComponent<WorldText>();
+        cost_Text ??= tf.Find(P.CostText)?.gameObject.GetComponent<WorldText>();
+        m_SpriteRenderer ??= tf.Find(P.Ring)?.gameObject.GetComponent<SpriteRenderer>();
+        // Each cemetery's ring fills on its own.
+        if (!_ownMaterial && m_SpriteRenderer != null)
+        {
+            m_SpriteRenderer.material = m_SpriteRenderer.material.Clone();
+            _ownMaterial = true;
+        }
     }
 
     public void GetConfig(int cemeteryType)
@@ -46,6 +94,8 @@ public partial class CemeteryCapacity : PropsBase
         m_CemeteryConfig = rows[grade];
     }
 
+    // ---------------------------------------------------------------- burials
+
     /// <summary>Counts one burial; a full cemetery counts nothing more.</summary>
     public void CemeteryBurt()
     {
@@ -53,6 +103,7 @@ public partial class CemeteryCapacity : PropsBase
         capacity++;
         if (capacity >= GradeCapacity) PackMax();
         else isMax = false;
+        UpdateText();
     }
 
     public void PackMax()
@@ -62,5 +113,132 @@ public partial class CemeteryCapacity : PropsBase
     }
 
     /// <summary>Day is back: the night controller has set the count to 0.</summary>
-    public void TakeOut() => isMax = capacity >= GradeCapacity;
+    public void TakeOut()
+    {
+        isMax = capacity >= GradeCapacity;
+        UpdateText();
+    }
+
+    // ---------------------------------------------------------------- texts
+
+    public void UpdateText()
+    {
+        if (capacity_Text != null)
+        {
+            int cap = GradeCapacity;
+            if (capacity >= cap)
+            {
+                capacity_Text.text = FullText;
+                capacity_Text.color = FullColor;
+            }
+            else
+            {
+                capacity_Text.text = capacity.ToString(CultureInfo.InvariantCulture) + "/" + cap.ToString(CultureInfo.InvariantCulture);
+                capacity_Text.color = OpenColor;
+            }
+        }
+        UpdateUI();
+    }
+
+    public void UpdateUI()
+    {
+        if (cost_Text != null) cost_Text.text = TextFormats.ZoneRemaining(Price - Paid);
+    }
+
+    // ---------------------------------------------------------------- paying
+
+    public void FillUnlock(float fill)
+    {
+        m_SpriteRenderer?.material.SetFloat(FillName, fill);
+        if (fill < 1f) return;
+        UpgradeCemetery();
+        m_SpriteRenderer?.material.SetFloat(FillName, 0f);
+        // The next grade is sold only on a fresh visit.
+        isCan = false;
+    }
+
+    public void UpgradeCemetery()
+    {
+        var gm = GameManager.Instance;
+        m_CemeteryData.grade++;
+        m_CemeteryData.cost = 0f;
+        isMax = false;
+        gm?.SaveGame();
+        GetConfig(type);
+        UpdateText();
+        if (IsTopGrade) Hide();
+        AdvertisingManager.Report("levelup_coffin_" + id.ToString(CultureInfo.InvariantCulture));
+    }
+
+    void Hide()
+    {
+        MyDebug.Log("满级了");
+        gameObject.SetActive(false);
+    }
+
+    static bool IsPlayer(Collider other, out Character player)
+    {
+        player = other?.GetComponent<Character>();
+        return player != null && player.type == Character.PlayerType;
+    }
+
+    protected override void OnEnter(Collider other)
+    {
+        if (!IsPlayer(other, out _)) return;
+        if (Data is not { } d || !(d.currencyData.gold > 0f) || IsTopGrade) return;
+        isCan = true;
+        transform.localScale = PayingScale;
+        AudioRequests.PlayOnce("Unlock");
+    }
+
+    protected override void OnStay(Collider other)
+    {
+        if (!IsPlayer(other, out var player)) return;
+        var data = Data;
+        if (data == null || !isCan || IsTopGrade || player.M_State != CharacterState.IDLE) return;
+        float gold = data.currencyData.gold;
+        if (!(gold > 0f)) return;
+
+        // A 120th of the price per step, never more than the purse holds or the grade still lacks; the step that
+        // reaches the price (within float rounding of the two sums) pays exactly the rest.
+        float price = Price;
+        float step = price / Steps;
+        float remaining = price - m_CemeteryData.cost;
+        float slack = price * 1e-5f;
+        bool finishes = remaining - step <= slack && gold + slack >= remaining;
+        float pay = finishes ? MathF.Min(remaining, gold) : MathF.Min(step, gold);
+        Spend(pay);
+        m_CemeteryData.cost = finishes ? price : m_CemeteryData.cost + pay;
+        if (m_CemeteryData.cost >= CoinEvery) RefreshMoney(player.transform.position);
+        UpdateUI();
+        FillUnlock(m_CemeteryData.cost / price);
+    }
+
+    static void Spend(float amount)
+    {
+        var panel = UIManager.Instance?.m_Panel_Game;
+        if (panel != null) panel.UpdateReduceGold(amount);
+        else if (Data is { } d) d.currencyData.gold -= amount;
+    }
+
+    protected override void OnExit(Collider other)
+    {
+        if (!IsPlayer(other, out var player)) return;
+        player.isPlay = false;
+        isCan = false;
+        transform.localScale = RestScale;
+        GameManager.Instance?.SaveGame();
+    }
+
+    /// <summary>One coin flies from the player into the zone; it is only a picture of the payment.</summary>
+    public void RefreshMoney(Vector3 from)
+    {
+        var go = GameFactory.Instance().CreateCharacter("Money");
+        go.transform.position = from;
+        var coin = go.GetComponent<Money>() ?? go.AddComponent<Money>();
+        // A pooled pickup may come back from a pile or the starting money: this one must never pay.
+        coin.isLogo = false;
+        coin.grave = null;
+        coin.FlyToTheTarget(from, transform.position);
+    }
 }
