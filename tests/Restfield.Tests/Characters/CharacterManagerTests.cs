@@ -175,6 +175,7 @@ public class CharacterManagerTests : CharacterTest
     public void LoadedGame_WithStaffOfficeAtHeadcountLevel2_HiresThree_ThreeSecondsApart()
     {
         BootLoaded(d => { d.staffOffice.isStaffOffice = true; d.staffOffice.aILoadLv = 2; d.staffOffice.aISpeedLv = 1; d.staffOffice.aICargoLv = 3; });
+        GameManager.Instance.CancelInvoke("CreateHearse"); // no coffins, so the hired staff keep their slots free
         var staff = Manager.StaffCharacterList;
         Host.Step(0.1f);
         Assert.Single(staff);

@@ -133,6 +133,7 @@ public class CoffinTests : BeltTest
         {
             manager.CreateStaffCharacter();
             var staff = manager.StaffCharacterList.Last();
+            staff.isMove = false; // the station alone decides here, not the member's own job choice
             Assert.Same(Belt0, staff.targetConveyorBelt);
             if (who == Visitor.StaffOtherBelt) staff.targetConveyorBelt = null;
             c = staff;

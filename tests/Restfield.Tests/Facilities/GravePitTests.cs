@@ -65,6 +65,7 @@ public class GravePitTests : GraveTest
         pit.m_CemeteryCapacity.isMax = true;
         CharacterManager.Instance.CreateStaffCharacter();
         var staff = CharacterManager.Instance.StaffCharacterList.Last();
+        staff.isMove = false; // the intake alone decides here, not the member's own job choice
         staff.CoffinStack.Push(NewCoffin());
         staff.targetGravePit = null;
         Place(staff, Floor(pit.m_GravePitCoffinManager.transform));
