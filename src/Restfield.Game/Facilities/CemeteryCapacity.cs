@@ -173,6 +173,10 @@ public partial class CemeteryCapacity : PropsBase
     void Hide()
     {
         MyDebug.Log("满级了");
+        // The player may still stand in it: no exit hook will come to undo the visit.
+        isCan = false;
+        transform.localScale = RestScale;
+        if (CharacterManager.Instance?.Player is { } player) player.isPlay = false;
         gameObject.SetActive(false);
     }
 

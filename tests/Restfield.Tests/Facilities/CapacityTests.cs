@@ -175,9 +175,10 @@ public class CapacityTests : GraveTest
         {
             Assert.True(zone.gameObject.activeSelf);
             StandIn(zone);
-            Assert.InRange(PayUntilUpgraded(zone), 120, 120);
+            Assert.Equal(CemeteryCapacity.Steps, PayUntilUpgraded(zone));
             Leave();
         }
+        Assert.Equal(CemeteryCapacity.RestScale, zone.transform.localScale);
         Assert.Equal(upgrades, Data.CemeteryDataList[id].grade);
         Assert.Equal(topCapacity, zone.GradeCapacity);
         Assert.False(zone.gameObject.activeSelf);
