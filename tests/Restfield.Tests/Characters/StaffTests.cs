@@ -186,4 +186,37 @@ public class StaffTests : GameTest
         Host.Step(0.3f);
         Assert.NotEqual(at, s.transform.position);
     }
+
+    [Fact]
+    public void Digger_DigsForTwoSeconds_ThenTheBurialGoesOn()
+    {
+        var pit = BootWithStaff(hire: 0);
+        var digger = pit.m_GravePitStaff;
+        Assert.NotNull(digger);
+        int done = 0;
+        digger.PlayerDig(() => done++);
+        Assert.True(digger.m_Animator.GetBool("Dig"));
+        Assert.True(digger.isDigging);
+        Host.Step(1.9f);
+        Assert.Equal(0, done);
+        Assert.True(digger.isDigging);
+        Host.Step(0.2f);
+        Assert.Equal(1, done);
+        Assert.False(digger.isDigging);
+        Assert.False(digger.m_Animator.GetBool("Dig"));
+        Host.Step(2f);
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
+    public void IncineratorJob_IsRefused_AndTheMemberKeepsItsState()
+    {
+        BootWithStaff();
+        var s = Staff[0];
+        var state = s.m_State;
+        var dest = s.m_NavMeshAgent.destination;
+        s.ToggleStaffState(StaffAI.LOOKTINCINERATOR);
+        Assert.Equal(state, s.m_State);
+        Assert.Equal(dest, s.m_NavMeshAgent.destination);
+    }
 }
