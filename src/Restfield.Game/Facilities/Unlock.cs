@@ -286,12 +286,11 @@ public partial class Unlock : PropsBase
         number = 0f;
         var go = GameFactory.Instance().CreateCharacter("Money");
         go.transform.position = from;
-        var to = transform.position;
-        var handle = new ObjectHandle(go);
-        Tweens.Move(go.transform, to, 0.3f).OnComplete(() =>
-        {
-            if (handle.IsValid) AssetsPool.Instance().Recovery("Money", go);
-        });
+        var coin = go.GetComponent<Money>() ?? go.AddComponent<Money>();
+        // A pooled pickup may come back from a pile or the starting money: a paying coin must never pay back.
+        coin.isLogo = false;
+        coin.grave = null;
+        coin.FlyToTheTarget(from, transform.position);
     }
 
     // ---------------------------------------------------------------- completion
