@@ -12,7 +12,7 @@ public partial class CemeteryCapacity : PropsBase
 {
     /// <summary>Capacity used when the grade table cannot be read.</summary>
     public const int FallbackCapacity = 5;
-    public const int Steps = 120;
+    public const int Steps = ZonePayment.Steps;
     public const float CoinEvery = 10f;
     public const string FullText = "FULL";
     public static readonly Color FullColor = new(1f, 0f, 0f, 1f);
@@ -203,26 +203,13 @@ public partial class CemeteryCapacity : PropsBase
         float gold = data.currencyData.gold;
         if (!(gold > 0f)) return;
 
-        // A 120th of the price per step, never more than the purse holds or the grade still lacks; the step that
-        // reaches the price (within float rounding of the two sums) pays exactly the rest.
         float price = Price;
-        float step = price / Steps;
-        float remaining = price - m_CemeteryData.cost;
-        float slack = price * 1e-5f;
-        bool finishes = remaining - step <= slack && gold + slack >= remaining;
-        float pay = finishes ? MathF.Min(remaining, gold) : MathF.Min(step, gold);
-        Spend(pay);
+        float pay = ZonePayment.Step(price, m_CemeteryData.cost, gold, out bool finishes);
+        ZonePayment.Spend(pay);
         m_CemeteryData.cost = finishes ? price : m_CemeteryData.cost + pay;
         if (m_CemeteryData.cost >= CoinEvery) RefreshMoney(player.transform.position);
         UpdateUI();
         FillUnlock(m_CemeteryData.cost / price);
-    }
-
-    static void Spend(float amount)
-    {
-        var panel = UIManager.Instance?.m_Panel_Game;
-        if (panel != null) panel.UpdateReduceGold(amount);
-        else if (Data is { } d) d.currencyData.gold -= amount;
     }
 
     protected override void OnExit(Collider other)
@@ -235,14 +222,5 @@ public partial class CemeteryCapacity : PropsBase
     }
 
     /// <summary>One coin flies from the player into the zone; it is only a picture of the payment.</summary>
-    public void RefreshMoney(Vector3 from)
-    {
-        var go = GameFactory.Instance().CreateCharacter("Money");
-        go.transform.position = from;
-        var coin = go.GetComponent<Money>() ?? go.AddComponent<Money>();
-        // A pooled pickup may come back from a pile or the starting money: this one must never pay.
-        coin.isLogo = false;
-        coin.grave = null;
-        coin.FlyToTheTarget(from, transform.position);
-    }
+    public void RefreshMoney(Vector3 from) => ZonePayment.Coin(from, transform.position);
 }

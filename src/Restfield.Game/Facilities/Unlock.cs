@@ -11,7 +11,7 @@ namespace Restfield.Game;
 /// waits two seconds and watches a video); when the ring is full the zone builds its thing and recycles itself.</summary>
 public partial class Unlock : PropsBase
 {
-    public const int Steps = 120;
+    public const int Steps = ZonePayment.Steps;
     public const float AdFillSeconds = 2f;
     public const float CoinEvery = 10f;
     public const float PiggyBankPrice = 600f;
@@ -248,27 +248,13 @@ public partial class Unlock : PropsBase
         float gold = data.currencyData.gold;
         if (!(gold > 0f) || player.M_State != CharacterState.IDLE) return;
 
-        // One step is a 120th of the price, but never more than the purse holds or the zone still lacks;
-        // a step that reaches the price (within rounding) pays exactly the rest, so the ring fills in 120 steps.
-        // Purse and zone are separate float sums, so "just enough" gold may be a hair short of the rest.
-        float step = price / Steps;
-        float remaining = price - m_UnlockData.price;
-        float slack = price * 1e-5f;
-        bool finishes = remaining - step <= slack && gold + slack >= remaining;
-        float pay = finishes ? MathF.Min(remaining, gold) : MathF.Min(step, gold);
-        Spend(pay);
+        float pay = ZonePayment.Step(price, m_UnlockData.price, gold, out bool finishes);
+        ZonePayment.Spend(pay);
         number += pay;
         if (number >= CoinEvery) RefreshMoney(player.transform.position);
         m_UnlockData.price = finishes ? price : m_UnlockData.price + pay;
         UpdateUI();
         FillUnlock(m_UnlockData.price / price);
-    }
-
-    static void Spend(float amount)
-    {
-        var panel = UIManager.Instance?.m_Panel_Game;
-        if (panel != null) panel.UpdateReduceGold(amount);
-        else if (Data is { } d) d.currencyData.gold -= amount;
     }
 
     protected override void OnExit(Collider other)
@@ -284,13 +270,7 @@ public partial class Unlock : PropsBase
     public void RefreshMoney(Vector3 from)
     {
         number = 0f;
-        var go = GameFactory.Instance().CreateCharacter("Money");
-        go.transform.position = from;
-        var coin = go.GetComponent<Money>() ?? go.AddComponent<Money>();
-        // A pooled pickup may come back from a pile or the starting money: a paying coin must never pay back.
-        coin.isLogo = false;
-        coin.grave = null;
-        coin.FlyToTheTarget(from, transform.position);
+        ZonePayment.Coin(from, transform.position);
     }
 
     // ---------------------------------------------------------------- completion
