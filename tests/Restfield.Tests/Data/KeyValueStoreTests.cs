@@ -124,6 +124,10 @@ public class KeyValueStoreTests : StoreTest
         { "zero bytes after a power cut", new byte[64] },
         { "not an object", Encoding.UTF8.GetBytes("[1,2,3]") },
         { "garbage", new byte[] { 0xFF, 0xFE, 0x00, 0x41 } },
+        // A flipped bit inside a value: the JSON is well formed, the text in it is not.
+        { "bad UTF-8 in a value", [.. Encoding.UTF8.GetBytes("{\"version\":1,\"strings\":{\"data\":\"a"), 0xFF, .. Encoding.UTF8.GetBytes("b\"},\"floats\":{}}")] },
+        { "half a surrogate pair", Encoding.UTF8.GetBytes("{\"version\":1,\"strings\":{\"data\":\"\\uD800\"},\"floats\":{}}") },
+        { "half a surrogate pair in a key", Encoding.UTF8.GetBytes("{\"version\":1,\"strings\":{\"\\uDC00\":\"x\"},\"floats\":{}}") },
     };
 
     [Theory]
