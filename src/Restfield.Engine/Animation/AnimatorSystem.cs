@@ -28,10 +28,16 @@ public static class AnimatorSystem
         if (i < 0) return;
         a._systemIndex = -1;
         if (s_iterating) { s_all[i] = null; s_holes++; return; }
+        // Swap-remove. When the animator is itself the last entry nothing moves: giving the "moved" one its slot
+        // back would leave it holding a stale index, so it could never join again and a later remove would hit
+        // another animator's slot or none at all.
         int last = s_all.Count - 1;
-        var moved = s_all[last];
-        s_all[i] = moved;
-        if (moved != null) moved._systemIndex = i;
+        if (i != last)
+        {
+            var moved = s_all[last];
+            s_all[i] = moved;
+            if (moved != null) moved._systemIndex = i;
+        }
         s_all.RemoveAt(last);
     }
 

@@ -234,3 +234,60 @@ public class AnimatorTests : EngineTest
         Assert.Contains("Runn", e.Message);
     }
 }
+
+public class AnimatorListTests : EngineTest
+{
+    static Animator Make(string name)
+    {
+        var go = new GameObject(name);
+        var a = go.AddComponent<Animator>();
+        var c = new AnimatorController("Plain");
+        c.AddClip("Idle", 1f, true, PoseKind.Idle);
+        c.AddState("Idle", "Idle");
+        a.runtimeAnimatorController = c;
+        return a;
+    }
+
+    [Fact]
+    public void The_last_animator_switched_off_and_on_again_keeps_ticking_and_later_removals_stay_in_range()
+    {
+        var errors = new List<string>();
+        void Sink(LogLevel l, string t) { if (l == LogLevel.Error) errors.Add(t); }
+        Log.Sink += Sink;
+        try
+        {
+            var a = Make("A"); var b = Make("B"); var c = Make("C");
+            Assert.Equal(3, AnimatorSystem.Count);
+
+            c.enabled = false;           // c is the last slot
+            c.enabled = true;
+            Assert.Equal(3, AnimatorSystem.Count);
+            Host.Step(0.25f);
+            Assert.True(c.NormalizedTime > 0f);
+
+            a.enabled = false;           // b moves into slot 0, then c's old slot is gone
+            c.enabled = false;
+            b.enabled = false;
+            Assert.Equal(0, AnimatorSystem.Count);
+            Assert.Empty(errors);
+        }
+        finally { Log.Sink -= Sink; }
+    }
+
+    [Fact]
+    public void Random_switching_keeps_every_enabled_animator_in_the_list_exactly_once()
+    {
+        var rng = new Random(7);
+        var all = new List<Animator>();
+        for (int i = 0; i < 12; i++) all.Add(Make("N" + i));
+        for (int step = 0; step < 3000; step++)
+        {
+            var x = all[rng.Next(all.Count)];
+            x.enabled = !x.enabled;
+            if (step % 50 == 0) Host.Step(0.02f);
+            Assert.Equal(all.Count(v => v.enabled), AnimatorSystem.Count);
+        }
+        foreach (var x in all) x.enabled = false;
+        Assert.Equal(0, AnimatorSystem.Count);
+    }
+}
