@@ -22,7 +22,6 @@ public partial class GameManager : Component
     public Transform hearseManager, conveyorBeltManager, cemeteryManager;
     public List<Hearse> HearsesList = new();
     public List<ConveyorBelt> ConveyorBeltsList = new();
-    public Dictionary<int, Unlock> UnlockDictionary = new();
     public Dictionary<int, GravePit> GravePitDictionary = new();
     public List<LineEffet> LineEffetList = new();
     public List<Incinerator> IncineratorList = new();
@@ -31,7 +30,6 @@ public partial class GameManager : Component
     public GameObject staffOfficeObj, bossOfficeObj;
     public CineraryCasketMoney cineraryCasketMoney;
     public int index;
-    public int unlockID;
     public bool isCoffinBuff;
     public float m_CoffinBuffTime;
     public string m_TaskName = "";
@@ -53,7 +51,7 @@ public partial class GameManager : Component
     protected override void Awake()
     {
         Instance = this;
-        index = 0; unlockID = 0;
+        index = 0;
         m_GameState = GameState.LOADING;
         // Tables first, so a loaded record can be bounded by them.
         DataManager = new DataManager();

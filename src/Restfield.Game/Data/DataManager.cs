@@ -111,8 +111,25 @@ public class DataManager
         return list;
     }
 
-    /// <summary>Builds the mission groups of <see cref="TaskDictionary"/> (they arrive with the missions).</summary>
-    public virtual void Init() { }
+    /// <summary>Builds the gating groups of <see cref="TaskDictionary"/>, each filled by its <c>InitTask</c>.</summary>
+    public virtual void Init()
+    {
+        TaskDictionary.Clear();
+        Add(Area.CEMETERY, new GraveyardTask());
+        Add(Area.CONVEYORBELT, new ConveyorBeltTask());
+        Add(Area.STAFFOFFICE, new StaffOfficeTask());
+        Add(Area.BOSSOFFICE, new BossOfficeTask());
+    }
+
+    void Add(Area area, TaskBase group)
+    {
+        group.taskId = (int)area;
+        group.InitTask();
+        TaskDictionary[area] = group;
+    }
+
+    /// <summary>May the zone of <paramref name="area"/> and <paramref name="id"/> be offered? False for an area without a group.</summary>
+    public bool ChooseTask(Area area, int id) => TaskDictionary.TryGetValue(area, out var g) && g.ChooseTask(id);
 
     /// <summary>Cemetery ids 5 to 8 are VIP cemeteries (type 1); all others are ordinary (type 0).</summary>
     public static int CemeteryType(int cemeteryId) => cemeteryId >= 5 && cemeteryId <= 8 ? VipCemetery : OrdinaryCemetery;

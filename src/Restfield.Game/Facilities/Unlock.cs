@@ -362,7 +362,7 @@ public partial class Unlock : PropsBase
         gm?.SaveGame();
         transform.localScale = Vector3.One;
         gm?.UpdateAllUnlock();
-        if (gm != null && gm.UnlockDictionary.TryGetValue(id, out var z) && z == this) gm.UnlockDictionary.Remove(id);
+        gm?.Offers.Forget(this);
         AssetsPool.Instance().Recovery(gameObject.name, gameObject);
     }
 

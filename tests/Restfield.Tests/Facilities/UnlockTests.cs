@@ -148,10 +148,13 @@ public class UnlockTests : GameTest
         gm.UpdateAllUnlock();
         gm.LoadAllUnlock();
         Assert.Equal(count, gm.UnlockDictionary.Count);
-        // Belts 1..3 and the next cemetery are now offered, one zone each.
-        for (int b = 1; b <= 3; b++) Assert.NotNull(gm.FindUnlock(EventType.CONVEYORBELT, b));
-        Assert.NotNull(gm.FindUnlock(EventType.BUYCEMETERY, 2));
-        Assert.Null(gm.FindUnlock(EventType.STAFFOFFICE, 0));
+        // Cemetery 1 opens belt 1 only; belt 0 opens the staff office; cemetery 2 waits for the piggy bank.
+        Assert.NotNull(gm.FindUnlock(EventType.CONVEYORBELT, 1));
+        Assert.Null(gm.FindUnlock(EventType.CONVEYORBELT, 2));
+        Assert.Null(gm.FindUnlock(EventType.CONVEYORBELT, 3));
+        Assert.Null(gm.FindUnlock(EventType.BUYCEMETERY, 2));
+        Assert.NotNull(gm.FindUnlock(EventType.STAFFOFFICE, 0));
+        Assert.Null(gm.FindUnlock(EventType.BOSSOFFICE, 0));
     }
 
     [Fact]
