@@ -31,11 +31,13 @@ public class PointManager : Component
     public Transform m_Doktor_ADPos;
     public Transform m_Night_BirthPoint;
     public Transform m_NightModePos;
+    /// <summary>The weapon upgrade station: a spot of its own, so it never stands on incinerator 1.</summary>
+    public Transform m_WeaponUpgradePos;
     public Transform[] m_ConveyorBeltPoint = Array.Empty<Transform>();
     public Transform[] m_ConveyorBeltUIPoint = Array.Empty<Transform>();
     public Transform[] m_TombstonePos = Array.Empty<Transform>();
     public Transform[] m_LinePos = Array.Empty<Transform>();
-    /// <summary>Incinerators by id; entry 1 also places the weapon upgrade station.</summary>
+    /// <summary>Incinerators by id (0 and 1).</summary>
     public Transform[] m_IncineratorPoint = Array.Empty<Transform>();
     /// <summary>Urn buyers' route at counter 0: spawn, head of the queue, counter, exit.</summary>
     public Transform[] m_CineraryCasketAIPoint = Array.Empty<Transform>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Restfield.Engine;
 using Restfield.Game;
+using Restfield.Game.Content;
 using Xunit;
 
 namespace Restfield.Tests.Maps;
@@ -70,9 +71,14 @@ public class MapLayoutTests
                      "m_WitchHatPos", "m_Doktor_ADPos", "m_NightModePos", "m_Night_BirthPoint", "NewbieMoneypos" })
             targets.Add((n, m.Point(n).Position));
         targets.Add(("night return spot", m.Point("m_NightModePos").Position + new Vector3(0, 0, 4)));
-        targets.Add(("weapon station approach", m.Array("m_IncineratorPoint")[1].Position + new Vector3(0, 0, -5)));
-        targets.Add(("weapon station", m.Array("m_IncineratorPoint")[1].Position));
-        targets.Add(("incinerator 0", m.Array("m_IncineratorPoint")[0].Position));
+        targets.Add(("weapon station approach", m.Point("m_WeaponUpgradePos").Position + new Vector3(0, 0, -5)));
+        targets.Add(("weapon station", m.Point("m_WeaponUpgradePos").Position));
+        var furnaces = m.Array("m_IncineratorPoint");
+        for (int i = 0; i < 2; i++)
+        {
+            targets.Add(($"intake of incinerator {i}", furnaces[i].Local(FacilityTemplates.IncineratorIntake)));
+            targets.Add(($"urn pile of incinerator {i}", furnaces[i].Local(FacilityTemplates.IncineratorUrnPile)));
+        }
         var nights = m.Array("m_Night_TombstonePos");
         for (int i = 0; i < nights.Length; i++) targets.Add(($"night pit {i}", nights[i].Position));
         foreach (var (name, p) in targets) Assert.True(f.Reachable(p), $"{name} at {p} cannot be reached from the player start");
@@ -247,6 +253,39 @@ public class MapLayoutTests
                 if (i < w.Length - 1) Assert.True(m.WalkBounds.Contains(b), $"worship path {t} point {i} is off the map too early");
             }
         }
+    }
+
+    /// <summary>Furnace body, intake pad and urn shelf of incinerator <paramref name="id"/>, as the template lays them out.</summary>
+    static IEnumerable<MapBox> IncineratorBoxes(MapLayout m, int id)
+    {
+        var at = m.Array("m_IncineratorPoint")[id];
+        yield return MapBox.OnPose($"Furnace{id}", at, new Vector3(0, 0, -0.1f), 3.0f, 2.6f, 2.2f);
+        yield return MapBox.OnPose($"Intake{id}", at, FacilityTemplates.IncineratorIntake, FacilityTemplates.IntakeSize, FacilityTemplates.IntakeSize, 1f);
+        yield return MapBox.OnPose($"UrnShelf{id}", at, FacilityTemplates.IncineratorUrnPile + new Vector3(-0.9f, 0, 0.6f), 3.0f, 2.2f, 1f);
+    }
+
+    [Theory, MemberData(nameof(Maps))]
+    public void IncineratorsStandApart_ClearOfTheWeaponStationAndTheBuyersWalks(int map)
+    {
+        var f = MapFixture.For(map);
+        var m = f.Layout;
+        var others = m.Obstacles.Concat(f.BeltVolumes).Concat(f.Pits).ToList();
+        var zero = IncineratorBoxes(m, 0).ToList();
+        var one = IncineratorBoxes(m, 1).ToList();
+        var station = m.Point("m_WeaponUpgradePos").Position;
+        var routes = new[] { m.Array("m_CineraryCasketAIPoint"), m.Array("m_CineraryCasketAIPoint1") };
+        foreach (var box in zero.Concat(one))
+        {
+            var around = box.FootprintBounds;
+            Assert.Null(others.Cast<MapBox?>().FirstOrDefault(o => Overlap(o.Value.FootprintBounds, around, 0f)));
+            Assert.False(box.ContainsXZ(station, 3f), $"{box} stands on the weapon station at {station}");
+            foreach (var route in routes)
+                for (int i = 1; i < route.Length; i++)
+                    Assert.Null(f.FirstHit(new[] { box }, route[i - 1].Position, route[i].Position, 0.35f));
+        }
+        foreach (var a in zero)
+            foreach (var b in one)
+                Assert.False(Overlap(a.FootprintBounds, b.FootprintBounds, 0.5f), $"{a} and {b} overlap");
     }
 
     [Theory, MemberData(nameof(Maps))]

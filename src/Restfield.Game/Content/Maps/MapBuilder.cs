@@ -67,6 +67,7 @@ public static class MapBuilder
         pm.m_Doktor_ADPos = P("m_Doktor_ADPos");
         pm.m_Night_BirthPoint = P("m_Night_BirthPoint");
         pm.m_NightModePos = P("m_NightModePos");
+        pm.m_WeaponUpgradePos = P("m_WeaponUpgradePos");
         pm.m_ConveyorBeltPoint = A("m_ConveyorBeltPoint");
         pm.m_ConveyorBeltUIPoint = A("m_ConveyorBeltUIPoint");
         pm.m_TombstonePos = A("m_TombstonePos");

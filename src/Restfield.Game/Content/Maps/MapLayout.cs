@@ -24,7 +24,7 @@ public sealed class MapLayout
         "m_BirthPoint", "AIBirthPoint1", "AIBirthPoint2", "AIBirthPoint3", "staffOfficePoint", "bossOfficePoint",
         "PiggyBankPos", "PiggyBankUIPos", "NewbieMoneypos", "IncineratorAIPoint", "IncineratorAIPoint1",
         "IncineratorMoneyPos", "m_BalanceCarPos", "m_CoffinBuffPos", "m_WitchHatPos", "m_Doktor_ADPos",
-        "m_Night_BirthPoint", "m_NightModePos",
+        "m_Night_BirthPoint", "m_NightModePos", "m_WeaponUpgradePos",
     };
 
     /// <summary>Position arrays, by their holder field name.</summary>
