@@ -65,34 +65,34 @@ public partial class CharacterManager : Component
 
     // ---- physics-step update ----
 
-    protected override void FixedUpdate()
+    protected override void FixedUpdate() => GameManager.Instance?.CurrentMode?.StepCharacters(this);
+
+    /// <summary>Day play: the player and the unloaders, then staff, urn carriers, urn buyers and mourners.</summary>
+    public void StepDayCharacters()
     {
-        var gm = GameManager.Instance;
-        if (gm == null) return;
-        switch (gm.M_GameState)
+        // A snapshot, so an update that creates or dismisses a character never breaks the walk;
+        // one dismissed earlier in this pass is skipped, one created waits for the next step.
+        _walk.Clear();
+        foreach (var kv in CharacterDictionary) _walk.Add(kv);
+        for (int i = 0; i < _walk.Count; i++)
         {
-            case GameState.NIGHT:
-                if (CharacterDictionary.TryGetValue(0, out var player)) Step(player);
-                for (int i = 0; i < MonsterCharacterList.Count; i++) Step(MonsterCharacterList[i]);
-                break;
-            case GameState.INGAME:
-                // A snapshot, so an update that creates or dismisses a character never breaks the walk;
-                // one dismissed earlier in this pass is skipped, one created waits for the next step.
-                _walk.Clear();
-                foreach (var kv in CharacterDictionary) _walk.Add(kv);
-                for (int i = 0; i < _walk.Count; i++)
-                {
-                    var kv = _walk[i];
-                    if (CharacterDictionary.TryGetValue(kv.Key, out var now) && now == kv.Value) Step(kv.Value);
-                }
-                _walk.Clear();
-                for (int i = 0; i < StaffCharacterList.Count; i++) Step(StaffCharacterList[i]);
-                for (int i = 0; i < CineraryCasketCharacterList.Count; i++) Step(CineraryCasketCharacterList[i]);
-                for (int i = 0; i < CineraryCasketAIList.Count; i++) Step(CineraryCasketAIList[i]);
-                for (int i = 0; i < NewCineraryCasketAIList.Count; i++) Step(NewCineraryCasketAIList[i]);
-                for (int i = 0; i < WorshipAICharacterList.Count; i++) Step(WorshipAICharacterList[i]);
-                break;
+            var kv = _walk[i];
+            if (CharacterDictionary.TryGetValue(kv.Key, out var now) && now == kv.Value) Step(kv.Value);
         }
+        _walk.Clear();
+        for (int i = 0; i < StaffCharacterList.Count; i++) Step(StaffCharacterList[i]);
+        for (int i = 0; i < CineraryCasketCharacterList.Count; i++) Step(CineraryCasketCharacterList[i]);
+        for (int i = 0; i < CineraryCasketAIList.Count; i++) Step(CineraryCasketAIList[i]);
+        for (int i = 0; i < NewCineraryCasketAIList.Count; i++) Step(NewCineraryCasketAIList[i]);
+        for (int i = 0; i < WorshipAICharacterList.Count; i++) Step(WorshipAICharacterList[i]);
+    }
+
+    /// <summary>Night play: the player, then the monsters in list order (one that leaves the list during its
+    /// update makes the next wait a step).</summary>
+    public void StepNightCharacters()
+    {
+        if (CharacterDictionary.TryGetValue(0, out var player)) Step(player);
+        for (int i = 0; i < MonsterCharacterList.Count; i++) Step(MonsterCharacterList[i]);
     }
 
     static void Step(Character c)

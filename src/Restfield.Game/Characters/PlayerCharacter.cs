@@ -79,7 +79,8 @@ public partial class PlayerCharacter : Character, ICombatSystem
         m_CharacterController = mover;
     }
 
-    static GameState CurrentState => GameManager.Instance?.M_GameState ?? GameState.INGAME;
+    /// <summary>Without a game controller (a bare test scene) the player walks as by day.</summary>
+    static IPlayMode Mode => GameManager.Instance is { } gm ? gm.CurrentMode : DayMode.Shared;
 
     public override void MyUpdate()
     {
@@ -135,30 +136,17 @@ public partial class PlayerCharacter : Character, ICombatSystem
     public override void OnMoving(Vector2 vector2)
     {
         if (!isMove) return;
-        var state = CurrentState;
-        if (state != GameState.INGAME && state != GameState.NIGHT) return;
+        var mode = Mode;
+        if (mode == null) return;
         ToggleState(CharacterState.RUN);
-        Vector3 velocity;
-        if (state == GameState.INGAME)
-        {
-            // By day the heading set by OnRotat decides the direction; the stick's length does not matter.
-            velocity = transform.forward * (m_CharacterData?.moveSpeed ?? 0f);
-        }
-        else
-        {
-            var cam = Camera.main;
-            var rot = cam != null ? cam.transform.rotation : Quat.Euler(CameraWork.DayAngles);
-            velocity = Vector3.Transform(new Vector3(vector2.X, vector2.Y, 0f), rot) * (M_PlayerAttribute?.speed ?? 0f);
-        }
-        MoveOneStep(velocity);
+        MoveOneStep(mode.PlayerVelocity(this, vector2));
     }
 
     public override void OnRotat(float rotatY)
     {
         if (!isMove) return;
-        var state = CurrentState;
-        if (state == GameState.INGAME || (state == GameState.NIGHT && monster == null))
-            transform.rotation = Quat.Euler(0f, offset + rotatY, 0f);
+        var mode = Mode;
+        if (mode != null && mode.StickTurns(this)) transform.rotation = Quat.Euler(0f, offset + rotatY, 0f);
     }
 
     // ---- carrying ----

@@ -46,6 +46,8 @@ public partial class GameManager : Component
     GameData m_GameData;
     GameState m_GameState;
     public GameData M_GameData => m_GameData;
+    /// <summary>Money and materials of the record: every earning and spending goes through it.</summary>
+    public Purse Purse { get; private set; }
     public GameState M_GameState { get => m_GameState; set => m_GameState = value; }
 
     protected override void Awake()
@@ -59,6 +61,7 @@ public partial class GameManager : Component
         M_PropertyData = LoadPropertyData();
         m_GameData = new GameData();
         m_GameData.InitInfo(sceneType, DataManager, M_PropertyData);
+        Purse = new Purse(m_GameData);
         m_TaskName = m_GameData.LoadedTaskName ?? "";
         Application.targetFrameRate = frameNumber;
         MyDebug.Log("开始初始化加载资源");
@@ -186,25 +189,20 @@ public partial class GameManager : Component
 
     public static int GetSubMinutes(DateTime startTimer, DateTime endTimer) => OfflineIncome.GetSubMinutes(startTimer, endTimer);
 
+    /// <summary>The mode the game state selects: day play, night play, or none while booting.</summary>
+    public IPlayMode CurrentMode => m_GameState switch
+    {
+        GameState.INGAME => DayMode.Shared,
+        GameState.NIGHT => m_NightModeLogic,
+        _ => null,
+    };
+
     protected override void Update()
     {
-        switch (m_GameState)
-        {
-            case GameState.NIGHT:
-                m_NightModeLogic?.MyUpdate();
-                WeaponStationStep();
-                break;
-            case GameState.INGAME:
-                for (int i = 0; i < HearsesList.Count; i++) HearsesList[i].MyUpdate();
-                for (int i = 0; i < ConveyorBeltsList.Count; i++) ConveyorBeltsList[i].MyUpdate();
-                for (int i = 0; i < IncineratorList.Count; i++) IncineratorList[i].MyUpdate();
-                foreach (var kv in GravePitDictionary) kv.Value.MyUpdate();
-                if (m_CoffinBuffTime > 0f && isCoffinBuff) m_CoffinBuffTime -= Time.deltaTime;
-                if (m_CoffinBuffTime <= 0f && isCoffinBuff) { m_CoffinBuffTime = 0f; isCoffinBuff = false; }
-                if (m_NightModeProgress != null) m_NightModeProgress.gameObject.SetActive(CemeteryConfigIsThere());
-                WeaponStationStep();
-                break;
-        }
+        var mode = CurrentMode;
+        if (mode == null) return;
+        mode.StepFrame(this);
+        WeaponStationStep();
     }
 
     void WeaponStationStep()
@@ -246,13 +244,8 @@ public partial class GameManager : Component
         int minutes = GetSubMinutes(saved, Time.Now());
         if (minutes == 0) return;
         int amount = OfflineIncome.Amount(minutes);
-        var panel = UIManager.Instance?.m_Panel_Game;
-        if (panel != null)
-        {
-            panel.ShowBalance(TextFormats.OfflineIncome(amount));
-            panel.UpdateAddGold(amount);
-        }
-        else m_GameData.currencyData.gold += amount;
+        UIManager.Instance?.m_Panel_Game?.ShowBalance(TextFormats.OfflineIncome(amount));
+        Purse.AddGold(amount);
         AdvertisingManager.Report("coin_gain", ("level_mission", m_TaskName), ("coin_gain_value", amount.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("coin_gain_source", "income"));
     }
 }

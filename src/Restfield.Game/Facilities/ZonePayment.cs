@@ -20,13 +20,8 @@ public static class ZonePayment
         return finishes ? MathF.Min(remaining, gold) : MathF.Min(step, gold);
     }
 
-    /// <summary>Takes the money through the panel (so the display follows), or straight from the record.</summary>
-    public static void Spend(float amount)
-    {
-        var panel = UIManager.Instance?.m_Panel_Game;
-        if (panel != null) panel.UpdateReduceGold(amount);
-        else if (GameManager.Instance?.M_GameData is { } d) d.currencyData.gold -= amount;
-    }
+    /// <summary>Takes the money from the purse (the HUD follows it).</summary>
+    public static void Spend(float amount) => Purse.Current?.ReduceGold(amount);
 
     /// <summary>One coin flies from the player into the zone: only a picture of the payment.</summary>
     public static void Coin(Vector3 from, Vector3 to)

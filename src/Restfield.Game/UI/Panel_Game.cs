@@ -38,83 +38,80 @@ public partial class Panel_Game : PanelBase
 
     static GameData Data => GameManager.Instance?.M_GameData;
 
+    Purse _purse;
+
     public override void Init()
     {
         AddEventListener();
-        RefreshGold();
+        ListenTo(Purse.Current);
         var d = Data;
         // At scene start the world button is there when a map switch is possible or affordable; afterwards the
         // money rules alone move it.
         if (d != null) m_WorldButton?.SetActive(d.isWorldMap || d.currencyData.gold >= WorldMapPrice);
-        var c = d?.currencyData;
-        if (c != null)
-        {
-            UpdateMaterialUI(ordinary_Text, c.ordinary, ref _shownOrdinary);
-            UpdateMaterialUI(rare_Text, c.rare, ref _shownRare);
-            UpdateMaterialUI(veryRare_Text, c.veryRare, ref _shownVeryRare);
-        }
     }
 
     public virtual void MyUpdate() { }
 
     protected override void OnDisable() => RemoveEventListener();
 
+    protected override void OnDestroy() => ListenTo(null);
+
     // ---------------------------------------------------------------- currency
 
-    public void UpdateAddGold(float num)
+    /// <summary>The HUD shows this purse from now on (none: it stops listening).</summary>
+    void ListenTo(Purse purse)
     {
-        var d = Data;
-        if (d == null) return;
-        d.currencyData.gold += num;
-        if (d.currencyData.gold >= WorldMapPrice && !d.isWorldMap) m_WorldButton?.SetActive(true);
-        RefreshGold();
+        if (_purse != null)
+        {
+            _purse.GoldAdded -= OnGoldAdded;
+            _purse.GoldReduced -= OnGoldReduced;
+            _purse.MaterialChanged -= OnMaterialChanged;
+        }
+        _purse = purse;
+        if (purse == null) return;
+        purse.GoldAdded += OnGoldAdded;
+        purse.GoldReduced += OnGoldReduced;
+        purse.MaterialChanged += OnMaterialChanged;
+        RefreshGold(purse.Gold);
+        OnMaterialChanged(Purse.Ordinary, purse.Material(Purse.Ordinary));
+        OnMaterialChanged(Purse.Rare, purse.Material(Purse.Rare));
+        OnMaterialChanged(Purse.VeryRare, purse.Material(Purse.VeryRare));
     }
 
-    public void UpdateReduceGold(float num)
+    public void UpdateAddGold(float num) => Purse.Current?.AddGold(num);
+    public void UpdateReduceGold(float num) => Purse.Current?.ReduceGold(num);
+    public void AddMaterial(string key, float num) => Purse.Current?.AddMaterial(key, num);
+    public void ReduceMaterial(string key, float num) => Purse.Current?.ReduceMaterial(key, num);
+
+    public void AddOrdinary(int num) => AddMaterial(Purse.Ordinary, num);
+    public void AddRare(int num) => AddMaterial(Purse.Rare, num);
+    public void AddVeryRare(int num) => AddMaterial(Purse.VeryRare, num);
+
+    void OnGoldAdded(float gold)
     {
-        var d = Data;
-        if (d == null) return;
-        d.currencyData.gold -= num;
-        if (d.currencyData.gold < WorldMapPrice) m_WorldButton?.SetActive(false);
-        RefreshGold();
+        if (gold >= WorldMapPrice && Data is { isWorldMap: false }) m_WorldButton?.SetActive(true);
+        RefreshGold(gold);
     }
 
-    public void AddMaterial(string key, float num)
+    void OnGoldReduced(float gold)
     {
-        var c = Data?.currencyData;
-        if (c == null) return;
+        if (gold < WorldMapPrice) m_WorldButton?.SetActive(false);
+        RefreshGold(gold);
+    }
+
+    void OnMaterialChanged(string key, float n)
+    {
         switch (key)
         {
-            case "Ordinary": c.ordinary += num; UpdateMaterialUI(ordinary_Text, c.ordinary, ref _shownOrdinary); break;
-            case "Rare": c.rare += num; UpdateMaterialUI(rare_Text, c.rare, ref _shownRare); break;
-            case "VeryRare": c.veryRare += num; UpdateMaterialUI(veryRare_Text, c.veryRare, ref _shownVeryRare); break;
+            case Purse.Ordinary: UpdateMaterialUI(ordinary_Text, n, ref _shownOrdinary); break;
+            case Purse.Rare: UpdateMaterialUI(rare_Text, n, ref _shownRare); break;
+            case Purse.VeryRare: UpdateMaterialUI(veryRare_Text, n, ref _shownVeryRare); break;
         }
     }
 
-    public void ReduceMaterial(string key, float num)
+    void RefreshGold(float g)
     {
-        var c = Data?.currencyData;
-        if (c == null) return;
-        switch (key)
-        {
-            case "Ordinary": c.ordinary = Floor0(c.ordinary - num); UpdateMaterialUI(ordinary_Text, c.ordinary, ref _shownOrdinary); break;
-            case "Rare": c.rare = Floor0(c.rare - num); UpdateMaterialUI(rare_Text, c.rare, ref _shownRare); break;
-            case "VeryRare": c.veryRare = Floor0(c.veryRare - num); UpdateMaterialUI(veryRare_Text, c.veryRare, ref _shownVeryRare); break;
-        }
-    }
-
-    static float Floor0(float v) => v <= 0f ? 0f : v;
-
-    public void AddOrdinary(int num) => AddMaterial("Ordinary", num);
-    public void AddRare(int num) => AddMaterial("Rare", num);
-    public void AddVeryRare(int num) => AddMaterial("VeryRare", num);
-
-    void RefreshGold()
-    {
-        var d = Data;
-        if (d == null || gold_Text == null) return;
-        float g = d.currencyData.gold;
-        if (g == _shownGold) return;
+        if (gold_Text == null || g == _shownGold) return;
         _shownGold = g;
         gold_Text.text = TextFormats.Gold(g);
     }

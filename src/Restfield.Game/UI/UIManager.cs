@@ -35,7 +35,6 @@ public partial class UIManager : Component
 
     protected override void Update()
     {
-        if (GameManager.Instance != null && GameManager.Instance.M_GameState == GameState.NIGHT)
-            m_Panel_Game?.MyUpdate();
+        if (m_Panel_Game != null) GameManager.Instance?.CurrentMode?.StepHud(m_Panel_Game);
     }
 }

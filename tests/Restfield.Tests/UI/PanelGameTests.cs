@@ -41,6 +41,20 @@ public class PanelGameTests : GameTest
     }
 
     [Fact]
+    public void TheHud_FollowsThePurse_WhoeverChangesIt()
+    {
+        Boot(0);
+        var purse = GameManager.Instance.Purse;
+        purse.ReduceGold(purse.Gold);
+        purse.AddGold(1250f);
+        purse.AddMaterial(Purse.Rare, 3f);
+        Assert.Equal("1.2K", Panel.gold_Text.text);
+        Assert.Equal("3", Panel.rare_Text.text);
+        purse.AddGold(40000f);
+        Assert.True(Panel.m_WorldButton.activeSelf);
+    }
+
+    [Fact]
     public void WorldButton_AtSceneStart_ShowsWhenTheOtherMapIsOwned()
     {
         Boot(1); // map TWO starts with the world map open
