@@ -13,6 +13,7 @@ namespace Restfield.Desktop;
 sealed class DesktopHost
 {
     readonly CommandLineOptions _o;
+    readonly GameOptions _game;
     readonly Stopwatch _sinceStart;
     readonly SceneRenderer _renderer = new();
     readonly PauseOverlay _pause = new();
@@ -24,7 +25,7 @@ sealed class DesktopHost
     bool _uiFailed, _frameFailed, _renderFailed, _frameOpen;
     volatile bool _stopRequested;
 
-    public DesktopHost(CommandLineOptions options, Stopwatch sinceStart) { _o = options; _sinceStart = sinceStart; }
+    public DesktopHost(CommandLineOptions options, GameOptions game, Stopwatch sinceStart) { _o = options; _game = game; _sinceStart = sinceStart; }
 
     public int Run()
     {
@@ -213,7 +214,7 @@ sealed class DesktopHost
             }
             else
             {
-                GameApp.Boot(new GameOptions { Map = _o.Map - 1, DataDir = _o.DataDir, Dev = _o.Dev, AdsGrant = _o.AdsGrant });
+                GameApp.Boot(_game);
             }
             return true;
         }

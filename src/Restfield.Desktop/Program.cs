@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Restfield.Engine;
+using Restfield.Game;
 
 namespace Restfield.Desktop;
 
@@ -8,20 +9,20 @@ public static class Program
     public static int Main(string[] args)
     {
         var sinceStart = Stopwatch.StartNew();
-        if (!CommandLine.TryParse(args, out var options, out var error))
+        if (!GameCommandLine.TryParse(args, out var options, out var game, out var error))
         {
             Console.Error.WriteLine($"Restfield: {error}");
-            Console.Error.Write(CommandLine.Usage);
+            Console.Error.Write(GameCommandLine.Usage);
             return 2;
         }
         if (options.Help)
         {
-            Console.Out.Write(CommandLine.Usage);
+            Console.Out.Write(GameCommandLine.Usage);
             return 0;
         }
         try
         {
-            return new DesktopHost(options, sinceStart).Run();
+            return new DesktopHost(options, game, sinceStart).Run();
         }
         catch (Exception e) when (IsMissingNative(e))
         {

@@ -25,7 +25,7 @@ public sealed class Animator : Component
     public float speed = 1f;
     /// <summary>While this anchor holds an active child, the arms take <see cref="carryPose"/> in clips that allow it.</summary>
     public Transform carryAnchor;
-    public PoseKind carryPose = PoseKind.Carry;
+    public PoseMotion carryPose;
     /// <summary>Fires with the event's function name when the playhead crosses it.</summary>
     public event Action<string> AnimationEvent;
 
@@ -247,15 +247,17 @@ public sealed class Animator : Component
         var clip = st.clip;
         float n = _stateTime / clip.length;
         float phase = clip.loop ? n - MathF.Floor(n) : Mathf.Clamp01(n);
-        Poses.Evaluate(clip.pose, phase, _target);
+        _target.Clear();
+        clip.pose?.Invoke(phase, _target);
 
         float carryGoal = clip.allowsCarry && CarryLoaded() ? 1f : 0f;
         float fade = _controller.transitionDuration;
         bool snap = fade <= 0f || dt <= 0f;
         _carryWeight = snap ? carryGoal : Mathf.MoveTowards(_carryWeight, carryGoal, dt / fade);
-        if (_carryWeight > 0f)
+        if (_carryWeight > 0f && carryPose != null)
         {
-            Poses.Evaluate(carryPose, phase, _overlay);
+            _overlay.Clear();
+            carryPose(phase, _overlay);
             _target.BlendArms(_overlay, Smooth(_carryWeight));
         }
 

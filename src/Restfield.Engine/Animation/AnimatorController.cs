@@ -25,18 +25,21 @@ public readonly struct AnimationEventMarker
     }
 }
 
+/// <summary>Writes the pose at <paramref name="phase"/> (0–1 of the clip) into a cleared <paramref name="into"/>.</summary>
+public delegate void PoseMotion(float phase, Pose into);
+
 /// <summary>A clip: a procedural pose played over <see cref="length"/> seconds, looping or held at its end.</summary>
 public sealed class AnimationClip
 {
     public readonly string name;
     public readonly float length;
     public readonly bool loop;
-    public readonly PoseKind pose;
+    public readonly PoseMotion pose;
     /// <summary>The arms may take the carry pose while this clip plays (walking or standing with a load).</summary>
     public bool allowsCarry;
     public AnimationEventMarker[] events = Array.Empty<AnimationEventMarker>();
 
-    public AnimationClip(string name, float length, bool loop, PoseKind pose)
+    public AnimationClip(string name, float length, bool loop, PoseMotion pose)
     {
         this.name = name;
         this.length = length > 0f ? length : 1f;
@@ -117,7 +120,7 @@ public sealed class AnimatorController
     public AnimatorController AddInt(string p, int defaultValue = 0) => AddParameter(p, AnimatorControllerParameterType.Int, defaultValue);
     public AnimatorController AddFloat(string p, float defaultValue = 0f) => AddParameter(p, AnimatorControllerParameterType.Float, defaultValue);
 
-    public AnimationClip AddClip(string clipName, float length, bool loop, PoseKind pose, params AnimationEventMarker[] events)
+    public AnimationClip AddClip(string clipName, float length, bool loop, PoseMotion pose, params AnimationEventMarker[] events)
     {
         if (_clipByName.ContainsKey(clipName)) throw new ArgumentException($"Clip '{clipName}' is already defined in '{name}'.");
         var c = new AnimationClip(clipName, length, loop, pose) { events = events ?? Array.Empty<AnimationEventMarker>() };

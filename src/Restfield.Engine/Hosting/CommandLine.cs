@@ -5,8 +5,6 @@ namespace Restfield.Engine;
 /// <summary>What the desktop executable was asked to do.</summary>
 public sealed class CommandLineOptions
 {
-    /// <summary>Map as the player numbers it: 1 or 2.</summary>
-    public int Map = 1;
     public string DataDir;
     public bool Dev;
     /// <summary>Full path of a PNG to write after <see cref="Frames"/> frames, then quit.</summary>
@@ -16,8 +14,6 @@ public sealed class CommandLineOptions
     public int WindowWidth = 1280, WindowHeight = 720;
     public bool Demo;
     public bool Help;
-    /// <summary>How the stand-in ad service answers rewarded ads: true = reward, false = none.</summary>
-    public bool AdsGrant = true;
 
     /// <summary>Frames before the screenshot is taken (the default when only a path was given).</summary>
     public const int DefaultScreenshotFrames = 120;
@@ -25,26 +21,52 @@ public sealed class CommandLineOptions
     public int FrameLimit => Frames ?? (ScreenshotPath != null ? DefaultScreenshotFrames : 0);
 }
 
-/// <summary>Parses and validates the desktop flags. Anything unknown or malformed is an error, never a guess.</summary>
+/// <summary>A flag with a value that the host does not know itself (the game's own).</summary>
+public sealed class ValueFlag
+{
+    /// <summary>With the dashes: "--name".</summary>
+    public readonly string Name;
+    /// <summary>Its line in the usage text, without the indent.</summary>
+    public readonly string Usage;
+    /// <summary>Takes the value; returns null when it was accepted, else the one-line error.</summary>
+    public readonly Func<string, string> Apply;
+    public ValueFlag(string name, string usage, Func<string, string> apply) { Name = name; Usage = usage; Apply = apply; }
+}
+
+/// <summary>Parses and validates the host's flags, plus any the caller adds. Anything unknown or malformed is an error, never a guess.</summary>
 public static class CommandLine
 {
     public const int MinWidth = 320, MinHeight = 240, MaxWidth = 16384, MaxHeight = 16384;
     public const int MaxFrames = 100_000_000;
 
-    public const string Usage =
-        "Usage: Restfield [options]\n" +
-        "  --map 1|2            map to play (default 1)\n" +
-        "  --data-dir DIR       folder for saves and screenshots\n" +
-        "  --dev                developer mode\n" +
-        "  --screenshot PATH    write a PNG after --frames frames (default 120), then quit\n" +
-        "  --frames N           run N frames, then quit\n" +
-        "  --windowed WxH       window size (default 1280x720)\n" +
-        "  --ads grant|refuse   how the stand-in ad service answers rewarded ads (default grant)\n" +
-        "  --demo               renderer test scene instead of the game\n" +
-        "  --help               show this text\n";
+    static readonly string[] HostLines =
+    {
+        "--data-dir DIR       folder for saves and screenshots",
+        "--dev                developer mode",
+        "--screenshot PATH    write a PNG after --frames frames (default 120), then quit",
+        "--frames N           run N frames, then quit",
+        "--windowed WxH       window size (default 1280x720)",
+        "--demo               renderer test scene instead of the game",
+        "--help               show this text",
+    };
+
+    /// <summary>The usage text: the caller's flags first, then the host's.</summary>
+    public static string UsageWith(IReadOnlyList<ValueFlag> extra)
+    {
+        var sb = new System.Text.StringBuilder("Usage: Restfield [options]\n");
+        if (extra != null) foreach (var f in extra) sb.Append("  ").Append(f.Usage).Append('\n');
+        foreach (var line in HostLines) sb.Append("  ").Append(line).Append('\n');
+        return sb.ToString();
+    }
+
+    public static string Usage => UsageWith(null);
 
     /// <summary>False with a one-line <paramref name="error"/> when the arguments are not acceptable.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out CommandLineOptions options, out string error)
+        => TryParse(args, null, out options, out error);
+
+    /// <summary>As above, with <paramref name="extra"/> flags handed their values as they are met.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, IReadOnlyList<ValueFlag> extra, out CommandLineOptions options, out string error)
     {
         options = new CommandLineOptions();
         error = null;
@@ -58,10 +80,11 @@ public static class CommandLine
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { flag = arg[..eq]; inline = arg[(eq + 1)..]; }
             if (flag == "-h") flag = "--help";
 
-            if (!IsKnown(flag)) { error = $"unknown option '{arg}'"; return false; }
+            var own = Find(extra, flag);
+            if (own == null && !IsKnown(flag)) { error = $"unknown option '{arg}'"; return false; }
             if (!seen.Add(flag)) { error = $"option {flag} given twice"; return false; }
 
-            bool takesValue = flag is "--map" or "--data-dir" or "--screenshot" or "--frames" or "--windowed" or "--ads";
+            bool takesValue = own != null || flag is "--data-dir" or "--screenshot" or "--frames" or "--windowed";
             if (!takesValue)
             {
                 if (inline != null) { error = $"option {flag} takes no value"; return false; }
@@ -83,27 +106,30 @@ public static class CommandLine
                 }
                 value = args[++i] ?? "";
             }
-            if (!ApplyValue(options, flag, value, out error)) return false;
+            if (own != null)
+            {
+                error = own.Apply(value);
+                if (error != null) return false;
+            }
+            else if (!ApplyValue(options, flag, value, out error)) return false;
         }
         return true;
     }
 
-    static bool IsKnown(string flag) => flag is "--map" or "--data-dir" or "--dev" or "--screenshot" or "--frames"
-        or "--windowed" or "--demo" or "--help" or "--ads";
+    static ValueFlag Find(IReadOnlyList<ValueFlag> extra, string flag)
+    {
+        if (extra != null) foreach (var f in extra) if (f.Name == flag) return f;
+        return null;
+    }
+
+    static bool IsKnown(string flag) => flag is "--data-dir" or "--dev" or "--screenshot" or "--frames"
+        or "--windowed" or "--demo" or "--help";
 
     static bool ApplyValue(CommandLineOptions o, string flag, string value, out string error)
     {
         error = null;
         switch (flag)
         {
-            case "--map":
-                if (value is "1" or "2") { o.Map = value[0] - '0'; return true; }
-                error = $"--map must be 1 or 2, not '{value}'"; return false;
-
-            case "--ads":
-                if (value is "grant" or "refuse") { o.AdsGrant = value == "grant"; return true; }
-                error = $"--ads must be grant or refuse, not '{value}'"; return false;
-
             case "--frames":
                 if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= MaxFrames)
                 {

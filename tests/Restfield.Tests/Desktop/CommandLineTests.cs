@@ -1,21 +1,25 @@
 using Restfield.Engine;
+using Restfield.Game;
 using Xunit;
 
 namespace Restfield.Tests.Desktop;
 
 public class CommandLineTests
 {
-    static CommandLineOptions Ok(params string[] args)
+    static CommandLineOptions Ok(params string[] args) => OkBoth(args).host;
+
+    static (CommandLineOptions host, GameOptions game) OkBoth(params string[] args)
     {
-        Assert.True(CommandLine.TryParse(args, out var o, out var error), error);
-        return o;
+        Assert.True(GameCommandLine.TryParse(args, out var o, out var g, out var error), error);
+        return (o, g);
     }
 
     [Fact]
     public void NoArguments_GiveMapOneWindowedAndNoFrameLimit()
     {
-        var o = Ok();
-        Assert.Equal(1, o.Map);
+        var (o, g) = OkBoth();
+        Assert.Equal(0, g.Map);
+        Assert.True(g.AdsGrant);
         Assert.Equal((1280, 720), (o.WindowWidth, o.WindowHeight));
         Assert.False(o.Dev || o.Demo || o.Help);
         Assert.Null(o.DataDir);
@@ -27,11 +31,13 @@ public class CommandLineTests
     public void EveryFlag_IsReadInBothSpellings()
     {
         var dir = Path.Combine(Path.GetTempPath(), "restfield-tests", "cli-data");
-        var a = Ok("--map", "2", "--data-dir", dir, "--dev", "--screenshot", "out/shot.png", "--frames", "30", "--windowed", "800x600", "--demo");
-        var b = Ok("--map=2", $"--data-dir={dir}", "--dev", "--screenshot=out/shot.png", "--frames=30", "--windowed=800X600", "--demo");
-        foreach (var o in new[] { a, b })
+        var a = OkBoth("--map", "2", "--data-dir", dir, "--dev", "--screenshot", "out/shot.png", "--frames", "30", "--windowed", "800x600", "--demo");
+        var b = OkBoth("--map=2", $"--data-dir={dir}", "--dev", "--screenshot=out/shot.png", "--frames=30", "--windowed=800X600", "--demo");
+        foreach (var (o, g) in new[] { a, b })
         {
-            Assert.Equal(2, o.Map);
+            Assert.Equal(1, g.Map);
+            Assert.Equal(o.DataDir, g.DataDir);
+            Assert.True(g.Dev);
             Assert.Equal(Path.GetFullPath(dir), o.DataDir);
             Assert.True(o.Dev && o.Demo);
             Assert.Equal(Path.GetFullPath("out/shot.png"), o.ScreenshotPath);
@@ -50,7 +56,7 @@ public class CommandLineTests
     [Theory]
     [InlineData("grant", true)]
     [InlineData("refuse", false)]
-    public void Ads_SetsTheStandInAnswer(string value, bool grant) => Assert.Equal(grant, Ok("--ads", value).AdsGrant);
+    public void Ads_SetsTheStandInAnswer(string value, bool grant) => Assert.Equal(grant, OkBoth("--ads", value).game.AdsGrant);
 
     [Theory]
     [InlineData("--help")]
@@ -87,8 +93,18 @@ public class CommandLineTests
     [InlineData("--dev=1")]                 // switch with a value
     public void BadArguments_AreRejectedWithAReason(params string[] args)
     {
-        Assert.False(CommandLine.TryParse(args, out _, out var error));
+        Assert.False(GameCommandLine.TryParse(args, out _, out _, out var error));
         Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Theory]
+    [InlineData("--map", "1")]
+    [InlineData("--ads", "grant")]
+    public void TheHostAlone_KnowsNoGameFlags(params string[] args)
+    {
+        Assert.False(CommandLine.TryParse(args, out _, out var error));
+        Assert.Contains("unknown option", error);
+        Assert.DoesNotContain(args[0], CommandLine.Usage);
     }
 
     [Fact]
@@ -113,7 +129,7 @@ public class CommandLineTests
     [Fact]
     public void Usage_NamesEveryFlag()
     {
-        foreach (var flag in new[] { "--map", "--data-dir", "--dev", "--screenshot", "--frames", "--windowed", "--demo", "--help" })
-            Assert.Contains(flag, CommandLine.Usage);
+        foreach (var flag in new[] { "--map", "--ads", "--data-dir", "--dev", "--screenshot", "--frames", "--windowed", "--demo", "--help" })
+            Assert.Contains(flag, GameCommandLine.Usage);
     }
 }

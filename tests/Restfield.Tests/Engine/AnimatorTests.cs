@@ -1,6 +1,7 @@
 using System.Numerics;
 using Restfield.Engine;
 using Restfield.Engine.Animation;
+using Restfield.Game.Content;
 using Xunit;
 using static Restfield.Engine.Animation.AnimatorCondition;
 
@@ -211,6 +212,7 @@ public class AnimatorTests : EngineTest
         var anchor = new GameObject("CorpsePos").transform;
         anchor.SetParent(go.transform, false);
         a.carryAnchor = anchor;
+        a.carryPose = Poses.Of(PoseKind.Carry);
         a.Rebind();
         Host.Step(0.5f);
         var down = Vector3.Transform(-Vector3.UnitY, arm.localRotation);

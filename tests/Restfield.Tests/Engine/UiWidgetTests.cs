@@ -294,22 +294,25 @@ public class UiWidgetTests : EngineTest
     [Fact]
     public void SetNativeSizeTakesTheAtlasSize_AndAnUnknownSpriteLeavesTheSize()
     {
-        var real = UiBuild.Image(_canvas.transform, "gun", Color.White, "Pistol");
-        real.SetNativeSize();
-        Assert.Equal(SpriteAtlas.Icons.Get("Pistol").NativeSize, real.rectTransform.rect.size);
-
+        var atlas = SpriteAtlas.Pack("Test", new[] { new SpriteAtlas.Entry("Badge", 40, 20, _ => { }) }, 64);
+        var before = SpriteAtlas.IconSource;
         var old = SpriteLookup.Size;
         try
         {
-            SpriteLookup.Size = n => n == "Pistol" ? (true, new Vector2(128, 64)) : (false, Vector2.Zero);
-            var img = UiBuild.Image(_canvas.transform, "i", Color.White, "Pistol");
+            SpriteAtlas.RegisterIcons(() => atlas);
+            var real = UiBuild.Image(_canvas.transform, "gun", Color.White, "Badge");
+            real.SetNativeSize();
+            Assert.Equal(new Vector2(40, 20), real.rectTransform.rect.size);
+
+            SpriteLookup.Size = n => n == "Badge" ? (true, new Vector2(128, 64)) : (false, Vector2.Zero);
+            var img = UiBuild.Image(_canvas.transform, "i", Color.White, "Badge");
             img.SetNativeSize();
             Assert.Equal(new Vector2(128, 64), img.rectTransform.rect.size);
             img.sprite = "Nope";
             img.SetNativeSize();
             Assert.Equal(new Vector2(128, 64), img.rectTransform.rect.size);
         }
-        finally { SpriteLookup.Size = old; }
+        finally { SpriteLookup.Size = old; SpriteAtlas.RegisterIcons(before); }
     }
 
     // ---------------------------------------------------------------- tweens

@@ -1,4 +1,5 @@
 using Restfield.Engine;
+using Restfield.Game.Content;
 using Xunit;
 
 namespace Restfield.Tests;
@@ -18,7 +19,7 @@ public class TemplatesIconAtlasTests
     [Fact]
     public void Icons_HoldEveryNamedSprite_InsideTheTexture_WithoutOverlaps()
     {
-        var atlas = SpriteAtlas.Icons;
+        var atlas = IconArt.Atlas;
         Assert.Equal(atlas.Width * atlas.Height * 4, atlas.Pixels.Length);
         var rects = new List<Sprite>();
         foreach (var name in Required)
@@ -38,7 +39,7 @@ public class TemplatesIconAtlasTests
     [Fact]
     public void Sprites_AreDrawn_WithSoftEdges()
     {
-        var atlas = SpriteAtlas.Icons;
+        var atlas = IconArt.Atlas;
         foreach (var s in atlas.Sprites)
         {
             int max = 0, partial = 0;
@@ -63,9 +64,9 @@ public class TemplatesIconAtlasTests
     [InlineData("ak47")]
     public void UnknownNames_AreMissing(string name)
     {
-        Assert.False(SpriteAtlas.Icons.TryGet(name, out var s));
+        Assert.False(IconArt.Atlas.TryGet(name, out var s));
         Assert.Null(s);
-        Assert.Null(SpriteAtlas.Icons.Get(name));
+        Assert.Null(IconArt.Atlas.Get(name));
     }
 
     [Fact]
@@ -90,5 +91,19 @@ public class TemplatesIconAtlasTests
         Assert.Equal((float)(s.Y + s.H) / atlas.Height, s.Uv.W, 5);
         Assert.Equal(255, Alpha(atlas, s.X + 50, s.Y + 30));
         Assert.Equal(0, Alpha(atlas, s.X + 1, s.Y + 1));
+    }
+
+    [Fact]
+    public void RegisteringTheGameAtlas_MakesItTheEnginesIcons()
+    {
+        var before = SpriteAtlas.IconSource;
+        try
+        {
+            SpriteAtlas.RegisterIcons(null);
+            Assert.False(SpriteAtlas.Icons.Contains("Pistol"));
+            IconArt.Register();
+            Assert.Same(IconArt.Atlas, SpriteAtlas.Icons);
+        }
+        finally { SpriteAtlas.RegisterIcons(before); }
     }
 }

@@ -34,7 +34,7 @@ public static class CharacterTemplates
     {
         var a = root.AddComponent<Animator>();
         a.carryAnchor = carry;
-        a.carryPose = carryPose;
+        a.carryPose = Poses.Of(carryPose);
         a.runtimeAnimatorController = controller;
         return a;
     }

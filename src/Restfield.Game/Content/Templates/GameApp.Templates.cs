@@ -5,5 +5,9 @@ namespace Restfield.Game;
 public static partial class GameApp
 {
     /// <summary>The built-in template library; UI builders registered after it replace its placeholder roots.</summary>
-    static partial void RegisterTemplates() => TemplateLibrary.RegisterAll();
+    static partial void RegisterTemplates()
+    {
+        TemplateLibrary.RegisterAll();
+        IconArt.Register();
+    }
 }

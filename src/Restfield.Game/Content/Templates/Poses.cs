@@ -1,4 +1,7 @@
-namespace Restfield.Engine.Animation;
+using Restfield.Engine;
+using Restfield.Engine.Animation;
+
+namespace Restfield.Game.Content;
 
 /// <summary>The procedural motions our primitive characters know.</summary>
 public enum PoseKind
@@ -13,6 +16,24 @@ public enum PoseKind
 public static class Poses
 {
     const float Tau = MathF.PI * 2f;
+
+    // One delegate per kind, made once: clips hold them and the animator calls them every frame.
+    static readonly PoseMotion[] s_motions = MakeMotions();
+
+    static PoseMotion[] MakeMotions()
+    {
+        var kinds = Enum.GetValues<PoseKind>();
+        var all = new PoseMotion[kinds.Length];
+        foreach (var k in kinds) { var kind = k; all[(int)k] = (phase, p) => Evaluate(kind, phase, p); }
+        return all;
+    }
+
+    /// <summary>The motion an animator clip plays for <paramref name="kind"/>.</summary>
+    public static PoseMotion Of(PoseKind kind) => s_motions[(int)kind];
+
+    /// <summary>A clip that plays the motion of <paramref name="kind"/>.</summary>
+    public static AnimationClip AddClip(this AnimatorController c, string clipName, float length, bool loop, PoseKind kind,
+        params AnimationEventMarker[] events) => c.AddClip(clipName, length, loop, Of(kind), events);
 
     /// <summary>Writes the pose of <paramref name="kind"/> at <paramref name="phase"/> (0–1 of the clip) into <paramref name="p"/>.</summary>
     public static void Evaluate(PoseKind kind, float phase, Pose p)
