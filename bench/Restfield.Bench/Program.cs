@@ -1,3 +1,4 @@
+using System.Runtime;
 using System.Diagnostics;
 using System.Reflection;
 
@@ -15,13 +16,44 @@ public interface IBenchmark
 
 public static class Program
 {
+    const string Usage = "usage: Restfield.Bench [--filter TEXT] [--scenes | --micro]\n" +
+                         "  --filter TEXT   only benchmarks and scenes whose name contains TEXT (a bare TEXT works too)\n" +
+                         "  --scenes        only the game scenes;  --micro  only the micro benchmarks";
+
     public static int Main(string[] args)
     {
-        var filter = args.Length > 0 ? args[0] : null;
+        string filter = null;
+        bool scenes = true, micro = true;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--filter" when i + 1 < args.Length: filter = args[++i]; break;
+                case "--scenes": micro = false; break;
+                case "--micro": scenes = false; break;
+                case "--help" or "-h": Console.WriteLine(Usage); return 0;
+                default:
+                    if (args[i].StartsWith('-') || filter != null) { Console.Error.WriteLine(Usage); return 2; }
+                    filter = args[i];
+                    break;
+            }
+        }
+        bool Match(string name) => filter == null || name.Contains(filter, StringComparison.OrdinalIgnoreCase);
+
+        Console.WriteLine($"machine: {Environment.ProcessorCount} cores, load {LoadAverage()}, {(GCSettings.IsServerGC ? "server" : "workstation")} GC");
+        if (micro) RunMicro(Match);
+        if (scenes)
+            foreach (var scene in SceneBench.All())
+                if (Match(scene.Name)) Console.WriteLine(SceneBench.Format(scene.Run()));
+        return 0;
+    }
+
+    static void RunMicro(Func<string, bool> match)
+    {
         var benches = Assembly.GetExecutingAssembly().GetTypes()
             .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
             .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
-            .Where(b => filter == null || b.Name.Contains(filter, StringComparison.OrdinalIgnoreCase))
+            .Where(b => match(b.Name))
             .OrderBy(b => b.Name).ToList();
         foreach (var b in benches)
         {
@@ -37,6 +69,12 @@ public static class Program
             Console.WriteLine($"{b.Name,-40} {perUnitUs,10:0.0} us/unit  {alloc / Math.Max(1, units),8} B/unit  ({units} units)");
             b.Teardown();
         }
-        return 0;
+    }
+
+    static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (IOException) { return "?"; }
+        catch (UnauthorizedAccessException) { return "?"; }
     }
 }

@@ -42,7 +42,7 @@ static class LateGame
 /// Time and bytes are what the game thread pays.</summary>
 public sealed class SaveBench : IBenchmark
 {
-    public string Name => "Save: late-game record, background flush";
+    public string Name => "Save: full record, background flush";
     const int SavesPerRun = 200;
     string _folder;
     GameData _record;
@@ -77,7 +77,7 @@ public sealed class SaveBench : IBenchmark
 /// <summary>The quit-time save: serialise and write synchronously, temp file forced to disk and renamed.</summary>
 public sealed class SaveNowBench : IBenchmark
 {
-    public string Name => "Save: late-game record, FlushNow to disk";
+    public string Name => "Save: full record, FlushNow to disk";
     string _folder;
     GameData _record;
 

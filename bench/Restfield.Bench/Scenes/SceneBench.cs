@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using Restfield.Engine;
+using Restfield.Engine.Storage;
+using Restfield.Game;
+
+namespace Restfield.Bench;
+
+/// <summary>A whole game scene booted from a save record through the game's own boot and played headless at
+/// one fixed step per frame, so "µs per frame" is the cost of 20 ms of game time.</summary>
+public sealed class SceneBench
+{
+    public const float Step = 0.02f;
+
+    public string Name;
+    public int Map;
+    /// <summary>The record to boot from; null boots a first game.</summary>
+    public Func<GameData> Record;
+    public float WarmupSeconds = 60f;
+    public float MeasureSeconds = 120f;
+    /// <summary>Seconds between two pile collections of the scripted player; 0 never collects.</summary>
+    public float CollectEvery = 60f;
+    /// <summary>Characters to reach by hiring extra staff after boot (mourners are stopped first); 0 leaves the scene as booted.</summary>
+    public int Characters;
+
+    public sealed class Result
+    {
+        public string Name;
+        public int Frames;
+        public double WallSeconds, Median, P95, P99, Max;
+        public long Bytes, AllocatingFrames, WorstFrameBytes;
+        public int Gen0, Gen1, Gen2;
+        public int Pickups, CharacterCount, Collections;
+        public double RealTimeRatio => Frames * Step / Math.Max(1e-9, WallSeconds);
+        public double BytesPerFrame => (double)Bytes / Math.Max(1, Frames);
+    }
+
+    public Result Run()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "restfield-scene-" + Guid.NewGuid().ToString("N"));
+        Log.EchoToConsole = false;
+        Runtime.ResetAll();
+        KeyValueStore.ResetForTests();
+        try
+        {
+            if (Record != null)
+            {
+                KeyValueStore.Open(dir);
+                var map = Map == 1 ? SceneType.TWO : SceneType.ONE;
+                var record = Record();
+                record.SaveData(map); // stamps the save time too, so the boot pays no offline income
+                KeyValueStore.FlushNow();
+            }
+            var host = new HeadlessHost(frameRate: 50) { FrameTime = Step };
+            GameApp.Boot(new GameOptions { Map = Map, DataDir = dir });
+            host.Frames(1);
+            if (Characters > 0) FillCharacters(host);
+
+            var player = new ScenePlayer(CollectEvery);
+            int warm = (int)(WarmupSeconds / Step);
+            for (int i = 0; i < warm; i++) { Input.BeginFrame(); player.Steer(Step); Runtime.Frame(Step); }
+
+            int frames = (int)(MeasureSeconds / Step);
+            var ticks = new long[frames];
+            int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+            long allocStart = GC.GetAllocatedBytesForCurrentThread();
+            long allocating = 0, worst = 0;
+            long start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < frames; i++)
+            {
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                Input.BeginFrame();
+                player.Steer(Step);
+                Runtime.Frame(Step);
+                ticks[i] = Stopwatch.GetTimestamp() - t0;
+                long a = GC.GetAllocatedBytesForCurrentThread() - a0;
+                if (a > 0) { allocating++; if (a > worst) worst = a; }
+            }
+            long wall = Stopwatch.GetTimestamp() - start;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+
+            var r = new Result
+            {
+                Name = Name, Frames = frames,
+                WallSeconds = (double)wall / Stopwatch.Frequency,
+                Bytes = bytes, AllocatingFrames = allocating, WorstFrameBytes = worst,
+                Gen0 = GC.CollectionCount(0) - g0, Gen1 = GC.CollectionCount(1) - g1, Gen2 = GC.CollectionCount(2) - g2,
+                Pickups = CountPickups(), CharacterCount = CountCharacters(), Collections = player.Collections,
+            };
+            Array.Sort(ticks);
+            double us = 1e6 / Stopwatch.Frequency;
+            r.Median = ticks[frames / 2] * us;
+            r.P95 = ticks[(int)(frames * 0.95)] * us;
+            r.P99 = ticks[(int)(frames * 0.99)] * us;
+            r.Max = ticks[frames - 1] * us;
+            return r;
+        }
+        finally
+        {
+            Runtime.ResetAll();
+            KeyValueStore.ResetForTests();
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    void FillCharacters(HeadlessHost host)
+    {
+        var cm = CharacterManager.Instance;
+        if (cm == null) return;
+        cm.CancelInvoke("CreateWorshipAICharacter");
+        host.Step(2f);
+        // Mourners beyond the target leave through the game's own path: they are simply not replaced; staff fill the rest.
+        int guard = 0;
+        while (CountCharacters() < Characters && guard++ < 1000) cm.CreateStaffCharacter();
+    }
+
+    public static int CountPickups()
+    {
+        var gm = GameManager.Instance;
+        if (gm == null) return 0;
+        int n = 0;
+        foreach (var pit in gm.GravePitDictionary.Values) if (pit != null) n += pit.MoneyList.Count;
+        return n;
+    }
+
+    public static int CountCharacters()
+    {
+        var cm = CharacterManager.Instance;
+        if (cm == null) return 0;
+        return cm.CharacterDictionary.Count + cm.StaffCharacterList.Count + cm.WorshipAICharacterList.Count
+             + cm.CineraryCasketCharacterList.Count + cm.CineraryCasketAIList.Count + cm.NewCineraryCasketAIList.Count
+             + cm.MonsterCharacterList.Count;
+    }
+
+    /// <summary>The scenes of the table, in print order.</summary>
+    public static List<SceneBench> All()
+    {
+        var list = new List<SceneBench>
+        {
+            new() { Name = "new game day (map one)", Record = null, CollectEvery = 20f },
+            new() { Name = "mid game day (map one)", Record = BenchRecords.Mid, CollectEvery = 45f },
+            new() { Name = "late-game day (map one)", Record = () => BenchRecords.Late(3000), MeasureSeconds = 600f, CollectEvery = 60f },
+        };
+        foreach (int n in new[] { 0, 1000, 3000, 6000 })
+            list.Add(new() { Name = $"scaling pickups={n}", Record = () => BenchRecords.Late(n), CollectEvery = 0f, WarmupSeconds = 30f, MeasureSeconds = 60f });
+        foreach (int n in new[] { 20, 60, 110, 200 })
+            list.Add(new() { Name = $"scaling characters={n}", Record = () => BenchRecords.Late(1000), CollectEvery = 0f, Characters = n, WarmupSeconds = 30f, MeasureSeconds = 60f });
+        return list;
+    }
+
+    public static string Format(Result r) =>
+        $"{r.Name,-28} {r.RealTimeRatio,8:0}x real time  frame us: med {r.Median,7:0.0} p95 {r.P95,7:0.0} p99 {r.P99,7:0.0} max {r.Max,8:0}" +
+        $"  B/frame {r.BytesPerFrame,7:0.0} (alloc frames {r.AllocatingFrames}, worst {r.WorstFrameBytes} B)  GC {r.Gen0}/{r.Gen1}/{r.Gen2}" +
+        $"  pickups {r.Pickups} chars {r.CharacterCount} collected {r.Collections}";
+}
