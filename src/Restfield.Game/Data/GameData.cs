@@ -97,9 +97,8 @@ public partial class GameData
         var parsed = JSONTool.Load(map);
         if (parsed == null) return false;
         TakeFields(parsed);
-        var fixes = Normalize(tables, property);
-        if (fixes.Count > 0)
-            Log.Warn($"Save record '{SaveKeys.Data(map)}' was mended on load: {string.Join("; ", fixes)}.");
+        foreach (var fix in Normalize(tables, property))
+            Log.Warn($"Save record '{SaveKeys.Data(map)}' mended on load: {fix}.");
         MyDebug.Log("本地加载数据完成");
         return true;
     }
@@ -178,115 +177,9 @@ public partial class GameData
 
     // ---------------------------------------------------------------- mending a loaded record
 
-    /// <summary>Brings a loaded record into the shape the game indexes: missing parts and short lists take
-    /// first-game values, levels are clamped to their tables, broken timer and price values take their defaults.
+    /// <summary>Brings a loaded record into the bounds the game relies on (see <see cref="SaveBounds"/>).
     /// Returns what was changed (empty for a sound record).</summary>
-    public List<string> Normalize(DataManager tables = null, PropertyData property = null)
-    {
-        tables ??= new DataManager();
-        var fixes = new List<string>();
-
-        if (currencyData == null) { currencyData = new CurrencyData(); fixes.Add("currencyData missing"); }
-        if (staffOffice == null) { staffOffice = new StaffOffice(); fixes.Add("staffOffice missing"); }
-        if (bossOffice == null) { bossOffice = new BossOffice(); fixes.Add("bossOffice missing"); }
-        if (gradeData == null) { gradeData = new GradeData(); fixes.Add("gradeData missing"); }
-        if (weaponUpgradeData == null) { weaponUpgradeData = new WeaponUpgradeData(); fixes.Add("weaponUpgradeData missing"); }
-
-        ConveyorBeltList = FixLength(ConveyorBeltList, DefaultConveyorBelts(), nameof(ConveyorBeltList), fixes);
-        CemeteryList = FixLength(CemeteryList, DefaultCemeteries(), nameof(CemeteryList), fixes);
-        ScheduleList = FixLength(ScheduleList, new List<int>(new int[ScheduleCount]), nameof(ScheduleList), fixes);
-        CemeteryDataList = FixLength(CemeteryDataList, DefaultCemeteryData(), nameof(CemeteryDataList), fixes);
-        for (int i = 0; i < CemeteryDataList.Count; i++)
-            if (CemeteryDataList[i] == null) { CemeteryDataList[i] = new CemeteryData(); fixes.Add($"CemeteryDataList[{i}] missing"); }
-        for (int i = 0; i < ScheduleList.Count; i++)
-            if (ScheduleList[i] < 0) { ScheduleList[i] = 0; fixes.Add($"ScheduleList[{i}] negative"); }
-
-        CemeteryPrice = FixMap(CemeteryPrice, nameof(CemeteryPrice), fixes);
-        ConveyorBeltPrice = FixMap(ConveyorBeltPrice, nameof(ConveyorBeltPrice), fixes);
-        PropsPriceDic = FixMap(PropsPriceDic, nameof(PropsPriceDic), fixes);
-
-        if (MoneyDic == null) { MoneyDic = DefaultMoney(); fixes.Add("MoneyDic missing"); }
-        for (int i = 0; i < CemeteryCount; i++)
-            if (!MoneyDic.ContainsKey(i)) { MoneyDic[i] = 0; fixes.Add($"MoneyDic[{i}] missing"); }
-        foreach (var key in MoneyDic.Keys.ToArray())
-            if (MoneyDic[key] < 0) { MoneyDic[key] = 0; fixes.Add($"MoneyDic[{key}] negative"); }
-
-        if (IncineratorList == null) { IncineratorList = new(); fixes.Add("IncineratorList missing"); }
-        for (int i = 0; i < IncineratorList.Count; i++)
-        {
-            if (IncineratorList[i] == null) { IncineratorList[i] = new Incinerator(); fixes.Add($"IncineratorList[{i}] missing"); }
-            else if (IncineratorList[i].unlockData == null) { IncineratorList[i].unlockData = new UnlockData(); fixes.Add($"IncineratorList[{i}].unlockData missing"); }
-        }
-        if (TaskDataList == null) { TaskDataList = new(); fixes.Add("TaskDataList missing"); }
-        if (TaskDataList.RemoveAll(t => t == null) > 0) fixes.Add("TaskDataList had empty entries");
-
-        // Office values the timers and zones divide by or pay into.
-        if (!(staffOffice.updateTime > 0f)) { fixes.Add($"staffOffice.updateTime {staffOffice.updateTime} -> 1.0"); staffOffice.updateTime = 1f; }
-        if (staffOffice.price <= 0) { fixes.Add($"staffOffice.price {staffOffice.price} -> {StaffOffice.DefaultPrice}"); staffOffice.price = StaffOffice.DefaultPrice; }
-        if (bossOffice.price <= 0) { fixes.Add($"bossOffice.price {bossOffice.price} -> {BossOffice.DefaultPrice}"); bossOffice.price = BossOffice.DefaultPrice; }
-
-        int playerTop = tables.PlayerCharacterDataList.Count - 1;
-        int staffTop = tables.AICharacterDataList.Count - 1;
-        bossOffice.playerSpeedLv = Clamp(bossOffice.playerSpeedLv, playerTop, "bossOffice.playerSpeedLv", fixes);
-        bossOffice.playerLoadLv = Clamp(bossOffice.playerLoadLv, playerTop, "bossOffice.playerLoadLv", fixes);
-        bossOffice.playerGoldLv = Clamp(bossOffice.playerGoldLv, playerTop, "bossOffice.playerGoldLv", fixes);
-        staffOffice.aISpeedLv = Clamp(staffOffice.aISpeedLv, staffTop, "staffOffice.aISpeedLv", fixes);
-        staffOffice.aILoadLv = Clamp(staffOffice.aILoadLv, staffTop, "staffOffice.aILoadLv", fixes);
-        staffOffice.aICargoLv = Clamp(staffOffice.aICargoLv, staffTop, "staffOffice.aICargoLv", fixes);
-
-        for (int id = 0; id < CemeteryDataList.Count; id++)
-        {
-            var c = CemeteryDataList[id];
-            int top = tables.CemeteryConfigs(id).Count - 1;
-            c.grade = Clamp(c.grade, top, $"CemeteryDataList[{id}].grade", fixes);
-            if (!(c.cost >= 0f)) { fixes.Add($"CemeteryDataList[{id}].cost {c.cost} -> 0"); c.cost = 0f; }
-        }
-
-        var g = gradeData;
-        g.playerGrade = Clamp(g.playerGrade, Top(property?.PlayerAttributeList), "gradeData.playerGrade", fixes);
-        g.weapponGrade = Clamp(g.weapponGrade, Top(property?.WeapponAttributeList), "gradeData.weapponGrade", fixes);
-        g.ordinaryMonsterGrade = Clamp(g.ordinaryMonsterGrade, Top(property?.OrdinaryMonsterAttributeList), "gradeData.ordinaryMonsterGrade", fixes);
-        g.elitesMonsterGrade = Clamp(g.elitesMonsterGrade, Top(property?.ElitesMonsterAttributeList), "gradeData.elitesMonsterGrade", fixes);
-        g.bossMonsterGrade = Clamp(g.bossMonsterGrade, Top(property?.BossMonsterAttributeList), "gradeData.bossMonsterGrade", fixes);
-        g.playExp = Clamp(g.playExp, int.MaxValue, "gradeData.playExp", fixes);
-        g.dieNum = Clamp(g.dieNum, int.MaxValue, "gradeData.dieNum", fixes);
-        return fixes;
-    }
-
-    static int Top<T>(List<T> list) => list == null || list.Count == 0 ? int.MaxValue : list.Count - 1;
-
-    static int Clamp(int value, int top, string name, List<string> fixes)
-    {
-        if (top < 0) top = 0;
-        int v = value < 0 ? 0 : value > top ? top : value;
-        if (v != value) fixes.Add($"{name} {value} -> {v}");
-        return v;
-    }
-
-    static List<T> FixLength<T>(List<T> list, List<T> defaults, string name, List<string> fixes)
-    {
-        if (list == null) { fixes.Add($"{name} missing"); return defaults; }
-        int want = defaults.Count;
-        if (list.Count < want)
-        {
-            fixes.Add($"{name} padded from {list.Count} to {want}");
-            for (int i = list.Count; i < want; i++) list.Add(defaults[i]);
-        }
-        else if (list.Count > want)
-        {
-            fixes.Add($"{name} cut from {list.Count} to {want}");
-            list.RemoveRange(want, list.Count - want);
-        }
-        return list;
-    }
-
-    static Dictionary<TKey, UnlockData> FixMap<TKey>(Dictionary<TKey, UnlockData> map, string name, List<string> fixes)
-    {
-        if (map == null) { fixes.Add($"{name} missing"); return new Dictionary<TKey, UnlockData>(); }
-        foreach (var key in map.Keys.ToArray())
-            if (map[key] == null) { map[key] = new UnlockData(); fixes.Add($"{name}[{key}] missing"); }
-        return map;
-    }
+    public List<string> Normalize(DataManager tables = null, PropertyData property = null) => SaveBounds.Apply(this, tables, property);
 }
 
 /// <summary>Play seconds not yet added to the stored play time, counted once per process so a map switch

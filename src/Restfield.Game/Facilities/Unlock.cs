@@ -15,6 +15,8 @@ public partial class Unlock : PropsBase
     public const float AdFillSeconds = 2f;
     public const float CoinEvery = 10f;
     public const float PiggyBankPrice = 600f;
+    /// <summary>Build price of incinerator <paramref name="id"/>.</summary>
+    public static float IncineratorPrice(int id) => id == 0 ? 1000f : 2500f;
     public const string PiggyBankKey = "PiggyBank";
     const string FillName = "_FillAmount";
     // Mission counters of the record's ScheduleList.
@@ -108,7 +110,7 @@ public partial class Unlock : PropsBase
                 var inc = data.IncineratorList[otherId];
                 m_UnlockData = inc.unlockData ??= new UnlockData();
                 SetCaption("Incinerator");
-                ShowPrice(otherId == 0 ? 1000f : 2500f);
+                ShowPrice(IncineratorPrice(otherId));
                 break;
             default:
                 Log.Warn($"Build zone {id} has a kind it cannot build ({eventType}); it stays closed.");

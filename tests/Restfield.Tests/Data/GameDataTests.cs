@@ -235,7 +235,8 @@ public class GameDataTests : StoreTest
         Assert.Equal(14, d.CemeteryDataList.Count);
         // Ordinary cemeteries top out at grade 5, VIP ones (5 to 8) at grade 2.
         Assert.Equal(new[] { 5, 0, 2, 5, 0, 2, 2, 0 }, d.CemeteryDataList.Take(8).Select(c => c.grade));
-        Assert.Equal(5f, d.CemeteryDataList[0].cost);
+        // Money paid toward a next level that does not exist is dropped.
+        Assert.Equal(0f, d.CemeteryDataList[0].cost);
 
         Assert.Equal((5, 0), (d.staffOffice.aISpeedLv, d.staffOffice.aILoadLv));
         Assert.Equal((5, 5), (d.bossOffice.playerSpeedLv, d.bossOffice.playerGoldLv));
