@@ -43,6 +43,9 @@ public static class KeyValueStore
     static bool s_warnedClosed;
     static bool s_hooked;
     static long s_snapshotSeq;
+    // Set by HoldBackup: writes replace the main file only, so the backup on disk stays as it was at open.
+    static volatile bool s_holdBackup;
+    static bool s_warnedBackup;
 
     // Writer: at most one background job; s_pending is the newest snapshot not yet picked up.
     static readonly object WriterGate = new();
@@ -85,8 +88,23 @@ public static class KeyValueStore
             s_dirty = false;
             s_warnedClosed = false;
         }
+        s_holdBackup = false;
+        s_warnedBackup = false;
         Application.persistentDataPath = folder;
     }
+
+    /// <summary>Keeps "store.json.bak" as it is for as long as the store stays open: writes replace the main file
+    /// only (still through a synced temp file and an atomic rename); when there is no backup yet, the first write
+    /// makes one from the main file as usual. Used when the game throws a stored record away, so a store that still
+    /// held it survives the new game's saves of this run.</summary>
+    public static void HoldBackup()
+    {
+        if (!s_holdBackup) Log.Info("The save backup is kept unchanged until the next start.");
+        s_holdBackup = true;
+    }
+
+    /// <summary>Whether <see cref="HoldBackup"/> is in force.</summary>
+    public static bool BackupHeld => s_holdBackup;
 
     /// <summary>Writes unsaved changes, waits for the writer and closes the store.</summary>
     public static void Close()
@@ -106,6 +124,8 @@ public static class KeyValueStore
         }
         lock (WriterGate) s_pending = null;
         LastWriteError = null;
+        s_holdBackup = false;
+        s_warnedBackup = false;
     }
 
     static void HookReset()
@@ -319,7 +339,9 @@ public static class KeyValueStore
             fs.Flush(true);
         }
 
-        if (File.Exists(main))
+        // A held backup is written once if there is none yet (so it holds the store as it was at open), then left alone.
+        bool rotate = File.Exists(main) && !Directory.Exists(bak) && !(s_holdBackup && File.Exists(bak));
+        if (rotate)
         {
             try { File.Replace(tmp, main, bak, ignoreMetadataErrors: true); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
@@ -327,11 +349,58 @@ public static class KeyValueStore
                 // Some file systems refuse an atomic replace: keep the backup by copy, then move over.
                 // On Windows a replace can also fail halfway, with the old file already renamed to the backup
                 // (ERROR_UNABLE_TO_MOVE_REPLACEMENT_2): then there is nothing to copy, only the move is left.
-                if (File.Exists(main)) File.Copy(main, bak, overwrite: true);
+                // A backup that cannot be written must not stop the save itself.
+                if (File.Exists(main))
+                {
+                    try { File.Copy(main, bak, overwrite: true); }
+                    catch (Exception c) when (c is IOException or UnauthorizedAccessException) { WarnBackup(bak, c.Message); }
+                }
                 File.Move(tmp, main, overwrite: true);
             }
         }
-        else File.Move(tmp, main, overwrite: true);
+        else
+        {
+            if (Directory.Exists(bak)) WarnBackup(bak, "a folder stands in its place");
+            File.Move(tmp, main, overwrite: true);
+        }
+        SyncFolder(snap.Folder);
+    }
+
+    static void WarnBackup(string bak, string why)
+    {
+        if (s_warnedBackup) return;
+        s_warnedBackup = true;
+        Log.Warn($"The save backup '{bak}' cannot be written ({why}); saving without it.");
+    }
+
+    /// <summary>Forces the folder entry of the renamed file to disk, so a power cut right after a save cannot bring
+    /// the old name back. Only where folders can be opened and synced (Linux, macOS); elsewhere the rename stands.</summary>
+    static void SyncFolder(string folder)
+    {
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) || s_noFolderSync) return;
+        try
+        {
+            int fd = Posix.open(folder, 0 /* O_RDONLY */);
+            if (fd < 0) return;
+            Posix.fsync(fd);
+            Posix.close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            s_noFolderSync = true;
+        }
+    }
+
+    static bool s_noFolderSync;
+
+    static class Posix
+    {
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int open([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int fd);
+        [System.Runtime.InteropServices.DllImport("libc")]
+        public static extern int close(int fd);
     }
 
     // ---------------------------------------------------------------- loading

@@ -72,7 +72,12 @@ public partial class GameData
         if (KeyValueStore.HasKey(SaveKeys.Data(map)))
         {
             oneGame = false;
-            if (LoadData(map, tables, property) && CemeteryList.Count > 0 && CemeteryList[0]) return;
+            bool read = LoadData(map, tables, property);
+            if (read && CemeteryList.Count > 0 && CemeteryList[0]) return;
+            // What is thrown away is kept: a copy of a readable record (a damaged one was copied by the loader), and
+            // the store's backup, which the new game's saves of this run leave alone.
+            if (read) JSONTool.KeepDiscarded(map);
+            KeyValueStore.HoldBackup();
         }
         oneGame = true;
         OneGameInit(map);

@@ -67,29 +67,46 @@ public static class JSONTool
     static void KeepDamaged(string key, string text, string error)
     {
         LastDamagedCopy = null;
-        string folder = KeyValueStore.Folder;
         if (string.IsNullOrWhiteSpace(text))
         {
             Log.Warn($"Save record '{key}' is empty; this map starts a new game.");
             return;
         }
+        LastDamagedCopy = KeepCopy("damaged", key, text, $"Save record '{key}' cannot be read ({error})");
+    }
+
+    /// <summary>Copies the stored record of <paramref name="map"/> aside as "discarded-&lt;key&gt;-&lt;time&gt;.json"
+    /// before a new game replaces it (a readable record that never built its first cemetery). Returns the path,
+    /// or null when nothing could be kept.</summary>
+    public static string KeepDiscarded(SceneType map)
+    {
+        string key = SaveKeys.Data(map);
+        string text = KeyValueStore.GetString(key);
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        return KeepCopy("discarded", key, text, $"Save record '{key}' never built its first cemetery");
+    }
+
+    static string KeepCopy(string kind, string key, string text, string why)
+    {
+        string folder = KeyValueStore.Folder;
         if (folder == null)
         {
-            Log.Warn($"Save record '{key}' cannot be read ({error}); the store is not open, so no copy was kept. This map starts a new game.");
-            return;
+            Log.Warn($"{why}; the store is not open, so no copy was kept. This map starts a new game.");
+            return null;
         }
         string stamp = Time.Now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string path = Path.Combine(folder, $"damaged-{key}-{stamp}.json");
-        for (int i = 2; File.Exists(path); i++) path = Path.Combine(folder, $"damaged-{key}-{stamp}-{i}.json");
+        string path = Path.Combine(folder, $"{kind}-{key}-{stamp}.json");
+        for (int i = 2; File.Exists(path); i++) path = Path.Combine(folder, $"{kind}-{key}-{stamp}-{i}.json");
         try
         {
             File.WriteAllText(path, text, new UTF8Encoding(false));
-            LastDamagedCopy = path;
-            Log.Warn($"Save record '{key}' cannot be read ({error}); kept a copy as '{path}'. This map starts a new game.");
+            Log.Warn($"{why}; kept a copy as '{path}'. This map starts a new game.");
+            return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Save record '{key}' cannot be read ({error}) and its copy could not be written to '{path}': {e.Message}. This map starts a new game.");
+            Log.Error($"{why} and its copy could not be written to '{path}': {e.Message}. This map starts a new game.");
+            return null;
         }
     }
 }

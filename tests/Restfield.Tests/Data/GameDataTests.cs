@@ -169,6 +169,32 @@ public class GameDataTests : StoreTest
         Assert.Equal(115f, KeyValueStore.GetFloat("GameTime"), 2);
     }
 
+    [Fact]
+    public void A_record_thrown_away_by_the_start_over_rule_survives_as_a_copy_and_in_the_backup()
+    {
+        // A readable record with progress but no cemetery list (so cemetery 0 reads as not built).
+        const string old = "{\"currencyData\":{\"gold\":1234.5},\"bossOffice\":{\"playerSpeedLv\":3}}";
+        KeyValueStore.SetString("data", old);
+        Restart();
+
+        var d = Boot(SceneType.ONE);
+        Assert.True(d.oneGame);
+        string copy = Assert.Single(Directory.GetFiles(Folder, "discarded-data-*.json"));
+        Assert.Equal(old, File.ReadAllText(copy));
+
+        // Two saves of the new game: the backup still holds the store with the old record.
+        d.SaveData(SceneType.ONE); KeyValueStore.FlushNow();
+        d.currencyData.gold = 150f;
+        d.SaveData(SceneType.ONE); KeyValueStore.FlushNow();
+        Assert.Contains("1234.5", File.ReadAllText(BackupPath));
+        Assert.Contains("150.0", File.ReadAllText(StorePath));
+
+        // The next run saves with the usual backup again.
+        Restart();
+        d.SaveData(SceneType.ONE); KeyValueStore.FlushNow();
+        Assert.DoesNotContain("1234.5", File.ReadAllText(BackupPath));
+    }
+
     public static TheoryData<string> DamagedRecords => new()
     {
         "{\"oneGame\":false,\"currencyData\":{\"gold\":12",

@@ -223,4 +223,40 @@ public class KeyValueStoreTests : StoreTest
         string folder = DataPaths.Resolve(DataPaths.Platform.Linux, name => name == "XDG_DATA_HOME" ? xdg : null, home, null);
         Assert.Equal(expected, folder.Replace('\\', '/'));
     }
+
+    [Fact]
+    public void A_folder_standing_where_the_backup_goes_does_not_stop_saving()
+    {
+        KeyValueStore.Open(Folder);
+        KeyValueStore.SetString("k", "1");
+        Assert.True(KeyValueStore.FlushNow());
+        Directory.CreateDirectory(BackupPath);
+
+        KeyValueStore.SetString("k", "2");
+        Assert.True(KeyValueStore.FlushNow());
+        KeyValueStore.SetString("k", "3");
+        Assert.True(KeyValueStore.FlushNow());
+
+        Restart();
+        Assert.Equal("3", KeyValueStore.GetString("k"));
+        Assert.True(Warned("cannot be written"));
+    }
+
+    [Fact]
+    public void A_folder_standing_where_the_store_goes_fails_the_save_and_keeps_the_values_unsaved()
+    {
+        Directory.CreateDirectory(StorePath);
+        KeyValueStore.Open(Folder);
+        KeyValueStore.SetString("k", "1");
+
+        Assert.False(KeyValueStore.FlushNow());
+        Assert.NotNull(KeyValueStore.LastWriteError);
+
+        // Once the way is clear the next flush writes the values it still holds.
+        Directory.Delete(StorePath);
+        Assert.True(KeyValueStore.FlushNow());
+        Assert.Null(KeyValueStore.LastWriteError);
+        Restart();
+        Assert.Equal("1", KeyValueStore.GetString("k"));
+    }
 }
