@@ -64,6 +64,9 @@ sealed class DesktopHost
 
         _dataDir = _o.DataDir ?? DefaultDataDir();
         Application.persistentDataPath ??= _dataDir;
+        GameSettings.AnyChanged += ApplySetting;
+        GameSettings.LoadCurrent(_dataDir);
+        _settingsApplied = true;
         if (!Boot()) return 1;
 
         int limit = _o.FrameLimit;
@@ -100,22 +103,37 @@ sealed class DesktopHost
             bool focused = Raylib.IsWindowFocused();
             if (focused != wasFocused) { focusLost = !focused; wasFocused = focused; }
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-            if (Raylib.IsKeyPressed(KeyboardKey.F3)) _debug.Visible = !_debug.Visible;
-            if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingShot = Screenshot.NextPath(Application.persistentDataPath ?? _dataDir);
-
-            bool esc = Raylib.IsKeyPressed(KeyboardKey.Escape);
-            bool escConsumed = false;
             UpdateScreenSize();
             int w = Application.screenWidth, h = Application.screenHeight;
+            bool escConsumed = false;
+            foreach (var key in DrainKeyPresses())
+            {
+                if (key == KeyboardKey.F11) GameSettings.Current.Fullscreen.Value = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+                else if (key == KeyboardKey.F3)
+                {
+                    bool show = !_debug.Visible;
+                    _statsTouched = true;
+                    GameSettings.Current.ShowFrameStats.Value = show;
+                    _debug.Visible = show;
+                }
+                else if (key == KeyboardKey.F12) pendingShot = Screenshot.NextPath(Application.persistentDataPath ?? _dataDir);
+                else if (!_pause.IsOpen)
+                {
+                    if (key == KeyboardKey.Escape && !minimised) { OpenPause(); escConsumed = true; }
+                }
+                else if (MenuKey(key) is MenuCommand c)
+                {
+                    escConsumed |= key == KeyboardKey.Escape;
+                    if (Act(_pause.Command(c))) quit = true;
+                }
+            }
             if (_pause.IsOpen)
             {
-                var choice = _pause.Update(w, h, esc);
-                escConsumed = esc;
-                if (choice == PauseOverlay.Choice.Resume) _pause.Close();
-                else if (choice == PauseOverlay.Choice.Quit) { quit = true; }
+                foreach (var c in PadMenuPresses()) if (Act(_pause.Command(c))) quit = true;
+                if (_pause.IsOpen && Act(_pause.Pointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), w, h))) quit = true;
+                _pause.Tick(dt);
             }
-            else if (esc && !minimised) { _pause.Open(); escConsumed = true; }
+            else if (!minimised && Raylib.IsGamepadButtonPressed(0, Raylib_cs.GamepadButton.MiddleRight)) OpenPause();
 
             bool clockStopped = _pause.IsOpen || minimised;
             bool paused = _pause.IsOpen || minimised || focusLost;
@@ -167,6 +185,7 @@ sealed class DesktopHost
         finally
         {
             Console.CancelKeyPress -= onCancel;
+            GameSettings.AnyChanged -= ApplySetting;
             Shutdown();
         }
         if (_phaseFrames > 0)
@@ -179,6 +198,101 @@ sealed class DesktopHost
         return shotFailed ? 1 : 0;
     }
 
+    readonly List<KeyboardKey> _keyPresses = new();
+    readonly List<MenuCommand> _padPresses = new();
+
+    /// <summary>Key presses in the order they happened, from raylib's press queue: a tap shorter than a frame
+    /// is in it even though the key is already up again when the frame looks.</summary>
+    List<KeyboardKey> DrainKeyPresses()
+    {
+        _keyPresses.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _keyPresses.Add((KeyboardKey)k);
+        return _keyPresses;
+    }
+
+    static MenuCommand? MenuKey(KeyboardKey k) => k switch
+    {
+        KeyboardKey.Up or KeyboardKey.W => MenuCommand.Up,
+        KeyboardKey.Down or KeyboardKey.S or KeyboardKey.Tab => MenuCommand.Down,
+        KeyboardKey.Left or KeyboardKey.A => MenuCommand.Left,
+        KeyboardKey.Right or KeyboardKey.D => MenuCommand.Right,
+        KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space => MenuCommand.Activate,
+        KeyboardKey.Escape or KeyboardKey.Backspace => MenuCommand.Back,
+        _ => null,
+    };
+
+    List<MenuCommand> PadMenuPresses()
+    {
+        _padPresses.Clear();
+        if (!Raylib.IsGamepadAvailable(0)) return _padPresses;
+        void P(Raylib_cs.GamepadButton b, MenuCommand c) { if (Raylib.IsGamepadButtonPressed(0, b)) _padPresses.Add(c); }
+        P(Raylib_cs.GamepadButton.LeftFaceUp, MenuCommand.Up);
+        P(Raylib_cs.GamepadButton.LeftFaceDown, MenuCommand.Down);
+        P(Raylib_cs.GamepadButton.LeftFaceLeft, MenuCommand.Left);
+        P(Raylib_cs.GamepadButton.LeftFaceRight, MenuCommand.Right);
+        P(Raylib_cs.GamepadButton.RightFaceDown, MenuCommand.Activate);
+        P(Raylib_cs.GamepadButton.RightFaceRight, MenuCommand.Back);
+        P(Raylib_cs.GamepadButton.MiddleRight, MenuCommand.Back);
+        return _padPresses;
+    }
+
+    void OpenPause()
+    {
+        _pause.Menu.DataFolder = Path.GetFullPath(Application.persistentDataPath ?? _dataDir);
+        _pause.Open();
+    }
+
+    /// <summary>Carries out what the menu asked for; true to quit.</summary>
+    bool Act(MenuResult r)
+    {
+        switch (r)
+        {
+            case MenuResult.Resume: _pause.Close(); return false;
+            case MenuResult.Quit: return true;
+            case MenuResult.CopyDataFolder:
+                Raylib.SetClipboardText(_pause.Menu.DataFolder);
+                _pause.ShowNotice("Path copied to the clipboard");
+                Log.Info($"Data folder path copied: {_pause.Menu.DataFolder}");
+                return false;
+            default: return false;
+        }
+    }
+
+    // ---------------------------------------------------------------- settings
+
+    bool _autoShadows = true;
+
+    void ApplySetting(Setting s)
+    {
+        var gs = GameSettings.Current;
+        if (s == gs.UiScale) Restfield.Engine.UI.Canvas.userScale = gs.UiScale.Value / 100f;
+        else if (s == gs.ShowFrameStats)
+        {
+            // Developer mode starts with the statistics shown until the player decides.
+            if (_settingsApplied) _statsTouched = true;
+            _debug.Visible = gs.ShowFrameStats.Value || (_o.Dev && !_statsTouched);
+        }
+        else if (s == gs.Fullscreen)
+        {
+            bool want = gs.Fullscreen.Value;
+            if (want != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleFullscreen();
+        }
+        else if (s == gs.Shadows)
+        {
+            _autoShadows = gs.Shadows.Value == ShadowSetting.Auto;
+            if (Environment.GetEnvironmentVariable("RESTFIELD_SHADOWS") == "0") return;
+            _renderer.SetShadowQuality(gs.Shadows.Value switch
+            {
+                ShadowSetting.Low => ShadowQuality.Low,
+                ShadowSetting.Off => ShadowQuality.Off,
+                _ => ShadowQuality.High,
+            });
+            _budgetFrames = 0;
+        }
+    }
+
+    bool _settingsApplied, _statsTouched;
+
     double _bootMs;
     readonly float[] _budgetWindow = new float[120];
     int _budgetFrames;
@@ -188,7 +302,7 @@ sealed class DesktopHost
     /// of frames decides, so a single stall (a scene load, a collection) does not.</summary>
     void WatchFrameBudget(int frame, float workMs)
     {
-        if (frame <= 60 || _renderer.Quality == ShadowQuality.Off) return;
+        if (!_autoShadows || frame <= 60 || _renderer.Quality == ShadowQuality.Off) return;
         _budgetWindow[_budgetFrames++] = workMs;
         if (_budgetFrames < _budgetWindow.Length) return;
         _budgetFrames = 0;

@@ -35,6 +35,9 @@ public sealed class Canvas : Component
     public float matchWidthOrHeight = 0.5f;
     /// <summary>Scale factor in <see cref="CanvasScaleMode.ConstantPixelSize"/> mode.</summary>
     public float constantScaleFactor = 1f;
+    /// <summary>The player's UI size (1 = 100 %), on top of the window scaling of every scaled canvas.
+    /// Set by the host from its settings; not part of a game's state, so a reset leaves it alone.</summary>
+    public static float userScale = 1f;
 
     static readonly List<Canvas> s_enabled = new();
     internal float _sortDistance;
@@ -106,7 +109,8 @@ public sealed class Canvas : Component
         float lw = MathF.Log2(screen.X / referenceResolution.X);
         float lh = MathF.Log2(screen.Y / referenceResolution.Y);
         float m = Mathf.Clamp01(matchWidthOrHeight);
-        return MathF.Pow(2f, lw + (lh - lw) * m);
+        float user = float.IsFinite(userScale) && userScale > 0f ? userScale : 1f;
+        return MathF.Pow(2f, lw + (lh - lw) * m) * user;
     }
 
     /// <summary>Size of a screen-space root canvas in canvas units.</summary>

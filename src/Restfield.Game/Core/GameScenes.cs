@@ -41,7 +41,8 @@ public static class GameScenes
         gm.staffOfficeObj = scenery.staffOfficeObj;
         gm.bossOfficeObj = scenery.bossOfficeObj;
         gm.m_BlooadBagColl = scenery.m_BlooadBagColl;
-        MapMarkers.Build(holders.Points, holders.Paths, world.transform);
+        // Designer markers are a developer tool: a player's ground stays clean.
+        if (GameManager.IsDebug) MapMarkers.Build(holders.Points, holders.Paths, world.transform);
 
         var sun = new GameObject("Directional Light");
         var light = sun.AddComponent<Light>();

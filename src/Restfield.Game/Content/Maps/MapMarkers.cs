@@ -3,8 +3,8 @@ using Restfield.Engine;
 
 namespace Restfield.Game;
 
-/// <summary>Shows every designer position and path of the map on the ground (F2 toggles). Useful while laying out
-/// a map and while facilities are still missing from it.</summary>
+/// <summary>Shows every designer position and path of the map on the ground, in developer mode only (F2 toggles).
+/// Useful while laying out a map.</summary>
 public sealed class MapMarkers : Component
 {
     public static bool ShownByDefault = true;
