@@ -8,7 +8,21 @@ public sealed class GameObject
     static int s_nextId = 1;
     public readonly int InstanceId = s_nextId++;
     public string name;
-    public int layer;
+    int _layer;
+    public int layer
+    {
+        get => _layer;
+        set { if (_layer == value) return; _layer = value; ColliderShapesChanged(); }
+    }
+    /// <summary>Colliders attached to this object, so a pose or layer change can tell just them; null while none.</summary>
+    internal List<Physics.Collider> _colliders;
+
+    internal void ColliderShapesChanged()
+    {
+        var cols = _colliders;
+        if (cols == null) return;
+        for (int i = 0; i < cols.Count; i++) cols[i].ShapeMayHaveChanged();
+    }
     public object tag;
     public readonly Transform transform;
     internal readonly List<Component> _components = new(4);

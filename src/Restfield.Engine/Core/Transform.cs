@@ -176,6 +176,7 @@ public sealed class Transform
     {
         if (_dirty) return;
         _dirty = true;
+        gameObject.ColliderShapesChanged();
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

@@ -11,9 +11,11 @@ public enum CollisionFlags { None = 0, Sides = 1, Above = 2, Below = 4 }
 /// position set is a teleport.</summary>
 public sealed class CharacterController : Collider
 {
-    public float radius = 0.5f;
+    float _radius = 0.5f;
+    public float radius { get => _radius; set { _radius = value; ShapeMayHaveChanged(); } }
     /// <summary>Full height, caps included.</summary>
-    public float height = 2.7f;
+    float _height = 2.7f;
+    public float height { get => _height; set { _height = value; ShapeMayHaveChanged(); } }
     /// <summary>Highest ledge the mover walks onto without being stopped.</summary>
     public float stepOffset = 0.3f;
     /// <summary>Steepest surface in degrees that counts as ground.</summary>

@@ -7,9 +7,11 @@ namespace Restfield.Engine.Physics;
 /// A collider takes part in physics while it is enabled on an active object.</summary>
 public abstract class Collider : Component
 {
-    public bool isTrigger;
+    bool _isTrigger;
+    Vector3 _center;
+    public bool isTrigger { get => _isTrigger; set { _isTrigger = value; ShapeMayHaveChanged(); } }
     /// <summary>Offset of the shape in the object's local space.</summary>
-    public Vector3 center;
+    public Vector3 center { get => _center; set { _center = value; ShapeMayHaveChanged(); } }
     public Rigidbody attachedRigidbody => gameObject?.GetComponentInParent<Rigidbody>();
     public int layer => gameObject?.layer ?? 0;
 
@@ -30,6 +32,7 @@ public abstract class Collider : Component
     internal int _queryStamp;
     internal int _pairCount;
     internal bool _moved;
+    internal bool _queued;             // listed for the next contact pass's shape check
 
     public int PhysicsId => _physicsId;
     /// <summary>True while the collider is listed in the physics world.</summary>
@@ -76,10 +79,27 @@ public abstract class Collider : Component
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    internal override void OnAttached() => _physicsId = PhysicsWorld.NextId();
+    /// <summary>Something that shapes the collider (its pose, a parameter, the layer) may have changed: the next
+    /// contact pass checks it. Colliders nobody touched are not looked at, so thousands of resting pickups cost nothing.</summary>
+    internal void ShapeMayHaveChanged()
+    {
+        if (_queued || _index < 0) return;
+        _queued = true;
+        PhysicsWorld.QueueShapeCheck(this);
+    }
+
+    internal override void OnAttached()
+    {
+        _physicsId = PhysicsWorld.NextId();
+        (gameObject._colliders ??= new List<Collider>(1)).Add(this);
+    }
     protected override void OnEnable() => PhysicsWorld.Register(this);
     protected override void OnDisable() => PhysicsWorld.Unregister(this);
-    internal override void OnDetached() => PhysicsWorld.Unregister(this);
+    internal override void OnDetached()
+    {
+        PhysicsWorld.Unregister(this);
+        gameObject._colliders?.Remove(this);
+    }
 
     /// <summary>The point of the shape nearest to <paramref name="p"/> (p itself when inside).</summary>
     public Vector3 ClosestPoint(Vector3 p)
@@ -113,8 +133,9 @@ public abstract class Collider : Component
 /// <summary>Box turned with the transform; size in local units.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size = Vector3.One;
-    internal override void GetParams(out Vector3 a, out Vector3 b) { a = center; b = size; }
+    Vector3 _size = Vector3.One;
+    public Vector3 size { get => _size; set { _size = value; ShapeMayHaveChanged(); } }
+    internal override void GetParams(out Vector3 a, out Vector3 b) { a = center; b = _size; }
     internal override void BuildShape(in Matrix4x4 m, ref WorldShape s)
     {
         s.Kind = ShapeKind.Box;
@@ -136,7 +157,8 @@ public sealed class BoxCollider : Collider
 
 public sealed class SphereCollider : Collider
 {
-    public float radius = 0.5f;
+    float _radius = 0.5f;
+    public float radius { get => _radius; set { _radius = value; ShapeMayHaveChanged(); } }
     public float WorldRadius { get { var s = Vector3.Abs(transform.lossyScale); return MathF.Abs(radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)); } }
     internal override void GetParams(out Vector3 a, out Vector3 b) { a = center; b = new Vector3(radius, 0, 0); }
     internal override void BuildShape(in Matrix4x4 m, ref WorldShape s)
@@ -150,8 +172,9 @@ public sealed class SphereCollider : Collider
 /// <summary>Capsule along the local Y axis: <see cref="height"/> is the full length, caps included.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float radius = 0.5f;
-    public float height = 2f;
+    float _radius = 0.5f, _height = 2f;
+    public float radius { get => _radius; set { _radius = value; ShapeMayHaveChanged(); } }
+    public float height { get => _height; set { _height = value; ShapeMayHaveChanged(); } }
     public float WorldRadius { get { var s = Vector3.Abs(transform.lossyScale); return MathF.Abs(radius) * MathF.Max(s.X, s.Z); } }
     public float WorldHeight => MathF.Max(MathF.Abs(height) * MathF.Abs(transform.lossyScale.Y), WorldRadius * 2f);
     internal override void GetParams(out Vector3 a, out Vector3 b) { a = center; b = new Vector3(radius, height, 0); }

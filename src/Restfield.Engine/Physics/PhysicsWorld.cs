@@ -30,6 +30,8 @@ public static class PhysicsWorld
     }
 
     internal static int NextId() => ++s_nextId;
+
+    internal static void QueueShapeCheck(Collider c) => s_check.Add(c);
     /// <summary>Enabled colliders on active objects.</summary>
     public static int ColliderCount => Active.Count;
     /// <summary>Trigger pairs currently overlapping.</summary>
@@ -46,6 +48,7 @@ public static class PhysicsWorld
         Active.Add(c);
         c.EnsureShape();
         c._seenStamp = c._shapeStamp - 1; // the next contact pass treats it as moved
+        if (!c._queued) { c._queued = true; s_check.Add(c); }
         BroadPhase.Insert(c);
         BroadPhase.Fresh.Add(c);
         if (IsStaticSolid(c)) s_solidsVersion++;
@@ -171,6 +174,9 @@ public static class PhysicsWorld
     static readonly List<Pair> s_dead = new();
     static readonly List<ExitNote> s_exits = new();
     static readonly List<Collider> s_moved = new();
+    // Colliders whose pose, parameters or layer changed since the last pass (filled as it happens), and the
+    // list being worked through, so a collider moved by a hook during the pass waits for the next one.
+    static List<Collider> s_check = new(256), s_checking = new(256);
     static readonly List<Collider> s_cand = new();
     static Pair[] s_snap = new Pair[64];
     static bool s_pairsDirty, s_pairsHoles;
@@ -185,11 +191,14 @@ public static class PhysicsWorld
         foreach (var p in s_dead) { p.T = p.O = null; s_pairPool.Push(p); }
         s_dead.Clear();
 
-        // 1. refresh shapes; only what changed since the last pass is tested again
+        // 1. refresh the shapes of what may have changed; only what really changed is tested again
         s_moved.Clear();
-        for (int i = 0; i < Active.Count; i++)
+        (s_checking, s_check) = (s_check, s_checking);
+        for (int i = 0; i < s_checking.Count; i++)
         {
-            var c = Active[i];
+            var c = s_checking[i];
+            c._queued = false;
+            if (c._index < 0) continue; // left the world since
             c.EnsureShape();
             if (c._shapeStamp == c._seenStamp) continue;
             c._seenStamp = c._shapeStamp;
@@ -198,6 +207,7 @@ public static class PhysicsWorld
             s_moved.Add(c);
             if (IsStaticSolid(c)) s_solidsVersion++;
         }
+        s_checking.Clear();
         BroadPhase.Fresh.Clear();
 
         // 2. overlaps of the moved colliders
@@ -508,6 +518,9 @@ public static class PhysicsWorld
     internal static void ResetAll()
     {
         foreach (var c in Active) { c._index = -1; c._inGrid = false; c._pairCount = 0; }
+        foreach (var c in s_check) c._queued = false;
+        foreach (var c in s_checking) c._queued = false;
+        s_check.Clear(); s_checking.Clear();
         Active.Clear();
         BroadPhase.Clear();
         foreach (var rb in s_bodies) rb._bodyIndex = -1;
