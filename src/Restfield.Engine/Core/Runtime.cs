@@ -91,7 +91,8 @@ public static class Runtime
     public static event Action SceneTeardown;
 
     /// <summary>Largest number of physics steps one frame may run; the rest of a long stall is dropped.</summary>
-    public static int MaxStepsPerFrame = 12;
+    public static int MaxStepsPerFrame = DefaultMaxStepsPerFrame;
+    public const int DefaultMaxStepsPerFrame = 12;
     public static int LastFrameSteps { get; private set; }
 
     public static void AddSystem(EnginePhase phase, int order, Action run)
@@ -231,7 +232,8 @@ public static class Runtime
         s_accumulator = 0f;
         s_frozen = null;
         Time.ResetAll();
-        Application.isPaused = false; Application.isQuitting = false;
+        Application.ResetAll();
+        MaxStepsPerFrame = DefaultMaxStepsPerFrame;
         try { Resetting?.Invoke(); } catch (Exception e) { Log.Exception(e, "reset"); }
     }
 

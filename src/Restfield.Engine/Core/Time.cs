@@ -31,6 +31,7 @@ public static class Time
     {
         _deltaTime = 0; unscaledDeltaTime = 0; time = 0; fixedTime = 0; realtimeSinceStartup = 0;
         frameCount = 0; fixedStepCount = 0; timeScale = 1f; fixedDeltaTime = DefaultFixedDeltaTime; _inFixedStep = false;
+        maximumDeltaTime = 0.25f;
         Now = () => DateTime.Now;
     }
 }
@@ -48,4 +49,10 @@ public static class Application
     public static bool hasWindow { get; set; }
     public static int screenWidth { get; set; } = 1280;
     public static int screenHeight { get; set; } = 720;
+
+    internal static void ResetAll()
+    {
+        targetFrameRate = 60; isPaused = false; isQuitting = false;
+        persistentDataPath = null; hasWindow = false; screenWidth = 1280; screenHeight = 720;
+    }
 }

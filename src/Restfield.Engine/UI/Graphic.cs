@@ -106,7 +106,9 @@ public sealed class Image : Graphic
 public static class SpriteLookup
 {
     /// <summary>Size in pixels of a named sprite; false when unknown.</summary>
-    public static Func<string, (bool found, Vector2 size)> Size = DefaultSize;
+    static readonly Func<string, (bool found, Vector2 size)> s_default = DefaultSize;
+    public static Func<string, (bool found, Vector2 size)> Size = s_default;
+    static SpriteLookup() { Runtime.Resetting += () => Size = s_default; }
 
     public static bool TryGetSize(string spriteName, out Vector2 size)
     {

@@ -6,6 +6,7 @@ namespace Restfield.Game;
 public static class AudioRequests
 {
     public static Action<string> Player;
+    static AudioRequests() { Runtime.Resetting += () => Player = null; }
     public static void PlayOnce(string clip)
     {
         if (Player != null) Player(clip);

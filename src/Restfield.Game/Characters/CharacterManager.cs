@@ -20,6 +20,7 @@ public partial class CharacterManager : Component
     public const float DefaultCransportSpeed = 4f;
 
     public static CharacterManager Instance;
+    static CharacterManager() { Runtime.Resetting += () => Instance = null; }
 
     /// <summary>The player under key 0 and every unloader under its id.</summary>
     public Dictionary<int, Character> CharacterDictionary = new();

@@ -16,6 +16,7 @@ public sealed class AssetsPool
 {
     static AssetsPool instance;
     public static AssetsPool Instance() => instance ??= new AssetsPool();
+    static AssetsPool() { Runtime.Resetting += Forget; }
 
     public readonly Dictionary<string, Queue<GameObject>> ObjectPoolDictionary = new();
     // Guards against handing one object to two owners after a double recycle.
@@ -68,5 +69,6 @@ public sealed class AssetsPool
 
     public int CountQueued(string name) => ObjectPoolDictionary.TryGetValue(name, out var q) ? q.Count : 0;
 
-    internal static void ResetForTests() => instance = null;
+    // A reset (between tests) starts the next run with a fresh one.
+    static void Forget() => instance = null;
 }

@@ -1,3 +1,5 @@
+using Restfield.Engine;
+
 namespace Restfield.Game;
 
 /// <summary>Event-bus keys; also the kinds of build zones.</summary>
@@ -26,6 +28,7 @@ public sealed class EventManager
 {
     static EventManager instance;
     public static EventManager Instance => instance ??= new EventManager();
+    static EventManager() { Runtime.Resetting += Forget; }
 
     public readonly Dictionary<EventType, IEventInfo> eventDic = new();
 
@@ -72,5 +75,6 @@ public sealed class EventManager
 
     public void Clear() => eventDic.Clear();
 
-    internal static void ResetForTests() => instance = null;
+    // A reset (between tests) starts the next run with a fresh one.
+    static void Forget() => instance = null;
 }

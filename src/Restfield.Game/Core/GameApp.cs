@@ -19,6 +19,7 @@ public sealed class GameOptions
 public static partial class GameApp
 {
     public static GameOptions Options { get; private set; } = new();
+    static GameApp() { Runtime.Resetting += () => Options = new GameOptions(); }
 
     /// <summary>Installs the engine, registers templates and scenes, opens the store and loads the chosen map.</summary>
     public static void Boot(GameOptions options)

@@ -8,6 +8,7 @@ public sealed class GameFactory
 {
     static GameFactory instance;
     public static GameFactory Instance() => instance ??= new GameFactory();
+    static GameFactory() { Runtime.Resetting += Forget; }
 
     public readonly Dictionary<string, Prefab> AssetsDictionary = new(StringComparer.Ordinal);
     public SpriteAtlas Icon_Atlas;
@@ -66,5 +67,6 @@ public sealed class GameFactory
         _ => "",
     };
 
-    internal static void ResetForTests() => instance = null;
+    // A reset (between tests) starts the next run with a fresh one.
+    static void Forget() => instance = null;
 }

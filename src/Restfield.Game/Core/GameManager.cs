@@ -17,6 +17,7 @@ public partial class GameManager : Component
     public SceneType sceneType;
     /// <summary>Log switch read by the debug log; off unless a build or the developer flag turns it on.</summary>
     public static bool IsDebug;
+    static GameManager() { Runtime.Resetting += () => { Instance = null; IsDebug = false; s_property = null; }; }
     public int frameNumber = 60;
     public DataManager DataManager;
     public Transform hearseManager, conveyorBeltManager, cemeteryManager;

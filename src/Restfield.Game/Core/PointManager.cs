@@ -8,6 +8,7 @@ namespace Restfield.Game;
 public class PointManager : Component
 {
     public static PointManager Instance;
+    static PointManager() { Runtime.Resetting += () => Instance = null; }
 
     /// <summary>Player start; start of the tutorial guide lines; home of the staff.</summary>
     public Transform m_BirthPoint;

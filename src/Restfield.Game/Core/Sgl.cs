@@ -8,6 +8,7 @@ public abstract class Sgl<T> : Component where T : Sgl<T>
     static T instance;
     public static T Instance => instance;
     public static bool IsInitialized => instance != null && instance.IsAlive;
+    static Sgl() { Runtime.Resetting += Forget; }
 
     protected override void Awake()
     {
@@ -25,5 +26,6 @@ public abstract class Sgl<T> : Component where T : Sgl<T>
         if (instance == this) instance = null;
     }
 
-    internal static void ResetForTests() => instance = null;
+    // A reset (between tests) starts the next run with a fresh one.
+    static void Forget() => instance = null;
 }

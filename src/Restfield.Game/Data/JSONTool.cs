@@ -63,6 +63,7 @@ public static class JSONTool
 
     /// <summary>Path of the last damaged record copied aside (null when none was).</summary>
     public static string LastDamagedCopy { get; private set; }
+    static JSONTool() { Runtime.Resetting += () => LastDamagedCopy = null; }
 
     static void KeepDamaged(string key, string text, string error)
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Restfield.Engine;
 
 namespace Restfield.Game;
 
@@ -36,6 +37,7 @@ public static class SaveBounds
     /// <summary>How many missions the designer's lists hold (set by the mission data loader); 0 while unknown,
     /// when <see cref="SafeMissionCap"/> bounds the list.</summary>
     public static int DesignerMissionCount { get; set; }
+    static SaveBounds() { Runtime.Resetting += () => DesignerMissionCount = 0; }
 
     public static int MissionLimit => DesignerMissionCount > 0 ? DesignerMissionCount : SafeMissionCap;
 

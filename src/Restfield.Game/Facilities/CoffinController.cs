@@ -18,6 +18,7 @@ public class CoffinController : PropsBase
 
     /// <summary>Haptic requests by pattern name; the desktop build has none, so it stays unset there.</summary>
     public static Action<string> Haptic;
+    static CoffinController() { Runtime.Resetting += () => Haptic = null; }
 
     public int id;
     public ConveyorBelt conveyorBelt;

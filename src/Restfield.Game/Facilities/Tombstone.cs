@@ -12,7 +12,9 @@ public class Tombstone : PropsBase
     public const float GrieveTime = 6.5f;
 
     /// <summary>Draws the group size from 1 to 3 (inclusive bounds); swapped in by tests.</summary>
-    public static Func<int, int, int> Roll = (min, max) => Random.Shared.Next(min, max + 1);
+    static readonly Func<int, int, int> s_dice = (min, max) => Random.Shared.Next(min, max + 1);
+    public static Func<int, int, int> Roll = s_dice;
+    static Tombstone() { Runtime.Resetting += () => Roll = s_dice; }
 
     public int id;
     /// <summary>Mourners still expected at their places.</summary>

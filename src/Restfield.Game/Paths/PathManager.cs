@@ -7,6 +7,7 @@ namespace Restfield.Game;
 public class PathManager : Component
 {
     public static PathManager Instance;
+    static PathManager() { Runtime.Resetting += () => Instance = null; }
 
     /// <summary>Hearse lane 0; point 3 is its parking spot.</summary>
     public Transform[] carPath1 = Array.Empty<Transform>();

@@ -91,6 +91,7 @@ public sealed class LocalAdService : IAdService
     public static bool GrantRewards = true;
     /// <summary>When set (by the window), the player is asked; it must call <c>done</c> exactly once.</summary>
     public static Action<string, Action<bool>> Ask;
+    static LocalAdService() { Runtime.Resetting += () => { GrantRewards = true; Ask = null; }; }
 
     public void ShowRewarded(string placement, Action<bool> done)
     {

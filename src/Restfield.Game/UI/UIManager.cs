@@ -6,6 +6,7 @@ namespace Restfield.Game;
 public partial class UIManager : Component
 {
     public static UIManager Instance;
+    static UIManager() { Runtime.Resetting += () => Instance = null; }
     public Transform canvas_Transform;
     public Panel_Game m_Panel_Game;
 

@@ -6,8 +6,6 @@ namespace Restfield.Tests.Core;
 
 public class EventManagerTests : EngineTest
 {
-    public EventManagerTests() => EventManager.ResetForTests();
-
     [Fact]
     public void Trigger_RunsListenersInOrder_AndIgnoresUnknownKeys()
     {
@@ -44,7 +42,6 @@ public class EventManagerTests : EngineTest
     [Fact]
     public void SecondPersistentSingleton_DestroysItself()
     {
-        Sgl<Keeper>.ResetForTests();
         var a = new GameObject("ads").AddComponent<Keeper>();
         var bGo = new GameObject("ads2");
         bGo.AddComponent<Keeper>();
@@ -58,7 +55,6 @@ public class AssetsPoolTests : EngineTest
 {
     public AssetsPoolTests()
     {
-        AssetsPool.ResetForTests();
         Templates.Register("Test/Box", () => new GameObject("BoxTemplate"));
     }
 
@@ -128,7 +124,6 @@ public class AssetsPoolTests : EngineTest
     [InlineData(-1, "")]
     public void CharacterNames(int id, string expected)
     {
-        GameFactory.ResetForTests();
         Assert.Equal(expected, GameFactory.Instance().GetCharacterName(id));
     }
 
@@ -139,7 +134,6 @@ public class AssetsPoolTests : EngineTest
     [InlineData("NoSuchAsset")]
     public void DataDrivenNames_MustBePlainAssetNames(string name)
     {
-        GameFactory.ResetForTests();
         var f = GameFactory.Instance();
         f.InitAssets(null);
         Assert.False(f.IsKnownAsset(name));
@@ -151,7 +145,6 @@ public class AssetsPoolTests : EngineTest
     [Fact]
     public void ChemicalLoadsTheZombieModel()
     {
-        GameFactory.ResetForTests();
         var f = GameFactory.Instance();
         f.InitAssets(null);
         Assert.Equal("Prefabs/Character/Monster/Zombie", f.AssetsDictionary["Chemical"].Path);

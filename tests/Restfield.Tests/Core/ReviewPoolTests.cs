@@ -14,7 +14,6 @@ public class ReviewPoolTests : EngineTest
 
     public ReviewPoolTests()
     {
-        AssetsPool.ResetForTests();
         Templates.Register("Test/Recycler", () => { var go = new GameObject("t"); go.AddComponent<RecyclesOnDisable>(); return go; });
     }
 

@@ -8,6 +8,7 @@ namespace Restfield.Game;
 public sealed class MapMarkers : Component
 {
     public static bool ShownByDefault = true;
+    static MapMarkers() { Runtime.Resetting += () => ShownByDefault = true; }
     GameObject _root;
 
     static readonly Color Spot = new(1f, 0.85f, 0.2f, 0.9f);
