@@ -55,7 +55,7 @@ public sealed class Canvas : Component
     }
     protected override void OnEnable() { if (!s_enabled.Contains(this)) s_enabled.Add(this); DriveRootPose(); }
     protected override void OnDisable() => s_enabled.Remove(this);
-    internal static void ResetAll() => s_enabled.Clear();
+    internal static void ResetAll() { s_enabled.Clear(); userScale = 1f; }
     internal static List<Canvas> Enabled => s_enabled;
 
     /// <summary>No canvas above this one.</summary>
