@@ -38,6 +38,14 @@ public class MapDataErrorTests : IDisposable
         { "walk-past-ground", "walkBounds" },
         { "no-blood-area", "scenery.bloodBagArea: missing" },
         { "not-json", "not valid JSON" },
+        { "fence-far", "scenery.fences[4].from: (10000000, " },
+        { "fence-min-int", "scenery.fences[4].from: (-2.147" },
+        { "point-off-ground", "points.m_BirthPoint.pos: (5000, " },
+        { "ground-huge", "ground[2]: 1000000 lies beyond" },
+        { "stripe-dust", "scenery.stripes[0].dash: dash + gap is 0.002" },
+        { "tree-giant", "scenery.trees[0].scale: 1000 is not a scale" },
+        { "building-huge", "scenery.buildings[0].size[0]: 100000 is not a size" },
+        { "too-many-lamps", "scenery.lamps: 5000 entries, at most 4096" },
     };
 
     static string Break(string kind, string json) => kind switch
@@ -57,6 +65,14 @@ public class MapDataErrorTests : IDisposable
         "walk-past-ground" => Mutate(json, n => n["walkBounds"][2] = 10000),
         "no-blood-area" => Mutate(json, n => n["scenery"].AsObject().Remove("bloodBagArea")),
         "not-json" => json.Substring(0, json.Length / 2),
+        "fence-far" => Mutate(json, n => n["scenery"]["fences"][4]["from"][0] = 1e7),
+        "fence-min-int" => Mutate(json, n => n["scenery"]["fences"][4]["from"][0] = -2147483648),
+        "point-off-ground" => Mutate(json, n => n["points"]["m_BirthPoint"]["pos"][0] = 5000),
+        "ground-huge" => Mutate(json, n => n["ground"][2] = 1e6),
+        "stripe-dust" => Mutate(json, n => { n["scenery"]["stripes"][0]["dash"] = 0.001; n["scenery"]["stripes"][0]["gap"] = 0.001; }),
+        "tree-giant" => Mutate(json, n => n["scenery"]["trees"][0]["scale"] = 1000),
+        "building-huge" => Mutate(json, n => n["scenery"]["buildings"][0]["size"][0] = 1e5),
+        "too-many-lamps" => Mutate(json, n => { var a = n["scenery"]["lamps"].AsArray(); while (a.Count < 5000) a.Add(JsonNode.Parse("[0, 0]")); }),
         _ => throw new ArgumentException(kind),
     };
 

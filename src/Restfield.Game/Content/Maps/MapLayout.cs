@@ -15,6 +15,11 @@ public sealed class MapDataException : Exception
 public sealed class MapLayout
 {
     public const int CemeteryCount = 14, BeltCount = 4, UrnRoutePoints = 4, MinLinePoints = 4, MinIncinerators = 2;
+    /// <summary>Bounds of the data itself, so a stray number cannot make the boot build millions of things:
+    /// the ground within ±<see cref="MaxCoordinate"/> and at most <see cref="MaxGroundSpan"/> across; every
+    /// position on the ground; every size at most the ground's span; lists at most <see cref="MaxEntries"/> long.</summary>
+    public const float MaxCoordinate = 1000f, MaxGroundSpan = 1000f, MaxWalkSpan = 400f, MinDashPeriod = 0.1f, MaxTreeScale = 10f;
+    public const int MaxEntries = 4096;
     /// <summary>Index of the parking point on a hearse lane.</summary>
     public const int ParkingIndex = 3;
 
@@ -170,8 +175,10 @@ public sealed class MapLayout
             var m = new MapLayout { Map = map, Source = source };
             m.SceneName = r.OptString(root, "scene", "") ?? "";
             m.Theme = r.OptString(root, "theme", "") ?? "";
-            m.Ground = r.Rect(r.Req(root, "ground", ""), "ground");
+            m.Ground = r.GroundRect(r.Req(root, "ground", ""));
             m.WalkBounds = r.Rect(r.Req(root, "walkBounds", ""), "walkBounds");
+            if (m.WalkBounds.Width > MaxWalkSpan || m.WalkBounds.Depth > MaxWalkSpan)
+                throw new MapDataException($"{source}: walkBounds: {m.WalkBounds} is more than {MaxWalkSpan:0} across.");
 
             var points = r.Req(root, "points", "");
             foreach (var n in PointNames) m._points[n] = r.Pose(r.Req(points, n, "points"), "points." + n);
@@ -237,6 +244,43 @@ public sealed class MapLayout
         readonly string _src;
         public Reader(string src) { _src = src; }
 
+        // Set once the ground is read: every later position must lie on it and every size fit in it.
+        MapRect _area;
+        bool _hasArea;
+        float _span;
+
+        public MapRect GroundRect(JsonElement e)
+        {
+            var a = Nums(e, "ground", 4);
+            for (int i = 0; i < 4; i++)
+                if (MathF.Abs(a[i]) > MaxCoordinate) throw Fail($"ground[{i}]", $"{a[i]} lies beyond ±{MaxCoordinate:0}");
+            var g = Rect(e, "ground");
+            if (g.Width > MaxGroundSpan || g.Depth > MaxGroundSpan) throw Fail("ground", $"more than {MaxGroundSpan:0} across");
+            _area = g; _hasArea = true; _span = MathF.Max(g.Width, g.Depth);
+            return g;
+        }
+
+        void OnGround(Vector3 p, string field, float margin = 0f)
+        {
+            if (!_hasArea) return;
+            if (!_area.Contains(p, -margin)) throw Fail(field, FormattableString.Invariant($"({p.X}, {p.Z}) lies outside the ground ({_area})"));
+            if (MathF.Abs(p.Y) > _span) throw Fail(field, FormattableString.Invariant($"height {p.Y} lies beyond ±{_span}"));
+        }
+
+        /// <summary>A size: above <paramref name="min"/> (or at it when <paramref name="orZero"/>) and at most the ground's span.</summary>
+        public float Size(float v, string field, float min = 0f, bool orZero = false)
+        {
+            float max = _hasArea ? _span : MaxGroundSpan;
+            if (!(orZero && v == 0f) && (v <= min || v > max))
+                throw Fail(field, FormattableString.Invariant($"{v} is not a size in ({min}, {max}]"));
+            return v;
+        }
+
+        void Limit(JsonElement list, string field)
+        {
+            if (list.GetArrayLength() > MaxEntries) throw Fail(field, $"{list.GetArrayLength()} entries, at most {MaxEntries}");
+        }
+
         MapDataException Fail(string field, string what) => new($"{_src}: {field}: {what}.");
 
         public void Expect(JsonElement e, JsonValueKind kind, string field)
@@ -297,17 +341,21 @@ public sealed class MapLayout
         {
             var a = Nums(e, field, 4);
             if (a[2] <= a[0] || a[3] <= a[1]) throw Fail(field, "expected [minX, minZ, maxX, maxZ] with max above min");
-            return new MapRect(a[0], a[1], a[2], a[3]);
+            var r = new MapRect(a[0], a[1], a[2], a[3]);
+            if (_hasArea && !_area.Contains(r)) throw Fail(field, $"{r} reaches past the ground ({_area})");
+            return r;
         }
 
         /// <summary>[x, z] on the ground, or [x, y, z].</summary>
-        public Vector3 Ground(JsonElement e, string field)
+        public Vector3 Ground(JsonElement e, string field, float margin = 0f)
         {
             Expect(e, JsonValueKind.Array, field);
             int n = e.GetArrayLength();
-            if (n == 2) { var a = Nums(e, field, 2); return new Vector3(a[0], 0f, a[1]); }
-            var b = Nums(e, field, 3);
-            return new Vector3(b[0], b[1], b[2]);
+            Vector3 p;
+            if (n == 2) { var a = Nums(e, field, 2); p = new Vector3(a[0], 0f, a[1]); }
+            else { var b = Nums(e, field, 3); p = new Vector3(b[0], b[1], b[2]); }
+            OnGround(p, field, margin);
+            return p;
         }
 
         public MapPose Pose(JsonElement e, string field)
@@ -315,12 +363,15 @@ public sealed class MapLayout
             Expect(e, JsonValueKind.Object, field);
             var p = Nums(Req(e, "pos", field), field + ".pos", 3);
             float yaw = OptNum(e, "yaw", 0f, field);
-            return new MapPose(new Vector3(p[0], p[1], p[2]), yaw);
+            var at = new Vector3(p[0], p[1], p[2]);
+            OnGround(at, field + ".pos");
+            return new MapPose(at, yaw);
         }
 
         public MapPose[] Poses(JsonElement e, string field)
         {
             Expect(e, JsonValueKind.Array, field);
+            Limit(e, field);
             var list = new MapPose[e.GetArrayLength()];
             int i = 0;
             foreach (var x in e.EnumerateArray()) { list[i] = Pose(x, $"{field}[{i}]"); i++; }
@@ -330,6 +381,7 @@ public sealed class MapLayout
         public MapPose[][] PathList(JsonElement e, string field)
         {
             Expect(e, JsonValueKind.Array, field);
+            Limit(e, field);
             var list = new MapPose[e.GetArrayLength()][];
             int i = 0;
             foreach (var x in e.EnumerateArray()) { list[i] = Poses(x, $"{field}[{i}]"); i++; }
@@ -341,6 +393,7 @@ public sealed class MapLayout
             if (!obj.TryGetProperty(name, out var list) || list.ValueKind == JsonValueKind.Null) yield break;
             string field = Join(parent, name);
             Expect(list, JsonValueKind.Array, field);
+            Limit(list, field);
             int i = 0;
             foreach (var x in list.EnumerateArray()) { yield return (x, $"{field}[{i}]"); i++; }
         }
@@ -371,19 +424,25 @@ public sealed class MapLayout
                     Name = OptString(x, "name", "Patch"),
                     Color = OptString(x, "color", "grass"),
                     Rect = Rect(Req(x, "rect", f), f + ".rect"),
-                    Top = OptNum(x, "top", 0.02f, f) + layer,
+                    Top = Height(OptNum(x, "top", 0.02f, f), f + ".top") + layer,
                 });
             }
             foreach (var (x, f) in Items(sc, "stripes", P))
-                s.Stripes.Add(new MapStripe
+            {
+                var stripe = new MapStripe
                 {
                     From = Ground(Req(x, "from", f), f + ".from"),
                     To = Ground(Req(x, "to", f), f + ".to"),
-                    Width = OptNum(x, "width", 0.15f, f),
-                    Dash = OptNum(x, "dash", 0f, f),
-                    Gap = OptNum(x, "gap", 0f, f),
+                    Width = Size(OptNum(x, "width", 0.15f, f), f + ".width"),
+                    Dash = Size(OptNum(x, "dash", 0f, f), f + ".dash", orZero: true),
+                    Gap = Size(OptNum(x, "gap", 0f, f), f + ".gap", orZero: true),
                     Color = OptString(x, "color", "marking"),
-                });
+                };
+                // Each dash is a piece of its own: a tiny period would make millions of them.
+                if (stripe.Dash > 0f && stripe.Dash + stripe.Gap < MinDashPeriod)
+                    throw Fail(f + ".dash", FormattableString.Invariant($"dash + gap is {stripe.Dash + stripe.Gap}, at least {MinDashPeriod}"));
+                s.Stripes.Add(stripe);
+            }
             foreach (var (x, f) in Items(sc, "fences", P))
                 s.Fences.Add(new MapFence
                 {
@@ -396,20 +455,21 @@ public sealed class MapLayout
                 {
                     Position = Ground(Req(x, "pos", f), f + ".pos"),
                     Kind = OptString(x, "kind", "round"),
-                    Scale = OptNum(x, "scale", 1f, f),
+                    Scale = TreeScale(OptNum(x, "scale", 1f, f), f + ".scale"),
                 });
             foreach (var (x, f) in Items(sc, "lamps", P))
                 s.Lamps.Add(Ground(x.ValueKind == JsonValueKind.Object ? Req(x, "pos", f) : x, f));
             foreach (var (x, f) in Items(sc, "buildings", P))
             {
                 var size = Nums(Req(x, "size", f), f + ".size", 2);
+                Size(size[0], f + ".size[0]"); Size(size[1], f + ".size[1]");
                 s.Buildings.Add(new MapBuilding
                 {
                     Name = OptString(x, "name", "Building"),
                     Kind = OptString(x, "kind", "block"),
                     Position = Ground(Req(x, "pos", f), f + ".pos"),
                     Width = size[0], Depth = size[1],
-                    Height = OptNum(x, "height", 3f, f),
+                    Height = Size(OptNum(x, "height", 3f, f), f + ".height"),
                     Yaw = OptNum(x, "yaw", 0f, f),
                     Wall = OptString(x, "wall", "wall"),
                     Roof = OptString(x, "roof", "roof"),
@@ -419,7 +479,9 @@ public sealed class MapLayout
             foreach (var (x, f) in Items(sc, "hills", P))
             {
                 var size = Nums(Req(x, "size", f), f + ".size", 3);
-                s.Hills.Add(new MapHill { Position = Ground(Req(x, "pos", f), f + ".pos"), Size = new Vector3(size[0], size[1], size[2]), Color = OptString(x, "color", "hill") });
+                for (int k = 0; k < 3; k++) Size(size[k], $"{f}.size[{k}]");
+                // Hills are the backdrop and may stand past the ground's edge, by up to half its span.
+                s.Hills.Add(new MapHill { Position = Ground(Req(x, "pos", f), f + ".pos", _span * 0.5f), Size = new Vector3(size[0], size[1], size[2]), Color = OptString(x, "color", "hill") });
             }
             if (sc.TryGetProperty("offices", out var off))
             {
@@ -435,6 +497,19 @@ public sealed class MapLayout
                 s.SunEuler = new Vector3(e[0], e[1], e[2]);
             }
             return s;
+        }
+
+        float TreeScale(float v, string field)
+        {
+            if (!(v > 0f && v <= MaxTreeScale)) throw Fail(field, FormattableString.Invariant($"{v} is not a scale in (0, {MaxTreeScale}]"));
+            return v;
+        }
+
+        float Height(float v, string field)
+        {
+            float max = _hasArea ? _span : MaxGroundSpan;
+            if (MathF.Abs(v) > max) throw Fail(field, FormattableString.Invariant($"{v} lies beyond ±{max}"));
+            return v;
         }
 
         MapOffice Office(JsonElement x, string f) => new()
