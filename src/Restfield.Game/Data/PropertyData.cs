@@ -124,6 +124,7 @@ public class PropertyData
     /// <summary>Throws <see cref="DataFileException"/> at the first thing the game cannot use.</summary>
     public void Validate(string path)
     {
+        // Every number is bounded too: a stray value must not make a night spawn, shoot or drop without end.
         NonEmpty(path, PlayerAttributeList, nameof(PlayerAttributeList));
         for (int i = 0; i < PlayerAttributeList.Count; i++)
         {
@@ -132,6 +133,10 @@ public class PropertyData
             Require(path, p != null, at, "is empty");
             Require(path, !string.IsNullOrWhiteSpace(p.exterior), at + ".exterior", "names no player model");
             Require(path, p.life > 0, at + ".life", "must be above 0");
+            Within(path, p.life, 1, MaxLife, at + ".life");
+            Within(path, p.attack, 0, MaxAttack, at + ".attack");
+            Within(path, p.speed, 0.1f, MaxSpeed, at + ".speed");
+            Within(path, p.exp, -1, MaxExp, at + ".exp");
             bool last = i == PlayerAttributeList.Count - 1;
             if (last) Require(path, p.exp == -1, at + ".exp", $"must be -1 on the top level (is {p.exp})");
             else Require(path, p.exp > 0, at + ".exp", $"must be above 0 below the top level (is {p.exp})");
@@ -149,6 +154,13 @@ public class PropertyData
             Require(path, w.upgradeFee != null && w.upgradeFee.Length == 3, at + ".upgradeFee", "must hold 3 numbers");
             Require(path, w.attackSpeed > 0f, at + ".attackSpeed", "must be above 0");
             Require(path, w.bulletNum > 0, at + ".bulletNum", "must be above 0");
+            Within(path, w.attack, 0, MaxAttack, at + ".attack");
+            Within(path, w.life, 0, MaxLife, at + ".life");
+            Within(path, w.attackDistance, 0.1f, MaxDistance, at + ".attackDistance");
+            Within(path, w.attackSpeed, MinShotGap, 60, at + ".attackSpeed");
+            Within(path, w.bulletNum, 1, MaxBullets, at + ".bulletNum");
+            Within(path, w.reloadTime, 0, 60, at + ".reloadTime");
+            for (int k = 0; k < 3; k++) Within(path, w.upgradeFee[k], 0, MaxFee, $"{at}.upgradeFee[{k}]");
         }
 
         CheckMonsters(path, OrdinaryMonsterAttributeList, nameof(OrdinaryMonsterAttributeList), 0);
@@ -172,6 +184,18 @@ public class PropertyData
             Require(path, !string.IsNullOrWhiteSpace(m.exterior), at + ".exterior", "names no monster model");
             Require(path, m.explosionRate != null && m.explosionRate.Length == 3, at + ".explosionRate", "must hold 3 numbers");
             Require(path, m.condition != null && m.condition.Length == 2, at + ".condition", "must hold 2 numbers");
+            Within(path, m.attack, 0, MaxAttack, at + ".attack");
+            Within(path, m.attackFactor, 0, MaxFactor, at + ".attackFactor");
+            Within(path, m.life, 1, MaxLife, at + ".life");
+            Within(path, m.lifeFactor, 1, MaxFactor, at + ".lifeFactor");
+            Within(path, m.speed, 0, MaxSpeed, at + ".speed");
+            Within(path, m.attackDistance, 0, MaxDistance, at + ".attackDistance");
+            Within(path, m.exp, 0, MaxExp, at + ".exp");
+            Within(path, m.expFactor, 0, MaxFactor, at + ".expFactor");
+            Within(path, m.num, 0, MaxDrops, at + ".num");
+            for (int k = 0; k < 3; k++) Within(path, m.explosionRate[k], 0, 1, $"{at}.explosionRate[{k}]");
+            Within(path, m.condition[0], 0, 2, at + ".condition[0]");
+            Within(path, m.condition[1], 0, MaxKills, at + ".condition[1]");
             bool last = i == list.Count - 1;
             if (last)
                 Require(path, m.condition[0] == 0 && m.condition[1] == 0, at + ".condition", $"must be [0, 0] on the top level (is [{m.condition[0]}, {m.condition[1]}])");
@@ -180,8 +204,20 @@ public class PropertyData
         }
     }
 
-    static void NonEmpty<T>(string path, List<T> list, string name) =>
+    // Bounds far above the designer's numbers; products of a value and its factor stay far below int.MaxValue.
+    const int MaxLevels = 200, MaxLife = 10_000_000, MaxExp = 10_000_000, MaxFactor = 100, MaxBullets = 1000,
+        MaxFee = 10_000_000, MaxDrops = 50, MaxKills = 1_000_000;
+    const float MaxAttack = 1e6f, MaxSpeed = 50f, MaxDistance = 100f, MinShotGap = 0.01f;
+
+    static void Within(string path, float v, float min, float max, string field) =>
+        Require(path, float.IsFinite(v) && v >= min && v <= max, field,
+            string.Create(System.Globalization.CultureInfo.InvariantCulture, $"must lie in [{min}, {max}] (is {v})"));
+
+    static void NonEmpty<T>(string path, List<T> list, string name)
+    {
         Require(path, list != null && list.Count > 0, name, "must hold at least one entry");
+        Require(path, list.Count <= MaxLevels, name, $"holds {list.Count} entries, at most {MaxLevels}");
+    }
 
     static void Require(string path, bool ok, string field, string problem)
     {

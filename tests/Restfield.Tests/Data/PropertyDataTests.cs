@@ -56,6 +56,12 @@ public class PropertyDataTests
         { "grade not position + 1", "WeapponAttributeList[4].grade=4", "WeapponAttributeList[4].grade" },
         { "wrong type", "PlayerAttributeList[0].life=\"lots\"", "PlayerAttributeList[0].life" },
         { "misspelt field", "PlayerAttributeList[0].atack=5", "atack" },
+        { "shots without pause", "WeapponAttributeList[0].attackSpeed=1e-30", "WeapponAttributeList[0].attackSpeed" },
+        { "endless magazine", "WeapponAttributeList[1].bulletNum=10000000", "WeapponAttributeList[1].bulletNum" },
+        { "drop flood", "BossMonsterAttributeList[3].num=10000000", "BossMonsterAttributeList[3].num" },
+        { "negative fee", "WeapponAttributeList[0].upgradeFee=[-1,0,0]", "WeapponAttributeList[0].upgradeFee[0]" },
+        { "life overflow", "ElitesMonsterAttributeList[0].lifeFactor=2147483647", "ElitesMonsterAttributeList[0].lifeFactor" },
+        { "kills unbounded", "OrdinaryMonsterAttributeList[0].condition=[0,2147483647]", "OrdinaryMonsterAttributeList[0].condition[1]" },
     };
 
     [Theory]
