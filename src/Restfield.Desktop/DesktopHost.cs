@@ -19,10 +19,11 @@ sealed class DesktopHost
     readonly PauseOverlay _pause = new();
     readonly DebugOverlay _debug = new();
     readonly FrameStats _stats = new();
+    readonly Audio.DesktopAudio _audio = new();
     RenderTexture2D _frame;
     int _frameW, _frameH;
     string _dataDir;
-    bool _uiFailed, _frameFailed, _renderFailed, _frameOpen;
+    bool _uiFailed, _frameFailed, _renderFailed, _frameOpen, _audioFailed;
     volatile bool _stopRequested;
 
     public DesktopHost(CommandLineOptions options, GameOptions game, Stopwatch sinceStart) { _o = options; _game = game; _sinceStart = sinceStart; }
@@ -31,6 +32,8 @@ sealed class DesktopHost
     {
         var noDisplay = DisplayProbe.Problem();
         if (noDisplay != null) { Log.Error(noDisplay); return 1; }
+        // The sounds are synthesised while the window and the GPU come up; the boot waits for them.
+        if (!_o.Demo) Task.Run(Restfield.Game.ClipLibrary.Build);
         RaylibLog.Install(_o.Dev);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_o.WindowWidth, _o.WindowHeight, "Restfield");
@@ -44,6 +47,7 @@ sealed class DesktopHost
         finally
         {
             _renderer.Dispose();
+            _audio.Dispose();
             Fonts.Unload();
             if (_frame.Id != 0) Raylib.UnloadRenderTexture(_frame);
             Raylib.CloseWindow();
@@ -61,6 +65,7 @@ sealed class DesktopHost
         Fonts.Load();
         _debug.Visible = _o.Dev;
         _renderer.Init();
+        _audio.Init();
 
         _dataDir = _o.DataDir ?? DefaultDataDir();
         Application.persistentDataPath ??= _dataDir;
@@ -101,7 +106,7 @@ sealed class DesktopHost
 
             bool minimised = Raylib.IsWindowMinimized();
             bool focused = Raylib.IsWindowFocused();
-            if (focused != wasFocused) { focusLost = !focused; wasFocused = focused; }
+            if (focused != wasFocused) { focusLost = !focused; wasFocused = focused; Restfield.Game.AudioSettings.FocusChanged(focused); }
 
             UpdateScreenSize();
             int w = Application.screenWidth, h = Application.screenHeight;
@@ -152,6 +157,13 @@ sealed class DesktopHost
             _phaseMark = _sinceStart.Elapsed.TotalMilliseconds;
             InputBridge.Feed(gameSees: !_pause.IsOpen, swallowEscape: escConsumed);
             if (!clockStopped && !quit) StepGame(dt);
+            try { _audio.Sync(clockStopped); }
+            catch (Exception e)
+            {
+                // Sound is a nicety: a fault there must not stop the game.
+                if (!_audioFailed) Log.Exception(e, "audio");
+                _audioFailed = true;
+            }
 
             bool lastFrame = limit > 0 && frames + 1 >= limit;
             bool shotDue = pendingShot != null || (lastFrame && _o.ScreenshotPath != null);

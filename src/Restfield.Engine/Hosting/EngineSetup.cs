@@ -17,5 +17,6 @@ public static class EngineSetup
         Tweening.Tweens.Install();
         UI.UiSystem.Install();
         Animation.AnimatorSystem.Install();
+        Audio.AudioSystem.Install();
     }
 }

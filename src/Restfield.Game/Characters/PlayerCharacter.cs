@@ -122,6 +122,7 @@ public partial class PlayerCharacter : Character, ICombatSystem
     {
         m_Animator?.SetBool("Dig", true);
         m_State = CharacterState.DIG;
+        AudioRequests.Stop("Run");
         AudioRequests.PlayOnce("Dig");
     }
 

@@ -60,6 +60,9 @@ public static class GameScenes
 
         UiBuild.Canvas("Canvas");
 
+        var audio = new GameObject("AudioManager");
+        audio.AddComponent<AudioManager>();
+        audio.AddComponent<GameMusic>();
         new GameObject("CharacterManager").AddComponent<CharacterManager>();
         new GameObject("TaskManager").AddComponent<TaskManager>();
         new GameObject("UIManager").AddComponent<UIManager>();

@@ -152,6 +152,8 @@ public partial class CemeteryCapacity : PropsBase
         m_SpriteRenderer?.material.SetFloat(FillName, fill);
         if (fill < 1f) return;
         UpgradeCemetery();
+        AudioRequests.Stop("Unlock");
+        AudioRequests.PlayOnce("Complete");
         m_SpriteRenderer?.material.SetFloat(FillName, 0f);
         // The next grade is sold only on a fresh visit.
         isCan = false;
@@ -217,6 +219,7 @@ public partial class CemeteryCapacity : PropsBase
         if (!IsPlayer(other, out var player)) return;
         player.isPlay = false;
         isCan = false;
+        AudioRequests.Stop("Unlock");
         transform.localScale = RestScale;
         GameManager.Instance?.SaveGame();
     }

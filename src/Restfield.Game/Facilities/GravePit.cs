@@ -211,7 +211,7 @@ public partial class GravePit : PropsBase
             if (money == null || !money.IsAlive) continue;
             money.CollectAfter(CollectSpread / n * i, target);
         }
-        AudioRequests.PlayOnce("Money");
+        AudioRequests.PlayFor("Money", 0.3f, true, 2f);
         var gm = GameManager.Instance;
         AdvertisingManager.Report("coin_gain", ("level_mission", gm?.m_TaskName ?? ""),
             ("coin_gain_value", (n * Money.Value).ToString(CultureInfo.InvariantCulture)), ("coin_gain_source", "income"));

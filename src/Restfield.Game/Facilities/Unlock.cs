@@ -264,6 +264,7 @@ public partial class Unlock : PropsBase
         if (!IsPlayer(other, out var player)) return;
         if (isAdvertising && !isPlay) { number = 0f; FillUnlock(0f); }
         player.isPlay = false;
+        AudioRequests.Stop("Unlock");
         transform.localScale = new Vector3(size, 1f, size);
         GameManager.Instance?.SaveGame();
     }
@@ -282,6 +283,7 @@ public partial class Unlock : PropsBase
         var gm = GameManager.Instance;
         var data = Data;
         if (gm == null || data == null) return;
+        AudioRequests.PlayOnce("Complete");
         string mode = gm.sceneType == SceneType.ONE ? "1" : "2";
         string what = "";
         string idText = otherId.ToString(CultureInfo.InvariantCulture);
@@ -362,6 +364,7 @@ public partial class Unlock : PropsBase
         MyDebug.Log("解锁进入对象池");
         var gm = GameManager.Instance;
         gm?.SaveGame();
+        AudioRequests.Stop("Unlock");
         transform.localScale = Vector3.One;
         gm?.UpdateAllUnlock();
         gm?.Offers.Forget(this);
