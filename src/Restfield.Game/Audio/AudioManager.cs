@@ -28,6 +28,7 @@ public class ClipData
 public class AudioManager : Component
 {
     public static AudioManager Instance;
+    static AudioManager() { Runtime.Resetting += () => Instance = null; }
 
     public bool MuteDefault;
     public int BackgroundPriorityDefault = 0, SinglePriorityDefault = 10, MultiplePriorityDefault = 20, WorldPriorityDefault = 30;

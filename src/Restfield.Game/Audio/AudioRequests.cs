@@ -1,3 +1,5 @@
+using Restfield.Engine;
+
 namespace Restfield.Game;
 
 /// <summary>Short ways to the multiple channel of <see cref="AudioManager"/> for game code. <see cref="Player"/>

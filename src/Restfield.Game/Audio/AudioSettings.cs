@@ -1,3 +1,4 @@
+using Restfield.Engine;
 using Restfield.Engine.Audio;
 
 namespace Restfield.Game;
@@ -9,6 +10,14 @@ public static class AudioSettings
     public static float MasterVolume = 1f, MusicVolume = 0.8f, EffectsVolume = 1f;
     public static bool Mute;
     public static bool MuteWhenUnfocused = true;
+
+    static AudioSettings() { Runtime.Resetting += Defaults; }
+
+    static void Defaults()
+    {
+        MasterVolume = 1f; MusicVolume = 0.8f; EffectsVolume = 1f;
+        Mute = false; MuteWhenUnfocused = true;
+    }
 
     public static void Apply()
     {

@@ -53,7 +53,8 @@ public static partial class ClipLibrary
     public static IReadOnlyCollection<string> Names => s_recipes.Keys;
 
     /// <summary>Milliseconds the last <see cref="Build"/> took (0 when the clips were already there).</summary>
-    public static double BuildMilliseconds { get; private set; }
+    public static double BuildMilliseconds => s_buildMs;
+    static double s_buildMs;
 
     public static bool IsBuilt => s_clips != null;
 
@@ -70,7 +71,7 @@ public static partial class ClipLibrary
             var d = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
             for (int i = 0; i < names.Length; i++) d[names[i]] = made[i];
             s_clips = d;
-            BuildMilliseconds = sw.Elapsed.TotalMilliseconds;
+            s_buildMs = sw.Elapsed.TotalMilliseconds;
             float seconds = 0f;
             foreach (var c in made) seconds += c.length;
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,

@@ -18,6 +18,7 @@ public class StaticsResetTests : GameTest
         "MapLayout.Cache", "MeshCache.s_meshes",
         "CharacterAnimators.s_boss", "CharacterAnimators.s_doktor", "CharacterAnimators.s_mourner", "CharacterAnimators.s_staff",
         "CharacterAnimators.s_soul", "CharacterAnimators.s_adDoktor", "CharacterAnimators.s_digger",
+        "ClipLibrary.s_clips", "ClipLibrary.s_buildMs",
         // The test host's own choice, made again after every reset.
         "Log.EchoToConsole",
     };
