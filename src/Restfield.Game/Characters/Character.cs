@@ -181,6 +181,6 @@ public class Character : Component
         var go = gameObject;
         if (go == null || !IsAlive) return;
         GameObject.Destroy(this);
-        AssetsPool.Instance().Recovery(go.name, go);
+        go.ReturnToPool();
     }
 }

@@ -1,4 +1,5 @@
 using Restfield.Engine;
+using Restfield.Engine.Tweening;
 
 namespace Restfield.Game;
 
@@ -11,7 +12,18 @@ public sealed class Prefab
     public override string ToString() => Path;
 }
 
-/// <summary>Switched-off objects per asset name, handed out again oldest first.</summary>
+/// <summary>A component that keeps something for one life of a pooled object only.</summary>
+public interface IPoolable
+{
+    /// <summary>Called by the pool as the object comes back, however it was sent (its own reset or someone
+    /// else's), after its tweens and timers were stopped and before it is switched off: drop what this life held.</summary>
+    void OnReturnToPool();
+}
+
+/// <summary>Switched-off objects per asset name, handed out again oldest first.
+/// The way back is one path for every object: a second return while queued is ignored; the object gets a new life
+/// number; its tweens and its components' timed calls stop; its <see cref="IPoolable"/> parts drop their life's
+/// state; then it is switched off. A reset method keeps only its own business (leaving lists, telling owners).</summary>
 public sealed class AssetsPool
 {
     static AssetsPool instance;
@@ -55,10 +67,38 @@ public sealed class AssetsPool
             ObjectPoolDictionary[objName] = queue = new Queue<GameObject>();
         // A new life number first, so delayed calls captured for the old life can tell.
         obj.NextIncarnation();
-        // Queued before it is switched off: a disable hook that recycles it again finds it queued already.
+        // Queued before any hook runs or it is switched off: a hook that recycles it again finds it queued already.
         queue.Enqueue(obj);
         _queued.Add(obj);
+        EndLife(obj);
         obj.SetActive(false);
+    }
+
+    /// <summary>Sends <paramref name="obj"/> back under its own name.</summary>
+    public void Recovery(GameObject obj)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        Recovery(obj.name, obj);
+    }
+
+    // Hooks may recycle other objects, so each depth of the way back gets its own list.
+    readonly Stack<List<Component>> _spare = new();
+
+    void EndLife(GameObject obj)
+    {
+        var parts = _spare.Count > 0 ? _spare.Pop() : new List<Component>();
+        obj.GetComponents(parts);
+        Tweens.Kill(obj.transform);
+        foreach (var c in parts)
+        {
+            Tweens.Kill(c);
+            c.CancelInvoke();
+        }
+        foreach (var c in parts)
+            if (c is IPoolable p && c.IsAlive)
+                try { p.OnReturnToPool(); } catch (Exception e) { Log.Exception(e, $"{c.GetType().Name} going back to the pool"); }
+        parts.Clear();
+        _spare.Push(parts);
     }
 
     public void RemovePool()
@@ -71,4 +111,10 @@ public sealed class AssetsPool
 
     // A reset (between tests) starts the next run with a fresh one.
     static void Forget() => instance = null;
+}
+
+public static class PoolExtensions
+{
+    /// <summary>Back to the pool under its own name.</summary>
+    public static void ReturnToPool(this GameObject go) => AssetsPool.Instance().Recovery(go);
 }

@@ -64,7 +64,6 @@ public class Coffin : PropsBase, ICoffin
     public override void MyReset()
     {
         if (!IsAlive || gameObject == null) return;
-        Tweens.Kill(transform);
-        AssetsPool.Instance().Recovery(gameObject.name, gameObject);
+        gameObject.ReturnToPool();
     }
 }

@@ -101,7 +101,7 @@ public partial class ConveyorBelt : PropsBase
             Tweens.Move(tf, newEndPos, time).SetEase(Ease.Linear).OnComplete(() =>
             {
                 action?.Invoke();
-                AssetsPool.Instance().Recovery(corpse.name, corpse);
+                corpse.ReturnToPool();
             });
         });
     }
@@ -127,6 +127,6 @@ public partial class ConveyorBelt : PropsBase
     public override void MyReset()
     {
         RemoveEvent();
-        AssetsPool.Instance().Recovery(gameObject.name, gameObject);
+        gameObject.ReturnToPool();
     }
 }

@@ -72,9 +72,5 @@ public class Corpse : PropsBase
 
     void SitOnAnchor() => transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
 
-    public override void MyReset()
-    {
-        Tweens.Kill(transform);
-        AssetsPool.Instance().Recovery(gameObject.name, gameObject);
-    }
+    public override void MyReset() => gameObject.ReturnToPool();
 }

@@ -181,6 +181,6 @@ public class Hearse : PropsBase
         RemoveEvent();
         isMove = false;
         GameManager.Instance?.HearsesList.Remove(this);
-        AssetsPool.Instance().Recovery(gameObject.name, gameObject);
+        gameObject.ReturnToPool();
     }
 }

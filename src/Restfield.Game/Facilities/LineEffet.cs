@@ -39,6 +39,6 @@ public class LineEffet : PropsBase
     public override void MyReset()
     {
         GameManager.Instance?.LineEffetList.Remove(this);
-        AssetsPool.Instance().Recovery(gameObject.name, gameObject);
+        gameObject.ReturnToPool();
     }
 }

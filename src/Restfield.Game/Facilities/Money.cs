@@ -6,7 +6,7 @@ using Restfield.Engine.Tweening;
 namespace Restfield.Game;
 
 /// <summary>A money pickup ("Money"): worth 10 gold, credited when it has flown into the player.</summary>
-public class Money : Component
+public class Money : Component, IPoolable
 {
     public const int Value = 10;
 
@@ -78,10 +78,13 @@ public class Money : Component
     public void MyReset()
     {
         if (!IsAlive || gameObject == null) return;
-        Tweens.Kill(transform);
+        gameObject.ReturnToPool();
+    }
+
+    void IPoolable.OnReturnToPool()
+    {
         isLogo = false;
         isFlying = false;
         grave = null;
-        AssetsPool.Instance().Recovery(gameObject.name, gameObject);
     }
 }

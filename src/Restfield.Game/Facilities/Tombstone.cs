@@ -6,7 +6,7 @@ namespace Restfield.Game;
 
 /// <summary>The stone of one burial ("Tombstone" / "VIPTombstone"): calls one to three mourners, waits until all
 /// stand at their places, lets them grieve and then has its pit pay.</summary>
-public class Tombstone : PropsBase
+public class Tombstone : PropsBase, IPoolable
 {
     public const int MinMourners = 1, MaxMourners = 3;
     public const float GrieveTime = 6.5f;
@@ -153,12 +153,15 @@ public class Tombstone : PropsBase
     public override void MyReset()
     {
         if (!IsAlive || gameObject == null) return;
-        Tweens.Kill(transform);
-        WorshipAICharacterList.Clear();
-        index = 0;
         var pit = m_GravePit;
         m_GravePit = null;
         pit?.TombstoneDone(this);
-        AssetsPool.Instance().Recovery(gameObject.name, gameObject);
+        gameObject.ReturnToPool();
+    }
+
+    void IPoolable.OnReturnToPool()
+    {
+        WorshipAICharacterList.Clear();
+        index = 0;
     }
 }
