@@ -19,6 +19,7 @@ public static partial class GameApp
         RegisterContent();
         // Shipped data files are read before the scene exists, so a broken one stops the boot with its own message.
         GameManager.LoadPropertyData();
+        _ = MissionLists.Default;
         ClipLibrary.Build();
         AudioSettings.Apply();
         GameScenes.Layout(Options.Map);

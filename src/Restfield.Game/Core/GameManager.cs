@@ -164,9 +164,12 @@ public partial class GameManager : Component
         Tools.SetTiming(1f, () => { if (m_CameraFadeInOut != null) m_CameraFadeInOut.FadeOut(PlayIntro); else PlayIntro(); });
     }
 
-    /// <summary>Mission counters live in the record (Cemetery, VIPCemetery, ConveyorBelt, Staff, Reception, Ashes).</summary>
-    void AddScheduleCounter(int counter, int amount)
+    /// <summary>Mission counters (Cemetery, VIPCemetery, ConveyorBelt, Staff, Reception, Ashes): the missions manager
+    /// judges them and mirrors them in the record.</summary>
+    public void AddScheduleCounter(int counter, int amount)
     {
+        var tasks = TaskManager.Instance;
+        if (tasks != null && tasks.IsAlive) { tasks.AddCounter(counter, amount); return; }
         if (counter >= 0 && counter < m_GameData.ScheduleList.Count) m_GameData.ScheduleList[counter] += amount;
     }
 
@@ -221,6 +224,7 @@ public partial class GameManager : Component
     protected override void OnApplicationQuit()
     {
         if (!Booted) return;
+        MoneyInFlight.Settle();
         m_GameData.DataClear();
         m_GameData.SaveData(sceneType);
     }

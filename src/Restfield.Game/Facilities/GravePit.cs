@@ -30,6 +30,9 @@ public partial class GravePit : PropsBase
     public Transform obj_Transform;
     public Transform my0, my1;
     public int moneyNum;
+    /// <summary>Pickups of a collected pile still flying to the player: the saved pile size counts them until they
+    /// land, so a map switch or a quit mid-flight brings them back with the pile instead of losing them.</summary>
+    public int flyingMoney;
     public readonly List<Money> MoneyList = new();
     public GameObject Lv0, Lv1;
     public GravePitCoffinManager m_GravePitCoffinManager;
@@ -59,6 +62,7 @@ public partial class GravePit : PropsBase
 
         var gm = GameManager.Instance;
         var data = gm?.M_GameData;
+        flyingMoney = 0;
         if (data != null && data.MoneyDic.TryGetValue(cemeteryId, out int saved) && saved > 0) RefreshMoney(saved);
 
         string lv = IsVip ? P.Lv1 : P.Lv0;
@@ -194,7 +198,7 @@ public partial class GravePit : PropsBase
             moneyNum++;
         }
         if (gm?.M_GameData == null) return;
-        gm.M_GameData.MoneyDic[id] = moneyNum;
+        gm.M_GameData.MoneyDic[id] = moneyNum + flyingMoney;
         gm.M_GameData.SaveData(gm.sceneType);
     }
 
@@ -209,6 +213,7 @@ public partial class GravePit : PropsBase
         {
             var money = MoneyList[i];
             if (money == null || !money.IsAlive) continue;
+            flyingMoney++;
             money.CollectAfter(CollectSpread / n * i, target);
         }
         AudioRequests.PlayFor("Money", 0.3f, true, 2f);
@@ -219,8 +224,16 @@ public partial class GravePit : PropsBase
         moneyNum = 0;
         MoneyList.Clear();
         if (gm?.M_GameData == null) return;
-        gm.M_GameData.MoneyDic[id] = 0;
+        gm.M_GameData.MoneyDic[id] = flyingMoney;
         gm.M_GameData.SaveData(gm.sceneType);
+    }
+
+    /// <summary>A pickup of this pit's pile reached the player and paid: the saved pile no longer counts it.</summary>
+    public void MoneyLanded()
+    {
+        if (flyingMoney > 0) flyingMoney--;
+        var data = GameManager.Instance?.M_GameData;
+        if (data != null) data.MoneyDic[id] = moneyNum + flyingMoney;
     }
 
     /// <summary>Called by its stone when it has paid: the next burial may start.</summary>

@@ -54,8 +54,10 @@ public class Money : Component, IPoolable
 
     void Landed()
     {
+        var pit = grave;
         MyReset();
         UIManager.Instance?.m_Panel_Game?.UpdateAddGold(Value);
+        if (pit != null && pit.IsAlive) pit.MoneyLanded();
     }
 
     /// <summary>The coin that flies from the player into a paying zone: no gold.</summary>

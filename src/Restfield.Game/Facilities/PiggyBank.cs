@@ -62,8 +62,12 @@ public class PiggyBank : Component
     public void RefreshMoney()
     {
         int count = (int)(Pric / Money.Value);
+        // Owed from the touch: a map switch or quit before the coins land pays them at once.
         for (int i = 0; i < count; i++)
-            Tools.SetTiming(PaySpread / count * i + CoinFlight, () => UIManager.Instance?.m_Panel_Game?.UpdateAddGold(Money.Value));
+        {
+            int ticket = MoneyInFlight.Begin(Money.Value);
+            Tools.SetTiming(PaySpread / count * i + CoinFlight, () => MoneyInFlight.Land(ticket));
+        }
         AudioRequests.PlayOnce("Money");
         AdvertisingManager.Report("coin_gain", ("level_mission", GameManager.Instance?.m_TaskName ?? ""),
             ("coin_gain_value", (count * Money.Value).ToString(CultureInfo.InvariantCulture)), ("coin_gain_source", "income"));

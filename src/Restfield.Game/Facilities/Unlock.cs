@@ -305,6 +305,7 @@ public partial class Unlock : PropsBase, IPoolable
                 CharacterManager.Instance?.CreateStaffCharacter();
                 gm.AddZoneCounter(StaffCounter);
                 what = "staff";
+                TaskManager.Instance?.ResetGuide(EventType.STAFFOFFICE);
                 Tools.SetTiming(30f, gm.CreateBalanceCar);
                 break;
             case EventType.BOSSOFFICE:
@@ -313,11 +314,13 @@ public partial class Unlock : PropsBase, IPoolable
                 UIManager.Instance?.OpenPanel_Game()?.OpenPanelBossOffice();
                 data.bossOfficePrice = null;
                 what = "boss";
+                TaskManager.Instance?.ResetGuide(EventType.BOSSOFFICE);
                 break;
             case EventType.PIGGYBANK:
                 data.isPiggyBank = true;
                 gm.InitPiggyBank();
                 what = "cash";
+                TaskManager.Instance?.ResetGuide(EventType.PIGGYBANK);
                 break;
             case EventType.INCINERATOR:
                 if (otherId >= 0 && otherId < data.IncineratorList.Count) data.IncineratorList[otherId].isUnlock = true;

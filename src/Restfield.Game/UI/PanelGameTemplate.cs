@@ -17,7 +17,11 @@ public static class PanelGameTemplate
     static readonly Color Dialog = new(0.97f, 0.95f, 0.9f, 1f);
     static readonly Color Ink = Color.Rgb(40, 38, 48);
 
-    public static void Register() => Templates.Register(Path, Build);
+    public static void Register()
+    {
+        Templates.Register(Path, Build);
+        TaskTemplates.Register();
+    }
 
     static RectTransform Place(RectTransform rt, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size)
     {
@@ -90,21 +94,8 @@ public static class PanelGameTemplate
         panel.m_DarkModeButton = dark.GetComponent<RectTransform>();
         dark.gameObject.SetActive(false);
 
-        // Mission rows and buttons stack in these containers.
-        var tasks = UiBuild.Element("TaskList", day.transform);
-        Place(tasks, new(0, 1), new(0, 1), new(36, -140), new(520, 600));
-        tasks.gameObject.AddComponent<VerticalLayoutGroup>().spacing = 12f;
-        panel.Task_Transform = tasks.transform;
-        var taskButtons = UiBuild.Element("TaskButtons", day.transform);
-        Place(taskButtons, new(1, 1), new(1, 1), new(-36, -140), new(420, 600));
-        taskButtons.gameObject.AddComponent<VerticalLayoutGroup>().spacing = 12f;
-        panel.TaskButton_Transform = taskButtons.transform;
-        var badge = UiBuild.Panel(day.transform, "Badge", Color.Rgb(230, 60, 60), 28f);
-        Place(badge.rectTransform, new(1, 1), new(0.5f, 0.5f), new(-300, -40), new(56, 56));
-        panel.hd_Text = UiBuild.Text(badge.transform, "Count", "0", 32f, TextAnchor.MiddleCenter, bold: true);
-        panel.hd_Text.rectTransform.Stretch();
-        badge.gameObject.SetActive(false);
-        panel.hd_Obj = badge.gameObject;
+        // Mission buttons, the badge and the task list.
+        TaskTemplates.AddTo(panel, day.transform);
 
         // Dialogs last, so they draw on top.
         panel.PanelBossOffice = OfficePanel(root.transform, "PanelBossOffice", "Boss Office");

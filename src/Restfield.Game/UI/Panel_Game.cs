@@ -225,6 +225,8 @@ public partial class Panel_Game : PanelBase
         // Pending ad requests end first ("no reward"), so whatever they schedule dies with the kill below.
         AdvertisingManager.Instance?.CancelPendingRewards();
         Tweens.KillAll();
+        // Coins killed in the air are paid now, before the record is saved.
+        MoneyInFlight.Settle();
         RemoveEventListener();
         var gm = GameManager.Instance;
         var target = id == 0 ? SceneType.ONE : SceneType.TWO;

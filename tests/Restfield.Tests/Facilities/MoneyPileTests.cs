@@ -57,7 +57,7 @@ public class MoneyPileTests : GraveTest
         Host.Frames(3);
         Assert.Equal(0, pit.moneyNum);
         Assert.Empty(pit.MoneyList);
-        Assert.Equal(0, Gm.M_GameData.MoneyDic[0]);
+        Assert.Equal(5, Gm.M_GameData.MoneyDic[0]); // the saved pile still counts the pickups in the air
         Assert.Contains("Money", Sounds);
         Assert.True(Gold < gold + 50f, "gold only when pickups land");
 
@@ -67,6 +67,7 @@ public class MoneyPileTests : GraveTest
         Assert.True(seen.Count > 2, "the purse grows pickup by pickup");
         Host.Step(1f);
         Assert.Equal(gold + 50f, Gold); // nothing counted twice
+        Assert.Equal(0, Gm.M_GameData.MoneyDic[0]);
         Assert.All(pile, m => Assert.False(m.gameObject.activeSelf));
     }
 

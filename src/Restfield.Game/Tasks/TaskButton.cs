@@ -1,0 +1,93 @@
+using System.Globalization;
+using Restfield.Engine;
+using Restfield.Engine.UI;
+
+namespace Restfield.Game;
+
+/// <summary>A compact HUD button showing one mission's name and progress; it opens the task list. The office guide
+/// buttons are the same widget without a mission.</summary>
+public class TaskButton : Component
+{
+    public const string TaskListPath = "DayTimeMode/TaskListPanel";
+    /// <summary>"#48FF89": the tick of a mission done.</summary>
+    public static readonly Color DoneGreen = Color.Rgb(0x48, 0xFF, 0x89);
+
+    public Text Name_Text;
+    public Image BG_Image;
+    public Button m_TaskButton;
+    public TaskData.Task M_Task;
+    Action _click;
+
+    void Wire()
+    {
+        BG_Image ??= GetComponent<Image>();
+        m_TaskButton ??= GetComponent<Button>();
+        Name_Text ??= transform.Find("Name")?.gameObject.GetComponent<Text>();
+    }
+
+    public void Init(TaskData.Task task)
+    {
+        Wire();
+        transform.localScale = System.Numerics.Vector3.One;
+        transform.localPosition = System.Numerics.Vector3.Zero;
+        transform.localRotation = System.Numerics.Quaternion.Identity;
+        M_Task = task;
+        SetBGImage();
+        SetSchedule();
+        _click = ClickTaskButton;
+        m_TaskButton?.onClick.RemoveAllListeners();
+        m_TaskButton?.onClick.AddListener(_click);
+    }
+
+    /// <summary>An office guide button: a text and what a tap does.</summary>
+    public void InitGuide(string text, Color color, Action onTap)
+    {
+        Wire();
+        M_Task = null;
+        if (BG_Image != null) BG_Image.sprite = "MainDefault";
+        if (Name_Text != null) { Name_Text.text = text; Name_Text.color = color; }
+        m_TaskButton?.onClick.RemoveAllListeners();
+        if (onTap != null) m_TaskButton?.onClick.AddListener(onTap);
+    }
+
+    public void SetBGImage()
+    {
+        if (M_Task?.TaskState == TaskState.RECEIVE)
+        {
+            if (BG_Image != null) BG_Image.sprite = "MainSelected";
+            transform.SetAsFirstSibling();
+        }
+        else if (BG_Image != null) BG_Image.sprite = "MainDefault";
+    }
+
+    public void SetSchedule()
+    {
+        var t = M_Task;
+        if (t == null || Name_Text == null) return;
+        if (t.Schedule < t.MaxValue)
+        {
+            Name_Text.color = Color.White;
+            Name_Text.text = t.TaskName + " " + t.Schedule.ToString(CultureInfo.InvariantCulture) + "/" + t.MaxValue.ToString(CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            Name_Text.color = DoneGreen;
+            Name_Text.text = t.TaskName + " √";
+        }
+    }
+
+    public void ClickTaskButton()
+    {
+        AudioRequests.PlayOnce("Button");
+        UIManager.Instance?.m_Panel_Game?.transform.Find(TaskListPath)?.gameObject.SetActive(true);
+    }
+
+    public void MyReset()
+    {
+        if (Name_Text != null) Name_Text.color = Color.White;
+        m_TaskButton?.onClick.RemoveAllListeners();
+        TaskManager.Instance?.TaskButtonList.Remove(this);
+        M_Task = null;
+        AssetsPool.Instance().Recovery(gameObject.name, gameObject);
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Restfield.Engine;
+using Restfield.Engine.UI;
+using Color = Restfield.Engine.Color;
+
+namespace Restfield.Game;
+
+/// <summary>The mission widgets: a task-list row, a HUD task button, and the task list with its containers on the game panel.</summary>
+public static class TaskTemplates
+{
+    public const string ItemPath = "Prefabs/UI/TaskItem";
+    public const string ButtonPath = "Prefabs/UI/TaskButton";
+    public static readonly Vector2 ItemSize = new(880, 104);
+    public static readonly Vector2 ButtonSize = new(440, 76);
+
+    static readonly Color Ink = Color.Rgb(40, 38, 48);
+    static readonly Color Claim = Color.Rgb(46, 184, 92);
+    static readonly Color Gold = Color.Rgb(214, 150, 0);
+
+    public static void Register()
+    {
+        Templates.Register(ItemPath, Item);
+        Templates.Register(ButtonPath, Button);
+    }
+
+    static RectTransform Place(RectTransform rt, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size)
+    {
+        rt.anchorMin = anchor; rt.anchorMax = anchor; rt.pivot = pivot;
+        rt.anchoredPosition = pos; rt.sizeDelta = size;
+        return rt;
+    }
+
+    public static GameObject Item()
+    {
+        var bg = UiBuild.Image(null, "TaskItem", Color.White, "Default");
+        bg.type = ImageType.Sliced;
+        bg.rectTransform.sizeDelta = ItemSize;
+        var item = bg.gameObject.AddComponent<TaskItem>();
+        item.BG_Image = bg;
+        item.Icon_Image = UiBuild.Image(bg.transform, "Icon", Color.White, "0");
+        item.Icon_Image.raycastTarget = false;
+        Place(item.Icon_Image.rectTransform, new(0, 0.5f), new(0, 0.5f), new(18, 0), new(76, 76));
+        item.Name_Text = UiBuild.Text(bg.transform, "Name", "", 36f, TextAnchor.MiddleLeft, bold: true);
+        item.Name_Text.color = Ink;
+        Place(item.Name_Text.rectTransform, new(0, 0.5f), new(0, 0.5f), new(112, 16), new(420, 50));
+        item.Schedule_Text = UiBuild.Text(bg.transform, "Schedule", "", 30f, TextAnchor.MiddleLeft);
+        item.Schedule_Text.color = Ink.WithAlpha(0.7f);
+        Place(item.Schedule_Text.rectTransform, new(0, 0.5f), new(0, 0.5f), new(112, -22), new(300, 40));
+        item.Money_Text = UiBuild.Text(bg.transform, "Money", "", 36f, TextAnchor.MiddleRight, bold: true);
+        item.Money_Text.color = Gold;
+        Place(item.Money_Text.rectTransform, new(1, 0.5f), new(1, 0.5f), new(-230, 0), new(180, 60));
+        item.Money_Pos = item.Money_Text.transform;
+        item.M_Button = UiBuild.Button(bg.transform, "Claim", "Claim", Claim, null, 34f);
+        Place(item.M_Button.GetComponent<RectTransform>(), new(1, 0.5f), new(1, 0.5f), new(-18, 0), new(190, 76));
+        return bg.gameObject;
+    }
+
+    public static GameObject Button()
+    {
+        var bg = UiBuild.Image(null, "TaskButton", Color.White, "MainDefault");
+        bg.type = ImageType.Sliced;
+        bg.rectTransform.sizeDelta = ButtonSize;
+        var b = bg.gameObject.AddComponent<Button>();
+        b.targetGraphic = bg;
+        var tb = bg.gameObject.AddComponent<TaskButton>();
+        tb.BG_Image = bg;
+        tb.m_TaskButton = b;
+        tb.Name_Text = UiBuild.Text(bg.transform, "Name", "", 32f, TextAnchor.MiddleCenter, bold: true);
+        tb.Name_Text.rectTransform.Stretch(16, 4, 16, 4);
+        tb.Name_Text.color = Color.White;
+        tb.Name_Text.shadowColor = new Color(0, 0, 0, 0.45f);
+        return bg.gameObject;
+    }
+
+    /// <summary>The HUD button column (top right, under the world button), the finished-missions badge, and the task
+    /// list dialog whose rows container is the panel's <c>Task_Transform</c>.</summary>
+    public static void AddTo(Panel_Game panel, Transform day)
+    {
+        var buttons = UiBuild.Element("TaskButtons", day);
+        Place(buttons, new(1, 1), new(1, 1), new(-36, -140), new(ButtonSize.X, 400));
+        var column = buttons.gameObject.AddComponent<VerticalLayoutGroup>();
+        column.spacing = 12f;
+        column.childAlignment = TextAnchor.UpperRight;
+        panel.TaskButton_Transform = buttons.transform;
+
+        var badge = UiBuild.Panel(day, "Badge", Color.Rgb(230, 60, 60), 28f);
+        Place(badge.rectTransform, new(1, 1), new(0.5f, 0.5f), new(-36 - ButtonSize.X, -140), new(56, 56));
+        badge.raycastTarget = false;
+        panel.hd_Text = UiBuild.Text(badge.transform, "Count", "0", 32f, TextAnchor.MiddleCenter, bold: true);
+        panel.hd_Text.rectTransform.Stretch();
+        badge.gameObject.SetActive(false);
+        panel.hd_Obj = badge.gameObject;
+
+        var dim = UiBuild.Image(day, "TaskListPanel", new Color(0, 0, 0, 0.55f));
+        dim.rectTransform.Stretch();
+        var card = UiBuild.Panel(dim.transform, "Card", new Color(0.97f, 0.95f, 0.9f, 1f), 36f);
+        Place(card.rectTransform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(960, 960));
+        var title = UiBuild.Text(card.transform, "Title", "Missions", 58f, TextAnchor.MiddleCenter, bold: true);
+        title.color = Ink;
+        Place(title.rectTransform, new(0.5f, 1), new(0.5f, 1), new(0, -24), new(700, 90));
+        var close = UiBuild.Button(card.transform, "Close", "X", Color.Rgb(120, 126, 140), () =>
+        {
+            panel.PlayButtonAudio();
+            dim.gameObject.SetActive(false);
+        }, 44f);
+        Place(close.GetComponent<RectTransform>(), new(1, 1), new(0.5f, 0.5f), new(-20, -20), new(84, 84));
+        var rows = UiBuild.Element("Rows", card.transform);
+        Place(rows, new(0.5f, 1), new(0.5f, 1), new(0, -130), new(ItemSize.X, 800));
+        var stack = rows.gameObject.AddComponent<VerticalLayoutGroup>();
+        stack.spacing = 10f;
+        stack.childAlignment = TextAnchor.UpperCenter;
+        panel.Task_Transform = rows.transform;
+        dim.gameObject.SetActive(false);
+    }
+}
