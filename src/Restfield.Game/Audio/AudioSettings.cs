@@ -3,32 +3,31 @@ using Restfield.Engine.Audio;
 
 namespace Restfield.Game;
 
-/// <summary>The player's sound settings (0..1 volumes, mute, mute when the window loses focus) and how they reach
-/// the mixer. Values out of range are brought back into it.</summary>
+/// <summary>How the player's sound settings (master, music and effects volume, mute, mute when the window loses
+/// focus) reach the mixer. The settings page and file own the values; this only follows them.</summary>
 public static class AudioSettings
 {
-    public static float MasterVolume = 1f, MusicVolume = 0.8f, EffectsVolume = 1f;
-    public static bool Mute;
-    public static bool MuteWhenUnfocused = true;
+    static AudioSettings() { Runtime.Resetting += () => GameSettings.AnyChanged -= OnSetting; }
 
-    static AudioSettings() { Runtime.Resetting += Defaults; }
-
-    static void Defaults()
-    {
-        MasterVolume = 1f; MusicVolume = 0.8f; EffectsVolume = 1f;
-        Mute = false; MuteWhenUnfocused = true;
-    }
-
+    /// <summary>Follows the current settings from now on (idempotent: boot calls it every time).</summary>
     public static void Apply()
     {
-        AudioSystem.MasterVolume = Clamp(MasterVolume);
-        AudioSystem.MusicVolume = Clamp(MusicVolume);
-        AudioSystem.EffectsVolume = Clamp(EffectsVolume);
-        AudioSystem.Muted = Mute;
+        GameSettings.AnyChanged -= OnSetting;
+        GameSettings.AnyChanged += OnSetting;
+        OnSetting(null);
+    }
+
+    static void OnSetting(Setting _)
+    {
+        var s = GameSettings.Current;
+        AudioSystem.MasterVolume = s.MasterVolume.Value;
+        AudioSystem.MusicVolume = s.MusicVolume.Value;
+        AudioSystem.EffectsVolume = s.EffectsVolume.Value;
+        AudioSystem.Muted = s.Mute.Value;
+        if (!s.MuteWhenUnfocused.Value) AudioSystem.FocusMuted = false;
     }
 
     /// <summary>The window gained or lost focus.</summary>
-    public static void FocusChanged(bool focused) => AudioSystem.FocusMuted = !focused && MuteWhenUnfocused;
-
-    public static float Clamp(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+    public static void FocusChanged(bool focused)
+        => AudioSystem.FocusMuted = !focused && GameSettings.Current.MuteWhenUnfocused.Value;
 }

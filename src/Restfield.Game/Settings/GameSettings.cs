@@ -30,6 +30,11 @@ public sealed class GameSettings
     public readonly BoolSetting ShowFrameStats = new("showFrameStats", "Frame statistics", Display, false, "Shown", "Hidden");
 
     // ---- sound
+    public readonly FractionSetting MasterVolume = new("masterVolume", "Master volume", Sound, 1f);
+    public readonly FractionSetting MusicVolume = new("musicVolume", "Music volume", Sound, 0.8f);
+    public readonly FractionSetting EffectsVolume = new("effectsVolume", "Effects volume", Sound, 1f);
+    public readonly BoolSetting Mute = new("mute", "Sound", Sound, false, "Muted", "On");
+    public readonly BoolSetting MuteWhenUnfocused = new("muteWhenUnfocused", "When the window loses focus", Sound, true, "Mute", "Keep playing");
 
     // ---- other
 
@@ -41,7 +46,7 @@ public sealed class GameSettings
         All = new Setting[]
         {
             UiScale, Fullscreen, Shadows, ShowFrameStats,
-            // sound
+            MasterVolume, MusicVolume, EffectsVolume, Mute, MuteWhenUnfocused,
             // other
         };
         foreach (var s in All) s.Owner = this;

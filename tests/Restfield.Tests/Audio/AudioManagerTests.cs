@@ -215,13 +215,41 @@ public class AudioMixerTests : EngineTest
     [Fact]
     public void FocusLoss_MutesOnlyWhenThePlayerAskedForIt()
     {
-        AudioSettings.MuteWhenUnfocused = false;
+        GameSettings.Use(new GameSettings(), null);
+        AudioSettings.Apply();
+        var s = GameSettings.Current;
+        s.MuteWhenUnfocused.Value = false;
         AudioSettings.FocusChanged(false);
         Assert.False(AudioSystem.FocusMuted);
-        AudioSettings.MuteWhenUnfocused = true;
+        s.MuteWhenUnfocused.Value = true;
         AudioSettings.FocusChanged(false);
         Assert.True(AudioSystem.FocusMuted);
         AudioSettings.FocusChanged(true);
         Assert.False(AudioSystem.FocusMuted);
+    }
+
+    [Fact]
+    public void SoundSettings_ReachTheMixerAsTheyChange()
+    {
+        GameSettings.Use(new GameSettings(), null);
+        AudioSettings.Apply();
+        var s = GameSettings.Current;
+        Assert.Equal(0.8f, AudioSystem.MusicVolume);
+        s.MasterVolume.Value = 0.5f;
+        s.EffectsVolume.Step(-1);
+        s.Mute.Value = true;
+        Assert.Equal(0.5f, AudioSystem.MasterVolume);
+        Assert.Equal(0.9f, AudioSystem.EffectsVolume, 3);
+        Assert.True(AudioSystem.Muted);
+    }
+
+    [Fact]
+    public void SoundSettingsFile_BadVolumeGetsItsDefault_GoodOnesStay()
+    {
+        var s = new GameSettings();
+        s.Read(System.Text.Encoding.UTF8.GetBytes("{\"masterVolume\": 7, \"musicVolume\": 0.3, \"mute\": \"yes\"}"));
+        Assert.Equal(1f, s.MasterVolume.Value);
+        Assert.Equal(0.3f, s.MusicVolume.Value);
+        Assert.False(s.Mute.Value);
     }
 }
