@@ -111,7 +111,8 @@ sealed class DesktopHost
             UpdateScreenSize();
             int w = Application.screenWidth, h = Application.screenHeight;
             bool escConsumed = false;
-            foreach (var key in DrainKeyPresses())
+            bool menuHadInput = _pause.IsOpen;
+            foreach (var key in InputBridge.KeyPresses)
             {
                 if (key == KeyboardKey.F11) GameSettings.Current.Fullscreen.Value = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
                 else if (key == KeyboardKey.F3)
@@ -134,11 +135,13 @@ sealed class DesktopHost
             }
             if (_pause.IsOpen)
             {
-                foreach (var c in PadMenuPresses()) if (Act(_pause.Command(c))) quit = true;
-                if (_pause.IsOpen && Act(_pause.Pointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), w, h))) quit = true;
+                foreach (var b in InputBridge.PadPresses) if (PadMenu(b) is MenuCommand c && Act(_pause.Command(c))) quit = true;
+                foreach (var (down, at) in InputBridge.LeftEdges)
+                    if (_pause.IsOpen && Act(_pause.Pointer(at, down, !down, w, h))) quit = true;
+                if (_pause.IsOpen) _pause.Pointer(Raylib.GetMousePosition(), false, false, w, h);
                 _pause.Tick(dt);
             }
-            else if (!minimised && Raylib.IsGamepadButtonPressed(0, Raylib_cs.GamepadButton.MiddleRight)) OpenPause();
+            else if (!minimised && InputBridge.PadPresses.Contains(Raylib_cs.GamepadButton.MiddleRight)) OpenPause();
 
             bool clockStopped = _pause.IsOpen || minimised;
             bool paused = _pause.IsOpen || minimised || focusLost;
@@ -149,13 +152,16 @@ sealed class DesktopHost
             if (minimised || w <= 0 || h <= 0)
             {
                 // Nothing to draw and no game time passes; keep the window responsive.
+                InputBridge.Feed(gameSees: false, swallowEscape: false); // drop what came in while hidden
                 Raylib.PollInputEvents();
+                InputBridge.Poll();
                 Thread.Sleep(50);
                 continue;
             }
 
             _phaseMark = _sinceStart.Elapsed.TotalMilliseconds;
-            InputBridge.Feed(gameSees: !_pause.IsOpen, swallowEscape: escConsumed);
+            // A frame whose presses went to the menu gives the game none, even if the menu closed in it.
+            InputBridge.Feed(gameSees: !_pause.IsOpen && !menuHadInput, swallowEscape: escConsumed);
             if (!clockStopped && !quit) StepGame(dt);
             try { _audio.Sync(clockStopped); }
             catch (Exception e)
@@ -164,6 +170,10 @@ sealed class DesktopHost
                 if (!_audioFailed) Log.Exception(e, "audio");
                 _audioFailed = true;
             }
+            // Between the game's step and the drawing nothing holds the GL state, so the window's events can be
+            // read once more: a short click during a long frame is not lost.
+            Raylib.PollInputEvents();
+            InputBridge.Poll();
 
             bool lastFrame = limit > 0 && frames + 1 >= limit;
             bool shotDue = pendingShot != null || (lastFrame && _o.ScreenshotPath != null);
@@ -210,17 +220,6 @@ sealed class DesktopHost
         return shotFailed ? 1 : 0;
     }
 
-    readonly List<KeyboardKey> _keyPresses = new();
-    readonly List<MenuCommand> _padPresses = new();
-
-    /// <summary>Key presses in the order they happened, from raylib's press queue: a tap shorter than a frame
-    /// is in it even though the key is already up again when the frame looks.</summary>
-    List<KeyboardKey> DrainKeyPresses()
-    {
-        _keyPresses.Clear();
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _keyPresses.Add((KeyboardKey)k);
-        return _keyPresses;
-    }
 
     static MenuCommand? MenuKey(KeyboardKey k) => k switch
     {
@@ -233,20 +232,16 @@ sealed class DesktopHost
         _ => null,
     };
 
-    List<MenuCommand> PadMenuPresses()
+    static MenuCommand? PadMenu(Raylib_cs.GamepadButton b) => b switch
     {
-        _padPresses.Clear();
-        if (!Raylib.IsGamepadAvailable(0)) return _padPresses;
-        void P(Raylib_cs.GamepadButton b, MenuCommand c) { if (Raylib.IsGamepadButtonPressed(0, b)) _padPresses.Add(c); }
-        P(Raylib_cs.GamepadButton.LeftFaceUp, MenuCommand.Up);
-        P(Raylib_cs.GamepadButton.LeftFaceDown, MenuCommand.Down);
-        P(Raylib_cs.GamepadButton.LeftFaceLeft, MenuCommand.Left);
-        P(Raylib_cs.GamepadButton.LeftFaceRight, MenuCommand.Right);
-        P(Raylib_cs.GamepadButton.RightFaceDown, MenuCommand.Activate);
-        P(Raylib_cs.GamepadButton.RightFaceRight, MenuCommand.Back);
-        P(Raylib_cs.GamepadButton.MiddleRight, MenuCommand.Back);
-        return _padPresses;
-    }
+        Raylib_cs.GamepadButton.LeftFaceUp => MenuCommand.Up,
+        Raylib_cs.GamepadButton.LeftFaceDown => MenuCommand.Down,
+        Raylib_cs.GamepadButton.LeftFaceLeft => MenuCommand.Left,
+        Raylib_cs.GamepadButton.LeftFaceRight => MenuCommand.Right,
+        Raylib_cs.GamepadButton.RightFaceDown => MenuCommand.Activate,
+        Raylib_cs.GamepadButton.RightFaceRight or Raylib_cs.GamepadButton.MiddleRight => MenuCommand.Back,
+        _ => null,
+    };
 
     void OpenPause()
     {
@@ -430,6 +425,7 @@ sealed class DesktopHost
         Rlgl.DrawRenderBatchActive();
         Raylib.SwapScreenBuffer();
         Raylib.PollInputEvents();
+        InputBridge.Poll();
     }
 
     void EnsureFrameTarget(int w, int h)
@@ -453,7 +449,8 @@ sealed class DesktopHost
         UpdateScreenSize();
     }
 
-    /// <summary>Sleeps most of the rest of the frame, then spins the last millisecond for an even rate.</summary>
+    /// <summary>Waits out the rest of the frame in short sleeps, polling the window's events between them so a
+    /// press and its release within one frame are both seen; spins the last millisecond for an even rate.</summary>
     void Pace(double frameStart)
     {
         int fps = Application.targetFrameRate;
@@ -463,7 +460,12 @@ sealed class DesktopHost
         {
             double left = until - _sinceStart.Elapsed.TotalSeconds;
             if (left <= 0) break;
-            if (left > 0.002) Thread.Sleep((int)((left - 0.0015) * 1000));
+            if (left > 0.002)
+            {
+                Thread.Sleep(1);
+                Raylib.PollInputEvents();
+                InputBridge.Poll();
+            }
             else Thread.SpinWait(50);
         }
     }

@@ -227,8 +227,8 @@ sealed class PauseOverlay
     void DrawColumns(MenuItem item, Rectangle r, Color c)
     {
         float fs = 19 * _scale;
-        float[] at = { 0f, 0.27f, 0.53f, 0.78f };
-        float colW = r.Width * 0.25f;
+        float[] at = { 0f, 0.33f, 0.58f, 0.80f };
+        float colW = r.Width * 0.31f;
         var y = r.Y + (r.Height - fs) * 0.5f;
         Fonts.DrawText(FitFromEnd(item.Label, fs, colW + r.Width * 0.02f), new Vector2(r.X + 4 * _scale, y), fs, item.IsHeader ? HeaderText : Text);
         for (int k = 0; k < item.Columns.Length && k < 3; k++)

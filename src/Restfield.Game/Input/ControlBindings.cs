@@ -17,7 +17,7 @@ public static class ControlBindings
         new("Menu: choose", "Left click", "Enter / Space", "A"),
         new("Menu: back", None, "Esc / Backspace", "B"),
         new("Fullscreen on / off", None, "F11", None),
-        new("Screenshot into the data folder", None, "F12", None),
+        new("Screenshot (saved in the data folder)", None, "F12", None),
         new("Frame statistics", None, "F3", None),
     };
 }
