@@ -30,18 +30,25 @@ sealed class DesktopHost
 
     public int Run()
     {
+        _dataDir = _o.DataDir ?? DefaultDataDir();
+        LogFile.Open(_dataDir);
+        // Nothing opens on screen before the data the game needs has been read and checked.
+        if (!_o.Demo)
+        {
+            var problem = GameApp.CheckData(_game);
+            if (problem != null) return Program.Fail(problem);
+        }
         var noDisplay = DisplayProbe.Problem();
-        if (noDisplay != null) { Log.Error(noDisplay); return 1; }
+        if (noDisplay != null) return Program.Fail(noDisplay);
         // The sounds are synthesised while the window and the GPU come up; the boot waits for them.
         if (!_o.Demo) Task.Run(Restfield.Game.ClipLibrary.Build);
         RaylibLog.Install(_o.Dev);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RaylibLog.OpeningWindow = true;
         Raylib.InitWindow(_o.WindowWidth, _o.WindowHeight, "Restfield");
+        RaylibLog.OpeningWindow = false;
         if (!Raylib.IsWindowReady())
-        {
-            Log.Error("Could not open a window with OpenGL 3.3. Is a display available (DISPLAY / WAYLAND_DISPLAY, or run under xvfb-run)?");
-            return 1;
-        }
+            return Program.Fail(DisplayProbe.NoDisplay("a window with OpenGL 3.3 could not be opened"));
         int exit = 0;
         try { exit = RunWindow(); }
         finally

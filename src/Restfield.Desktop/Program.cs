@@ -20,6 +20,12 @@ public static class Program
             Console.Out.Write(GameCommandLine.Usage);
             return 0;
         }
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            // Last words of a crash go to the log file with their trace; the console gets one sentence.
+            if (e.ExceptionObject is Exception x) { Log.EchoToConsole = false; Log.Exception(x, "Unhandled error"); }
+            Console.Error.WriteLine($"Restfield stopped after an unexpected error.{LogHint()}");
+        };
         try
         {
             return new DesktopHost(options, game, sinceStart).Run();
@@ -33,7 +39,28 @@ public static class Program
                 : "  It ships as runtimes/linux-x64/native/libraylib.so next to the game and needs glibc 2.35+, libGL (e.g. libgl1, libgl1-mesa-dri) and X11 libraries.");
             return 1;
         }
+        catch (Exception e)
+        {
+            Log.EchoToConsole = false;
+            Log.Exception(e, "Unexpected error");
+            return Fail($"an unexpected error stopped it ({Log.Brief(e)}).");
+        }
+        finally { LogFile.Close(); }
     }
+
+    /// <summary>Tells the player in one sentence why the game cannot go on, with where the log is, and gives the
+    /// exit code (1). The sentence also goes into the log.</summary>
+    public static int Fail(string sentence)
+    {
+        bool echo = Log.EchoToConsole;
+        Log.EchoToConsole = false;
+        Log.Error("Cannot start: " + sentence);
+        Log.EchoToConsole = echo;
+        Console.Error.WriteLine($"Restfield cannot start: {sentence}{LogHint()}");
+        return 1;
+    }
+
+    static string LogHint() => LogFile.Path != null ? $" The log is at {LogFile.Path}" : "";
 
     static string FirstLine(string s) { int i = s.IndexOfAny(new[] { '\r', '\n' }); return i < 0 ? s : s[..i]; }
 

@@ -12,7 +12,23 @@ public static class Log
     public static void Info(string text) => Write(LogLevel.Info, text);
     public static void Warn(string text) => Write(LogLevel.Warning, text);
     public static void Error(string text) => Write(LogLevel.Error, text);
-    public static void Exception(Exception e, string context) => Write(LogLevel.Error, $"{context}: {e}");
+    /// <summary>An error with its trace: the sinks (the log file) get the whole trace, the console one line.</summary>
+    public static void Exception(Exception e, string context)
+    {
+        lock (Gate)
+        {
+            if (EchoToConsole) Console.Error.WriteLine($"[Error] {context}: {Brief(e)}");
+            Sink?.Invoke(LogLevel.Error, $"{context}: {e}");
+        }
+    }
+
+    /// <summary>The exception's type and the first line of its message, for places a player reads.</summary>
+    public static string Brief(Exception e)
+    {
+        string m = e.Message ?? "";
+        int nl = m.IndexOfAny(new[] { '\r', '\n' });
+        return $"{e.GetType().Name}: {(nl < 0 ? m : m[..nl])}";
+    }
 
     public static void Write(LogLevel level, string text)
     {

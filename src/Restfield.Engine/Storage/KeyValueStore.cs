@@ -403,6 +403,45 @@ public static class KeyValueStore
         public static extern int close(int fd);
     }
 
+    public const string ProbeName = "store.json.probe";
+
+    /// <summary>Whether a save could be written now: the folder takes a new file and no folder stands where the
+    /// store file goes. A problem is kept in <see cref="LastWriteError"/> (and logged), so it can be shown before the
+    /// first real save fails.</summary>
+    public static bool CheckWritable()
+    {
+        string folder = Folder;
+        if (folder == null) return true;
+        lock (IoGate)
+        {
+            string main = Path.Combine(folder, FileName);
+            try
+            {
+                if (Directory.Exists(main)) throw new IOException($"a folder stands where the save file '{main}' goes");
+                Directory.CreateDirectory(folder);
+                using (new FileStream(Path.Combine(folder, ProbeName), FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (LastWriteError != e.Message) Log.Error($"Saves cannot be written to '{folder}': {e.Message}");
+                LastWriteError = e.Message;
+                return false;
+            }
+        }
+    }
+
+    /// <summary>After a failed write: checks the way again and then writes what is unsaved (in the background), or,
+    /// with nothing unsaved, clears the failure once the folder takes files again.</summary>
+    public static void Retry()
+    {
+        if (!CheckWritable()) return;
+        bool unsaved;
+        lock (DataGate) unsaved = s_dirty;
+        if (unsaved) Flush();
+        else lock (IoGate) LastWriteError = null;
+    }
+
     // ---------------------------------------------------------------- loading
 
     static Dictionary<string, Entry> LoadFolder(string folder)

@@ -7,13 +7,16 @@ public static partial class GameApp
 {
     static partial void BootCoreImpl()
     {
-        var folder = string.IsNullOrEmpty(Options.DataDir) ? DataPaths.DefaultFolder() : Options.DataDir;
+        var folder = DataFolder(Options);
         Application.persistentDataPath = folder;
         if (!KeyValueStore.IsOpen || KeyValueStore.Folder != System.IO.Path.GetFullPath(folder))
         {
             if (KeyValueStore.IsOpen) KeyValueStore.Close();
             KeyValueStore.Open(folder);
         }
+        // A folder that cannot take saves is told to the player now, not after the first hour of play.
+        KeyValueStore.CheckWritable();
+        SaveWatch.Install();
         GameManager.IsDebug = Options.Dev;
         LocalAdService.GrantRewards = Options.AdsGrant;
         RegisterContent();
