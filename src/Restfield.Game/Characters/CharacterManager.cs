@@ -201,16 +201,21 @@ public partial class CharacterManager : Component
         mourner.AIQueuePanth();
     }
 
-    /// <summary>The urn carrier of urn counter <paramref name="type"/> (0 or 1).</summary>
+    /// <summary>Urn counters on a map: one per incinerator id.</summary>
+    public const int UrnCounters = 2;
+    /// <summary>Index of the urns-handed-out counter in the record's mission counters.</summary>
+    public const int AshesCounter = 5;
+
+    /// <summary>The urn carrier of urn counter <paramref name="type"/> (0 or 1). The list stays in counter order, and
+    /// buyers find their carrier by its counter number, so an odd record that built counter 1 first still pairs
+    /// every buyer with its own counter's carrier.</summary>
     public virtual void CreateCineraryCasketCharacter(int type)
     {
         var points = PointManager.Instance;
         var post = type switch { 0 => points?.IncineratorAIPoint, 1 => points?.IncineratorAIPoint1, _ => null };
-        if (type != 0 && type != 1) { Log.Warn($"CreateCineraryCasketCharacter: no urn counter {type}."); return; }
-        foreach (var c in CineraryCasketCharacterList)
-            if (c != null && c.id == type) { Log.Warn($"Urn counter {type} has its carrier already."); return; }
-        if (type != CineraryCasketCharacterList.Count)
-            Log.Warn($"Urn carrier {type} made while {CineraryCasketCharacterList.Count} exist: the list no longer matches the counters.");
+        if (type < 0 || type >= UrnCounters) { Log.Warn($"CreateCineraryCasketCharacter: no urn counter {type}; no carrier made."); return; }
+        if (UrnCarrier(type) != null) { Log.Warn($"Urn counter {type} has its carrier already."); return; }
+        if (post == null) Log.Warn($"The map has no post for urn counter {type}; its carrier stands at the manager.");
 
         var go = GameFactory.Instance().CreateCharacter("Staff");
         var carrier = Attach<CineraryCasketCharacter>(go);
@@ -218,8 +223,29 @@ public partial class CharacterManager : Component
         carrier.m_TargetPoint = post;
         AgentOff(go);
         go.transform.localPosition = System.Numerics.Vector3.Zero;
+        go.transform.localRotation = System.Numerics.Quaternion.Identity;
         carrier.Init(new CharacterData { moveSpeed = 2f, loadNum = 6, goldBonus = 0f }, type, Character.UrnCarrierType);
-        CineraryCasketCharacterList.Add(carrier);
+        int at = 0;
+        while (at < CineraryCasketCharacterList.Count && CineraryCasketCharacterList[at] != null && CineraryCasketCharacterList[at].id < type) at++;
+        CineraryCasketCharacterList.Insert(at, carrier);
+    }
+
+    /// <summary>The carrier of urn counter <paramref name="counter"/>, or none.</summary>
+    public CineraryCasketCharacter UrnCarrier(int counter)
+    {
+        for (int i = 0; i < CineraryCasketCharacterList.Count; i++)
+        {
+            var c = CineraryCasketCharacterList[i];
+            if (c != null && c.id == counter) return c;
+        }
+        return null;
+    }
+
+    /// <summary>One urn handed to a buyer: the Ashes mission counter grows by one.</summary>
+    public static void AddAshes()
+    {
+        var data = GameManager.Instance?.M_GameData;
+        if (data != null && AshesCounter < data.ScheduleList.Count) data.ScheduleList[AshesCounter]++;
     }
 
     /// <summary>Starts the urn buyers of counter 0: one at once, then every 2 seconds. A second call changes nothing.</summary>

@@ -29,6 +29,8 @@ public class StaffCharacter : Character
     /// <summary>The pit it carries to; only that pit's intake takes its coffins.</summary>
     public GravePit targetGravePit;
     public readonly Stack<ICoffin> CoffinStack = new();
+    /// <summary>The incinerator intake it would serve; no job sets it, so staff never hand coffins to an incinerator.</summary>
+    public IncineratorCoffinManager m_IncineratorCoffinManager;
 
     public override void Init(CharacterData characterData, int id, int type)
     {

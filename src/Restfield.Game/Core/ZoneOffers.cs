@@ -62,6 +62,14 @@ public sealed class ZoneOffers
             isOffered = (d, _) => d.bossOfficePrice != null,
             place = _ => (p()?.bossOfficePoint, p()?.bossOfficePoint),
         });
+        AddKind(new Kind
+        {
+            eventType = EventType.INCINERATOR, area = Area.INCINERATOR, count = GameManager.IncineratorCount,
+            isBuilt = (d, id) => ZoneGate.IsBuilt(d, Built.Incinerator, id),
+            // An incinerator's save entry is made when its zone is first offered.
+            isOffered = (d, id) => id < d.IncineratorList.Count && d.IncineratorList[id] != null,
+            place = id => { var at = At(p()?.m_IncineratorPoint, id); return (at, at); },
+        });
     }
 
     public void AddKind(Kind kind) => Kinds.Add(kind);

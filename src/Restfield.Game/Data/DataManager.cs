@@ -55,7 +55,7 @@ public class HearseData
 }
 
 /// <summary>Build-zone groups of the missions.</summary>
-public enum Area { CEMETERY = 0, CONVEYORBELT = 1, STAFFOFFICE = 2, BOSSOFFICE = 3 }
+public enum Area { CEMETERY = 0, CONVEYORBELT = 1, STAFFOFFICE = 2, BOSSOFFICE = 3, INCINERATOR = 4 }
 
 /// <summary>The tables built in code. Read-only after boot; the save record holds the levels that index them.</summary>
 public class DataManager
@@ -119,6 +119,7 @@ public class DataManager
         Add(Area.CONVEYORBELT, new ConveyorBeltTask());
         Add(Area.STAFFOFFICE, new StaffOfficeTask());
         Add(Area.BOSSOFFICE, new BossOfficeTask());
+        Add(Area.INCINERATOR, new IncineratorTask());
     }
 
     void Add(Area area, TaskBase group)

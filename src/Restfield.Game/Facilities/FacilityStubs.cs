@@ -1,7 +1,5 @@
 namespace Restfield.Game;
 
 // Facilities the world builder holds; each grows its behaviour in its own file as it is built.
-public partial class Incinerator : PropsBase { }
-public partial class CineraryCasketMoney : PropsBase { }
 public partial class WitchHat : PropsBase { }
 public partial class BloodBag : PropsBase { }

@@ -31,7 +31,7 @@ public class Money : Component, IPoolable
 
     /// <summary>Starts the flight to <paramref name="target"/> after <paramref name="delay"/> seconds, aiming at
     /// where the target is then. Nothing happens if the pickup has been recycled meanwhile.</summary>
-    public void CollectAfter(float delay, Transform target)
+    public void CollectAfter(float delay, Transform target, Action landed = null)
     {
         isFlying = true;
         var handle = gameObject.Handle;
@@ -40,16 +40,19 @@ public class Money : Component, IPoolable
         {
             if (!handle.IsValid) return;
             var end = targetHandle.IsValid ? target.position : transform.position;
-            MyFlyToTheTarget(transform.position, end);
+            MyFlyToTheTarget(transform.position, end, landed);
         });
     }
 
     /// <summary>Flies into the player in 0.3 s and credits 10 gold on arrival.</summary>
-    public void MyFlyToTheTarget(Vector3 startPos, Vector3 endPos)
+    public void MyFlyToTheTarget(Vector3 startPos, Vector3 endPos) => MyFlyToTheTarget(startPos, endPos, null);
+
+    /// <summary>As <see cref="MyFlyToTheTarget(Vector3, Vector3)"/>; <paramref name="landed"/> runs once the gold is in.</summary>
+    public void MyFlyToTheTarget(Vector3 startPos, Vector3 endPos, Action landed)
     {
         isLogo = false;
         isFlying = true;
-        MyPath.FlyArc(startPos, endPos, transform, MyPath.FlightTime, Landed);
+        MyPath.FlyArc(startPos, endPos, transform, MyPath.FlightTime, landed == null ? Landed : () => { Landed(); landed(); });
     }
 
     void Landed()

@@ -324,6 +324,7 @@ public partial class Unlock : PropsBase, IPoolable
                 break;
             case EventType.INCINERATOR:
                 if (otherId >= 0 && otherId < data.IncineratorList.Count) data.IncineratorList[otherId].isUnlock = true;
+                gm.CreateIncinerator(otherId);
                 what = "incinerator" + idText;
                 break;
         }

@@ -66,7 +66,7 @@ public abstract class ZoneGateGroup : TaskBase
     public override bool ChooseTask(int id) => ChooseTask(id, GameManager.Instance?.M_GameData);
 
     /// <summary>The rule against a given record; any id outside the table is refused.</summary>
-    public bool ChooseTask(int id, GameData data)
+    public virtual bool ChooseTask(int id, GameData data)
         => id >= 0 && id < TaskBaseList.Count && TaskBaseList[id] is ZoneGate gate && gate.IsMet(data);
 }
 
@@ -118,4 +118,20 @@ public sealed class BossOfficeTask : ZoneGateGroup
 {
     public BossOfficeTask() { taskName = "BossOffice"; }
     protected override (Built, int)[] Rows => new (Built, int)[] { (Built.Cemetery, 5) };
+}
+
+/// <summary>Incinerators 0 and 1: the first once a few cemeteries stand, the second later, and never before the first
+/// (each counter's carrier and buyers belong to the incinerator of the same number).</summary>
+public sealed class IncineratorTask : ZoneGateGroup
+{
+    public IncineratorTask() { taskName = "Incinerator"; }
+
+    protected override (Built, int)[] Rows => new (Built, int)[]
+    {
+        (Built.Cemetery, 2), // 0
+        (Built.Cemetery, 3), // 1
+    };
+
+    public override bool ChooseTask(int id, GameData data)
+        => base.ChooseTask(id, data) && (id == 0 || ZoneGate.IsBuilt(data, Built.Incinerator, id - 1));
 }

@@ -150,6 +150,8 @@ public static class Anchors
         public const string Door = "Door";
         public const string CoffinManager = "IncineratorCoffinManager";
         public const string CasketManager = "CineraryCasketManager";
+        /// <summary>The fire inside the open furnace door, burning while a coffin is cremated.</summary>
+        public const string Fire = "Fire";
         public const string Pos = "Pos";
         public const string Max = "Max";
     }

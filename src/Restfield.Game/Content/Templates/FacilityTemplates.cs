@@ -379,16 +379,21 @@ public static class FacilityTemplates
         var glow = Parts.Model(root.transform, "Glow", MeshCache.Get("FurnaceGlow", b => b.Box(Vector3.Zero, new Vector3(1.1f, 0.9f, 0.05f), Palette.Fire)), new Vector3(0, 0.52f, 1.12f));
         glow.material.shader = "Unlit";
 
+        // A guillotine door hanging from its pivot: raised clear of the mouth at rest, dropped to just above the
+        // coffin while it slides in.
         var door = Parts.Node(root.transform, Anchors.Incinerator.Door, new Vector3(0, FurnaceDoorRestY, 1.26f));
         Parts.Render(door, MeshCache.Get("FurnaceDoor", b =>
         {
-            b.Box(Vector3.Zero, new Vector3(1.3f, 1.0f, 0.1f), Palette.Steel);
-            for (int i = -1; i <= 1; i++) b.Box(new Vector3(0, i * 0.3f, 0.055f), new Vector3(1.2f, 0.06f, 0.02f), Palette.GunMetal);
-            b.Box(new Vector3(0, -0.42f, 0.07f), new Vector3(0.4f, 0.06f, 0.06f), Palette.Hazard);
+            b.Box(new Vector3(0, 0.7f, 0), new Vector3(1.3f, 1.0f, 0.1f), Palette.Steel);
+            for (int i = -1; i <= 1; i++) b.Box(new Vector3(0, 0.7f + i * 0.3f, 0.055f), new Vector3(1.2f, 0.06f, 0.02f), Palette.GunMetal);
+            b.Box(new Vector3(0, 0.28f, 0.07f), new Vector3(0.4f, 0.06f, 0.06f), Palette.Hazard);
         }));
 
-        Parts.Node(root.transform, Anchors.Incinerator.StartPoint, new Vector3(0, 0.35f, 2.0f));
-        Parts.Node(root.transform, Anchors.Incinerator.EndPoint, new Vector3(0, 0.35f, 0.2f));
+        Parts.Node(root.transform, Anchors.Incinerator.StartPoint, new Vector3(0, 0.26f, 2.0f));
+        Parts.Node(root.transform, Anchors.Incinerator.EndPoint, new Vector3(0, 0.26f, 0.2f));
+        var fire = Parts.Node(root.transform, Anchors.Incinerator.Fire, new Vector3(0, 0.25f, 1.0f));
+        var flames = Parts.Particles(fire, 1f, new Color(1f, 0.78f, 0.25f, 1f), new Color(0.9f, 0.2f, 0.05f, 0f), playOnAwake: false, loop: true);
+        flames.emissionRate = 40f; flames.startLifetime = 0.55f; flames.startSpeed = 1.6f; flames.startSize = 0.32f; flames.spread = 0.35f; flames.gravity = -0.6f;
 
         var smoke = Parts.Node(root.transform, "Smoke", new Vector3(0.8f, 3.3f, -0.7f));
         var ps = Parts.Particles(smoke, 2f, new Color(0.5f, 0.5f, 0.52f, 0.55f), new Color(0.7f, 0.7f, 0.72f, 0f), playOnAwake: true, loop: true);
@@ -424,6 +429,7 @@ public static class FacilityTemplates
         for (int i = 0; i < 5; i++) b.Box(new Vector3(0, 0.2f + i * 0.4f, 1.205f), new Vector3(3.0f, 0.03f, 0.02f), Palette.BrickDark);
         b.Box(new Vector3(0, 0.55f, 1.16f), new Vector3(1.5f, 1.1f, 0.1f), Palette.GunDark);
         b.Box(new Vector3(0, 1.18f, 1.22f), new Vector3(1.6f, 0.14f, 0.12f), Palette.Steel);
+        for (int side = -1; side <= 1; side += 2) b.Box(new Vector3(side * 0.74f, 1.35f, 1.25f), new Vector3(0.08f, 1.5f, 0.1f), Palette.GunMetal);
         b.Cylinder(new Vector3(0.8f, 2.6f, -0.7f), 0.5f, 1.2f, Palette.BrickDark, default, 10);
         b.Cylinder(new Vector3(0.8f, 3.22f, -0.7f), 0.6f, 0.08f, Palette.GunDark, default, 10);
         // Loading ramp.
