@@ -16,6 +16,9 @@ public abstract class UrnTest : GraveTest
     protected Incinerator BootWithIncinerator(bool second = false, int map = 1)
     {
         var gm = Boot(map);
+        // A played game: a record without cemetery 0 starts over at the next boot.
+        Data.CemeteryList[0] = true;
+        gm.CreateGravePit(0);
         Build(0);
         if (second) Build(1);
         return gm.FindIncinerator(0);
