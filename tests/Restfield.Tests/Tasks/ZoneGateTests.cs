@@ -85,7 +85,8 @@ public class ZoneGateTests
         Assert.False(((ZoneGateGroup)tables.TaskDictionary[Area.CONVEYORBELT]).ChooseTask(4, everything));
         Assert.False(((ZoneGateGroup)tables.TaskDictionary[Area.STAFFOFFICE]).ChooseTask(1, everything));
         Assert.False(new TaskBase().ChooseTask(0));
-        Assert.Equal(4, tables.TaskDictionary.Count);
+        Assert.Equal(5, tables.TaskDictionary.Count);
+        Assert.False(((ZoneGateGroup)tables.TaskDictionary[Area.INCINERATOR]).ChooseTask(2, everything));
         Assert.Equal(14, tables.TaskDictionary[Area.CEMETERY].TaskBaseList.Count);
     }
 }
