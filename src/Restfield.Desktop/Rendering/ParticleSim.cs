@@ -11,6 +11,8 @@ sealed class ParticleState
     public int LastSeenFrame;
     public float EmitCarry;
     public Vector3 LastEmitterPos;
+    /// <summary>The emitter's world scale this frame (sizes, speeds and gravity grow with it).</summary>
+    public float Scale = 1f;
     public int Count;
     public Vector3[] Pos = new Vector3[32], Vel = new Vector3[32];
     public float[] Age = new float[32], Life = new float[32];
@@ -43,6 +45,7 @@ sealed class ParticleSim
             _states[ps] = s; _list.Add(s);
         }
         s.LastSeenFrame = _frame;
+        s.Scale = ps.worldScale;
         var emitter = ps.transform.position;
         if (s.PlayVersion != ps.PlayVersion)
         {
@@ -61,7 +64,7 @@ sealed class ParticleSim
 
         if (dt > 0f)
         {
-            var g = new Vector3(0, -ps.gravity * dt, 0);
+            var g = new Vector3(0, -ps.gravity * s.Scale * dt, 0);
             for (int i = 0; i < s.Count; i++)
             {
                 s.Age[i] += dt;
@@ -95,7 +98,7 @@ sealed class ParticleSim
         if (dir == Vector3.Zero) dir = up;
         int i = s.Count++;
         s.Pos[i] = at;
-        s.Vel[i] = dir * ps.startSpeed * (0.75f + 0.5f * (float)_rng.NextDouble());
+        s.Vel[i] = dir * ps.startSpeed * s.Scale * (0.75f + 0.5f * (float)_rng.NextDouble());
         s.Age[i] = 0f;
         s.Life[i] = MathF.Max(0.05f, ps.startLifetime * (0.8f + 0.4f * (float)_rng.NextDouble()));
     }

@@ -594,7 +594,7 @@ sealed unsafe class SceneRenderer : IDisposable
     void DrawParticles(ParticleSystem ps, ParticleState s)
     {
         var tex = _textures.Get(ps.material?.texture ?? "Circle");
-        float size = MathF.Max(0.001f, ps.startSize) * 0.5f;
+        float size = MathF.Max(0.001f, ps.startSize) * 0.5f * s.Scale;
         var mc = ps.material?.color ?? EColor.White;
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(tex.Id);

@@ -111,6 +111,17 @@ public sealed class ParticleSystem : Renderer
     public bool simulateInWorldSpace = true;
     public bool isPlaying { get; private set; }
     public float time { get; private set; }
+    /// <summary>How much bigger the effect is than its template: the largest axis of the world scale. Sizes,
+    /// speeds and gravity are in local units and grow with it, so a scaled effect keeps its shape.</summary>
+    public float worldScale
+    {
+        get
+        {
+            var s = transform.lossyScale;
+            float m = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            return float.IsFinite(m) && m > 0f ? m : 1f;
+        }
+    }
     /// <summary>Bumped at every Play so the renderer restarts its simulation.</summary>
     public int PlayVersion { get; private set; }
     public void Play() { isPlaying = true; time = 0f; PlayVersion++; }
