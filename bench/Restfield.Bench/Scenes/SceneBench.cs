@@ -26,11 +26,13 @@ public sealed class SceneBench
     {
         public string Name;
         public int Frames;
-        public double WallSeconds, Median, P95, P99, Max;
+        public double WallSeconds, CpuSeconds, Median, P95, P99, Max;
         public long Bytes, AllocatingFrames, WorstFrameBytes;
         public int Gen0, Gen1, Gen2;
         public int Pickups, CharacterCount, Collections;
-        public double RealTimeRatio => Frames * Step / Math.Max(1e-9, WallSeconds);
+        /// <summary>Simulated seconds per second of the game thread's CPU time (the machine's load does not count).</summary>
+        public double RealTimeRatio => Frames * Step / Math.Max(1e-9, CpuSeconds);
+        public double WallRatio => Frames * Step / Math.Max(1e-9, WallSeconds);
         public double BytesPerFrame => (double)Bytes / Math.Max(1, Frames);
     }
 
@@ -58,13 +60,17 @@ public sealed class SceneBench
             var player = new ScenePlayer(CollectEvery);
             int warm = (int)(WarmupSeconds / Step);
             for (int i = 0; i < warm; i++) { Input.BeginFrame(); player.Steer(Step); Runtime.Frame(Step); }
+            if (Environment.GetEnvironmentVariable("RF_PAIRS") == "1") DumpPairs();
 
+            using var sampler = Environment.GetEnvironmentVariable("RF_ALLOC") == "1" ? new AllocationSampler() : null;
+            if (sampler != null) sampler.Recording = true;
             int frames = (int)(MeasureSeconds / Step);
             var ticks = new long[frames];
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             long allocStart = GC.GetAllocatedBytesForCurrentThread();
             long allocating = 0, worst = 0;
             long start = Stopwatch.GetTimestamp();
+            double cpu0 = ThreadClock.Seconds();
             for (int i = 0; i < frames; i++)
             {
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -77,12 +83,14 @@ public sealed class SceneBench
                 if (a > 0) { allocating++; if (a > worst) worst = a; }
             }
             long wall = Stopwatch.GetTimestamp() - start;
+            double cpu = ThreadClock.Seconds() - cpu0;
+            if (sampler != null) { sampler.Recording = false; sampler.Print(); }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
 
             var r = new Result
             {
                 Name = Name, Frames = frames,
-                WallSeconds = (double)wall / Stopwatch.Frequency,
+                WallSeconds = (double)wall / Stopwatch.Frequency, CpuSeconds = cpu,
                 Bytes = bytes, AllocatingFrames = allocating, WorstFrameBytes = worst,
                 Gen0 = GC.CollectionCount(0) - g0, Gen1 = GC.CollectionCount(1) - g1, Gen2 = GC.CollectionCount(2) - g2,
                 Pickups = CountPickups(), CharacterCount = CountCharacters(), Collections = player.Collections,
@@ -101,6 +109,22 @@ public sealed class SceneBench
             KeyValueStore.ResetForTests();
             try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    static void DumpPairs()
+    {
+        var t = typeof(Restfield.Engine.Physics.PhysicsWorld);
+        var list = (System.Collections.IList)t.GetField("s_pairs", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static).GetValue(null);
+        var counts = new Dictionary<string, int>();
+        foreach (var p in list)
+        {
+            var T = (Restfield.Engine.Physics.Collider)p.GetType().GetField("T").GetValue(p);
+            var O = (Restfield.Engine.Physics.Collider)p.GetType().GetField("O").GetValue(p);
+            string k = T.gameObject.name + " ~ " + O.gameObject.name + " (" + O.gameObject.layer + ")";
+            counts[k] = counts.GetValueOrDefault(k) + 1;
+        }
+        foreach (var kv in counts.OrderByDescending(k => k.Value).Take(15)) Console.WriteLine($"  {kv.Value,6} {kv.Key}");
+        Console.WriteLine($"  colliders {Restfield.Engine.Physics.PhysicsWorld.ColliderCount} pairs {list.Count}");
     }
 
     void FillCharacters(HeadlessHost host)
@@ -149,7 +173,7 @@ public sealed class SceneBench
     }
 
     public static string Format(Result r) =>
-        $"{r.Name,-28} {r.RealTimeRatio,8:0}x real time  frame us: med {r.Median,7:0.0} p95 {r.P95,7:0.0} p99 {r.P99,7:0.0} max {r.Max,8:0}" +
+        $"{r.Name,-28} {r.RealTimeRatio,8:0}x real time (wall {r.WallRatio:0}x, cpu {r.CpuSeconds * 1e6 / Math.Max(1, r.Frames):0.0} us/frame)  frame us: med {r.Median,7:0.0} p95 {r.P95,7:0.0} p99 {r.P99,7:0.0} max {r.Max,8:0}" +
         $"  B/frame {r.BytesPerFrame,7:0.0} (alloc frames {r.AllocatingFrames}, worst {r.WorstFrameBytes} B)  GC {r.Gen0}/{r.Gen1}/{r.Gen2}" +
         $"  pickups {r.Pickups} chars {r.CharacterCount} collected {r.Collections}";
 }

@@ -145,7 +145,8 @@ public sealed class Animator : Component
         if (st.clip.events.Length > 0 && step > 0f) FireEvents(st, t0 / len, _stateTime / len, t0 == 0f);
         // A handler may have switched the object off or reset it.
         if (!isActiveAndEnabled || _state < 0 || _controller.states[_state] != st) return;
-        Evaluate(dt);
+        if (AnimatorSystem.PosesShown) Evaluate(dt);
+        else if (_blendElapsed < _blendDuration) _blendElapsed += dt; // a blend still ends on time when posing resumes
     }
 
     int ChooseState()

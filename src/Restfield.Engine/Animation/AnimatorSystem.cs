@@ -9,6 +9,15 @@ public static class AnimatorSystem
 
     public static int Count => s_all.Count - s_holes;
 
+    /// <summary>Whether animators pose their rigs' bones. With no window nothing draws the bones, so states, clocks
+    /// and clip events run on and only the bone maths is skipped; tests that look at bones switch it on.</summary>
+    public static bool PosesShown
+    {
+        get => s_posesForced ?? Application.hasWindow;
+        set => s_posesForced = value;
+    }
+    static bool? s_posesForced;
+
     public static void Install()
     {
         Runtime.AddSystem(EnginePhase.AfterUpdate, 500, Tick);
@@ -82,5 +91,6 @@ public static class AnimatorSystem
         s_all.Clear();
         s_holes = 0;
         s_iterating = false;
+        s_posesForced = null;
     }
 }

@@ -61,6 +61,24 @@ public static class Physics
         int layerMask = AllLayers, bool hitTriggers = false)
         => Cast(origin, direction, 0f, out _, maxDistance, layerMask, hitTriggers);
 
+    /// <summary>Closest collider along the ray that is not <paramref name="ignoreRoot"/> or under it: a caster's
+    /// own colliders never block its own ray. Stops at the first grid cell that holds a hit, so a short ray through a
+    /// crowd costs one cell or two, not every collider it crosses.</summary>
+    public static bool RaycastExcept(Transform ignoreRoot, Vector3 origin, Vector3 direction, out RaycastHit hit,
+        float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool hitTriggers = false)
+    {
+        hit = default;
+        if (!Prepare(origin, ref direction, ref maxDistance)) return false;
+        var q = new RayQuery { Origin = origin, Dir = direction, MaxT = maxDistance, Mask = layerMask, Triggers = hitTriggers, BestT = float.MaxValue, Ignore = ignoreRoot };
+        RayWalk(ref q);
+        if (q.Best == null) return false;
+        hit.collider = q.Best;
+        hit.distance = q.BestT;
+        hit.normal = q.BestN;
+        hit.point = origin + direction * q.BestT;
+        return true;
+    }
+
     /// <summary>Sweeps a sphere from <paramref name="origin"/>; colliders it already touches at the start are skipped.</summary>
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit,
         float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool hitTriggers = false)
@@ -101,6 +119,7 @@ public static class Physics
         public int Mask, Stamp;
         public bool Triggers;
         public List<RaycastHit> All;
+        public Transform Ignore;
         public Collider Best;
         public float BestT;
         public Vector3 BestN;
@@ -130,6 +149,7 @@ public static class Physics
         if (!SegmentMeetsBox(q.Origin, q.Dir, q.MaxT, c._fatMin - new Vector3(q.Inflate), c._fatMax + new Vector3(q.Inflate))) return;
         c.EnsureShape();
         if (Geometry.Ray(c._shape, q.Origin, q.Dir, q.MaxT, q.Inflate, out float t, out var n) != RayResult.Hit) return;
+        if (q.Ignore != null && c.transform.IsChildOf(q.Ignore)) return;
         if (q.All != null)
         {
             q.All.Add(new RaycastHit { collider = c, distance = t, normal = n, point = q.Origin + q.Dir * t });

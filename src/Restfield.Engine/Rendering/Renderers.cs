@@ -96,6 +96,7 @@ public sealed class WorldText : Renderer
 /// <summary>Simple particle emitter: the renderer simulates and draws its particles; the game plays and stops it.</summary>
 public sealed class ParticleSystem : Renderer
 {
+    internal int _particleIndex = -1;
     public float duration = 1f;
     public bool loop;
     public bool playOnAwake = true;
@@ -142,11 +143,14 @@ public sealed class ParticleSystem : Renderer
 public static class RenderRegistry
 {
     static readonly List<Renderer> _all = new();
+    // Particle systems again on their own, so their clocks tick without a walk over every pickup's renderer.
+    static readonly List<ParticleSystem> _particles = new();
     public static IReadOnlyList<Renderer> All => _all;
     internal static void Add(Renderer r)
     {
         if (r._registryIndex >= 0) return;
         r._registryIndex = _all.Count; _all.Add(r);
+        if (r is ParticleSystem ps) { ps._particleIndex = _particles.Count; _particles.Add(ps); }
     }
     internal static void Remove(Renderer r)
     {
@@ -157,13 +161,26 @@ public static class RenderRegistry
         _all[i] = moved; moved._registryIndex = i;
         _all.RemoveAt(last);
         r._registryIndex = -1;
+        if (r is ParticleSystem ps && ps._particleIndex >= 0)
+        {
+            int pi = ps._particleIndex, plast = _particles.Count - 1;
+            var pmoved = _particles[plast];
+            _particles[pi] = pmoved; pmoved._particleIndex = pi;
+            _particles.RemoveAt(plast);
+            ps._particleIndex = -1;
+        }
     }
-    internal static void ResetAll() { foreach (var r in _all) r._registryIndex = -1; _all.Clear(); }
+    internal static void ResetAll()
+    {
+        foreach (var r in _all) r._registryIndex = -1;
+        foreach (var p in _particles) p._particleIndex = -1;
+        _all.Clear(); _particles.Clear();
+    }
 
     /// <summary>Advances particle clocks.</summary>
     internal static void TickParticles()
     {
         float dt = Time.deltaTime;
-        for (int i = 0; i < _all.Count; i++) if (_all[i] is ParticleSystem ps) ps.Tick(dt);
+        for (int i = 0; i < _particles.Count; i++) _particles[i].Tick(dt);
     }
 }

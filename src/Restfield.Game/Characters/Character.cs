@@ -156,22 +156,13 @@ public class Character : Component
         return distance <= judgeDistance;
     }
 
-    static readonly List<RaycastHit> s_rayHits = new();
 
     /// <summary>The queue ray: true when another character (layer 6) stands within <paramref name="length"/> in
     /// front of <paramref name="rayPos"/>, along its forward. The character's own colliders never count.</summary>
     protected bool QueueRayBlocked(Transform rayPos, float length = QueueRayLength)
     {
         if (rayPos == null) return false;
-        int n = Physics.RaycastAll(rayPos.position, rayPos.forward, s_rayHits, length, Layers.Mask(Layers.Character));
-        bool blocked = false;
-        for (int i = 0; i < n; i++)
-        {
-            var t = s_rayHits[i].collider?.transform;
-            if (t != null && !t.IsChildOf(transform)) { blocked = true; break; }
-        }
-        s_rayHits.Clear();
-        return blocked;
+        return Physics.RaycastExcept(transform, rayPos.position, rayPos.forward, out _, length, Layers.Mask(Layers.Character));
     }
 
     /// <summary>Ends a pooled character's life: the component goes, the object returns to the pool under its name,

@@ -203,6 +203,7 @@ public class AnimatorTests : EngineTest
     [Fact]
     public void CarryAnchorWithALoad_RaisesTheArms()
     {
+        AnimatorSystem.PosesShown = true;
         var c = new AnimatorController("Carrier").AddBool("Run");
         c.AddClip("Idle", 2f, true, PoseKind.Idle).allowsCarry = true;
         c.AddState("Idle", "Idle");

@@ -182,4 +182,21 @@ public class PhysicsQueryTests : EngineTest
         Steps(1);
         Assert.NotEqual(v, Physics.SolidsVersion);
     }
+
+    [Theory]
+    [InlineData("self", 1.5f, "Mourner")]       // the caster and its carried coffin never block its ray
+    [InlineData("mourner", 3.5f, "Monster")]    // an ignored crowd member lets the ray on to the next one
+    [InlineData("self", 2.0f, null)]            // too short to reach the mourner at z 3
+    public void RaycastExcept_skips_the_ignored_root_and_everything_under_it(string ignore, float startZ, string expected)
+    {
+        Corridor();
+        var caster = Character("Caster", new Vector3(0, 0, 0));
+        var coffin = Box("Coffin", new Vector3(0, 1, 1.2f), new Vector3(0.6f, 0.4f, 0.6f), layer: Layers.Character);
+        coffin.transform.SetParent(caster.transform, true);
+        var root = ignore == "self" ? caster.transform : GameObject.Find("Mourner").transform;
+        float length = expected == null ? 0.5f : 100f;
+        bool hit = Physics.RaycastExcept(root, new Vector3(0, 1, startZ - 1.5f), Vector3.UnitZ, out var h, length,
+            Layers.Mask(Layers.Character, Layers.Monster));
+        Assert.Equal(expected, hit ? h.collider.name : null);
+    }
 }

@@ -172,6 +172,7 @@ public class TemplatesLibraryTests : EngineTest
     [InlineData("Boss", 3.0f)]
     public void ModelHeights_StayUnderTheirBars(string asset, float bar)
     {
+        Restfield.Engine.Animation.AnimatorSystem.PosesShown = true; // the rising pose moves the head
         var root = Make(asset);
         Host.Step(1.5f); // monsters start under ground, rising
         var head = Deep(root.transform, HumanoidBones.HeadTopEnd);
