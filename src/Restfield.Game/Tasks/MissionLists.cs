@@ -38,6 +38,7 @@ public sealed class MissionLists
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Content", "Data", "TaskData.json");
 
     static MissionLists s_default;
+    static MissionLists() { Restfield.Engine.Runtime.Resetting += () => s_default = null; }
     /// <summary>The shipped file, read once per process; a broken file stops the boot with its message.</summary>
     public static MissionLists Default => s_default ??= Load(DefaultPath);
 
