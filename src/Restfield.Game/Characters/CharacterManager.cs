@@ -315,17 +315,33 @@ public partial class CharacterManager : Component
         return monster;
     }
 
-    /// <summary>Removes every monster at once (no loot) and stops the waves.</summary>
+    /// <summary>Removes every monster at once (no loot) and stops the waves: the night controller's routines stop
+    /// and every night pit has nothing left to release.</summary>
     public virtual void KillAllMonsterAI()
     {
-        GameManager.Instance?.m_NightModeLogic?.StopAllCoroutines();
-        while (MonsterCharacterList.Count > 0)
+        var gm = GameManager.Instance;
+        gm?.m_NightModeLogic?.StopNight();
+        if (gm != null)
+            foreach (var kv in gm.NightGravePitDictionary) kv.Value.capacity = 0;
+        RecycleAllMonsters();
+    }
+
+    readonly List<MonsterCharacter> _monsterSnapshot = new();
+
+    /// <summary>Every monster back to the pool without dying. Walks a copy, so a reset that changes the list
+    /// (or fails to leave it) can neither skip a monster nor hold the loop.</summary>
+    public void RecycleAllMonsters()
+    {
+        _monsterSnapshot.Clear();
+        _monsterSnapshot.AddRange(MonsterCharacterList);
+        for (int i = 0; i < _monsterSnapshot.Count; i++)
         {
-            var m = MonsterCharacterList[0];
-            if (m != null && m.IsAlive) m.MyReset();
-            // A monster that did not leave the list by itself must not hold the loop.
-            if (MonsterCharacterList.Count > 0 && MonsterCharacterList[0] == m) MonsterCharacterList.RemoveAt(0);
+            var m = _monsterSnapshot[i];
+            if (m == null || !m.IsAlive) continue;
+            try { m.MyReset(); }
+            catch (Exception e) { Log.Exception(e, $"monster {m.id} reset"); }
         }
+        _monsterSnapshot.Clear();
         MonsterCharacterList.Clear();
     }
 

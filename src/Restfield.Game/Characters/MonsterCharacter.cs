@@ -1,35 +1,326 @@
+using System.Collections;
+using System.Numerics;
+using Restfield.Engine;
+using Restfield.Engine.Animation;
 using Restfield.Engine.Navigation;
 
 namespace Restfield.Game;
 
-/// <summary>Night monster rising from a night grave pit. Kind 4, template = its attribute's <c>exterior</c>.</summary>
-public class MonsterCharacter : Character, ICombatSystem
+/// <summary>Night monster rising from a night grave pit. Kind 4, template = its attribute's <c>exterior</c>.
+/// <list type="bullet">
+/// <item>It rises for half the "GettingUp" clip (neither chasing nor attacking), then chases the player on the
+/// walk grid and stops to attack within its reach.</item>
+/// <item>It dies once: the death is counted once, and its loot, experience and kill count come once, a sixth of the
+/// "GettingUp" clip later, unless it was recycled meanwhile (the player's death recycles every monster).</item>
+/// <item>Every delayed step holds this life's handle: nothing acts on the next monster made from the same object.</item>
+/// </list></summary>
+public class MonsterCharacter : Character, ICombatSystem, IAnimationEventReceiver
 {
+    public const float BurstExtra = 2.5f, BurstTime = 3f, BurstWaitMin = 3f, BurstWaitMax = 6f;
+    public const float SlowFactor = 0.2f, SlowTime = 0.2f;
+    public const string RiseClip = "GettingUp";
+    public static readonly Color HitTint = new(1f, 0.42f, 0.38f);
+    public const float HitFlash = 0.1f;
+    public static readonly Color DamageColor = new(1f, 0.95f, 0.35f);
+
     public NavMeshAgent m_NavMeshAgent;
+    public PlayerCharacter m_PlayerCharacter;
+    public Transform player_Transform;
+    public HeathBar m_HeathBar;
+    /// <summary>The targeting highlight is on.</summary>
+    public bool outlinable;
     public MonsterAttribute m_MonsterAttribute;
+    public bool isSpeedUp;
     float life, attack;
+    bool _dying;
+    readonly List<MeshRenderer> _renderers = new();
+    readonly List<Color> _colors = new();
+    float _flashUntil = -1f;
 
     public MonsterAttribute M_MonsterAttribute { get => m_MonsterAttribute; set => m_MonsterAttribute = value; }
 
-    public virtual float Life { get => life; set => life = value; }
+    public virtual float Life
+    {
+        get => life;
+        set
+        {
+            life = value;
+            if (life <= 0f) EnterDeath();
+        }
+    }
+
     public virtual float Attack { get => attack; set => attack = value; }
+
+    /// <summary>Dying or rising: neither a target nor a chaser.</summary>
+    public bool IsDead => _dying;
+    public bool IsDown => m_State == CharacterState.DEATH;
+    public float MaxLife => m_MonsterAttribute == null ? 0f : (float)m_MonsterAttribute.life * m_MonsterAttribute.lifeFactor;
+
+    static NightModeLogic Night => GameManager.Instance?.m_NightModeLogic;
 
     public virtual void Init(CharacterData characterData, int id, int type, MonsterAttribute monsterAttribute)
     {
         base.Init(characterData, id, type);
-        m_MonsterAttribute = monsterAttribute;
+        m_MonsterAttribute = monsterAttribute ?? new MonsterAttribute();
+        _dying = false;
+        isSpeedUp = false;
         m_NavMeshAgent = GetComponent<NavMeshAgent>();
-        life = monsterAttribute?.life ?? 0;
-        attack = monsterAttribute?.attack ?? 0f;
+        CollectRenderers();
+        var a = m_MonsterAttribute;
+        life = (float)a.life * a.lifeFactor;
+        attack = a.attack * a.attackFactor;
+        if (m_NavMeshAgent != null)
+        {
+            m_NavMeshAgent.enabled = true;
+            m_NavMeshAgent.speed = a.speed;
+            m_NavMeshAgent.isStopped = true;
+        }
+        outlinable = false;
+        m_PlayerCharacter = CharacterManager.Instance?.Player;
+        player_Transform = m_PlayerCharacter?.transform;
+        AudioRequests.PlayOnce("MonsterBorn");
+        NightFx.Play("MonsterDeath", transform.position, Quaternion.Identity, 0.6f);
+        CreateHealthBar(a.type);
+        if (life <= 0f)
+        {
+            // A record without life dies at once; it still rises and plays its death.
+            EnterDeath();
+            return;
+        }
+        // Rising: held in DEATH without its entry, so it neither chases nor attacks.
+        m_State = CharacterState.DEATH;
+        NightFx.After(this, Tools.GetClipLength(m_Animator, RiseClip) * 0.5f, Risen);
     }
 
-    public virtual void StartAttack() { }
+    void Risen()
+    {
+        if (_dying) return;
+        StartCoroutine("SpeedUp", SpeedUp());
+        ToggleState(CharacterState.RUN);
+    }
 
-    public virtual void GetHurt(float value) => Life -= value;
+    void CreateHealthBar(int kind)
+    {
+        var group = UIManager.Instance?.m_Panel_Game?.m_NightMode;
+        if (group == null || !GameFactory.Instance().IsKnownAsset("HealthBar")) return;
+        var go = GameFactory.Instance().CreateCharacter("HealthBar");
+        go.transform.SetParent(group.transform, false);
+        m_HeathBar = go.GetComponent<HeathBar>();
+        m_HeathBar?.Init(transform, true, kind);
+    }
+
+    void CollectRenderers()
+    {
+        _renderers.Clear();
+        _colors.Clear();
+        gameObject.GetComponentsInChildren(_renderers);
+        for (int i = 0; i < _renderers.Count; i++) _colors.Add(_renderers[i].material.color);
+    }
+
+    // ---- the chase ----
+
+    public override void MyUpdate()
+    {
+        if (_flashUntil >= 0f && Time.time >= _flashUntil) EndFlash();
+        if (m_State != CharacterState.IDLE && m_State != CharacterState.DEATH && player_Transform != null)
+        {
+            Chase();
+            if (Vector3.Distance(transform.position, player_Transform.position) <= m_MonsterAttribute.attackDistance)
+                ToggleState(CharacterState.ENTERATTACK);
+            else ToggleState(CharacterState.EXITATTACK);
+        }
+        if (m_HeathBar != null) m_HeathBar.MyUpdate(GameManager.Instance?.M_GameData?.gradeData.ordinaryMonsterGrade ?? 0);
+    }
+
+    void Chase()
+    {
+        if (m_NavMeshAgent != null && m_NavMeshAgent.isActiveAndEnabled)
+        {
+            m_NavMeshAgent.isStopped = false;
+            m_NavMeshAgent.SetDestination(player_Transform.position);
+        }
+        ToggleState(CharacterState.RUN);
+    }
+
+    public override void ToggleState(CharacterState state)
+    {
+        if (state == CharacterState.DEATH) { EnterDeath(); return; }
+        if (state == m_State) return;
+        switch (state)
+        {
+            case CharacterState.IDLE:
+                m_State = CharacterState.IDLE;
+                break;
+            case CharacterState.RUN:
+                m_Animator?.SetBool("Run", true);
+                m_State = CharacterState.RUN;
+                break;
+            case CharacterState.ENTERATTACK:
+                if (m_NavMeshAgent != null) m_NavMeshAgent.isStopped = true;
+                m_Animator?.SetBool("Attack", true);
+                m_State = CharacterState.ENTERATTACK;
+                break;
+            case CharacterState.EXITATTACK:
+                if (m_NavMeshAgent != null) m_NavMeshAgent.isStopped = false;
+                m_Animator?.SetBool("Attack", false);
+                m_State = CharacterState.EXITATTACK;
+                ToggleState(CharacterState.RUN);
+                break;
+        }
+    }
+
+    IEnumerator SpeedUp()
+    {
+        var rng = CharacterManager.Instance?.random ?? new Random();
+        var burst = new WaitForSeconds(BurstTime);
+        float speed = m_MonsterAttribute.speed;
+        while (true)
+        {
+            if (m_NavMeshAgent != null) m_NavMeshAgent.speed = speed;
+            yield return new WaitForSeconds(BurstWaitMin + (float)rng.NextDouble() * (BurstWaitMax - BurstWaitMin));
+            isSpeedUp = true;
+            if (m_NavMeshAgent != null) m_NavMeshAgent.speed = speed + BurstExtra;
+            yield return burst;
+            isSpeedUp = false;
+        }
+    }
+
+    IEnumerator SlowDown()
+    {
+        if (m_NavMeshAgent != null) m_NavMeshAgent.speed *= SlowFactor;
+        yield return new WaitForSeconds(SlowTime);
+        // During a burst the slowed speed holds until the burst ends.
+        if (!isSpeedUp && m_NavMeshAgent != null) m_NavMeshAgent.speed = m_MonsterAttribute.speed;
+    }
+
+    // ---- combat ----
+
+    /// <summary>The attack clip's hit: the player takes this monster's attack.</summary>
+    public virtual void StartAttack()
+    {
+        if (_dying || m_State != CharacterState.ENTERATTACK) return;
+        m_PlayerCharacter?.GetHurt(attack);
+    }
+
+    public void OnAnimationEvent(string functionName)
+    {
+        if (functionName == Content.CharacterAnimators.AttackEvent) StartAttack();
+    }
+
+    public virtual void GetHurt(float value)
+    {
+        StartCoroutine("SlowDown", SlowDown());
+        Flash();
+        Life = life - value;
+        NightFx.Damage(transform.position + new Vector3(0f, 2f, 0f), value, DamageColor);
+        if (m_HeathBar != null) m_HeathBar.SetHeathBar(life, MaxLife);
+    }
+
+    void Flash()
+    {
+        for (int i = 0; i < _renderers.Count; i++) _renderers[i].material.color = HitTint;
+        _flashUntil = Time.time + HitFlash;
+    }
+
+    void EndFlash()
+    {
+        _flashUntil = -1f;
+        for (int i = 0; i < _renderers.Count && i < _colors.Count; i++) _renderers[i].material.color = _colors[i];
+    }
+
+    /// <summary>The death entry: runs once per life, whoever asks for it.</summary>
+    void EnterDeath()
+    {
+        if (_dying) return;
+        _dying = true;
+        m_State = CharacterState.DEATH;
+        if (m_NavMeshAgent != null && m_NavMeshAgent.isActiveAndEnabled) m_NavMeshAgent.isStopped = true;
+        m_Animator?.SetTrigger("Death");
+        StopCoroutine("SpeedUp");
+        AudioRequests.PlayOnce("MonsterDeath");
+        var night = Night;
+        if (night != null) night.dieMonsters++;
+        NightFx.After(this, Tools.GetClipLength(m_Animator, RiseClip) / 6f, CharacterDie);
+    }
+
+    public override void CharacterDie()
+    {
+        var a = m_MonsterAttribute;
+        NightFx.Play("MonsterDeath", transform.position, Quaternion.Identity, a.type + 1);
+        DropLoot();
+        m_PlayerCharacter?.GetExp(a.exp * a.expFactor);
+        AddDIe();
+        MyReset();
+    }
+
+    static readonly string[] LootKeys = { Purse.Ordinary, Purse.Rare, Purse.VeryRare };
+
+    void DropLoot()
+    {
+        var a = m_MonsterAttribute;
+        var rates = a.explosionRate;
+        if (rates == null) return;
+        var night = Night;
+        for (int k = 0; k < LootKeys.Length && k < rates.Length; k++)
+        {
+            if (rates[k] != 1f) continue;
+            for (int i = 0; i < a.num; i++) FlyLoot(LootKeys[k]);
+            night?.AddLoot(LootKeys[k], a.num);
+        }
+    }
+
+    void FlyLoot(string key)
+    {
+        if (player_Transform == null || !GameFactory.Instance().IsKnownAsset(key)) return;
+        var go = GameFactory.Instance().CreateCharacter(key);
+        go.transform.SetParent(CharacterManager.Instance?.transform, true);
+        var life = go.Handle;
+        // Only a show: the night's counters carry the loot.
+        MyPath.FlyArc(transform.position, player_Transform.position, go.transform, 0.3f,
+            () => { if (life.IsValid) AssetsPool.Instance().Recovery(key, go); });
+    }
+
+    /// <summary>Counts the kill towards the monsters' next level.</summary>
+    void AddDIe()
+    {
+        var gm = GameManager.Instance;
+        var grades = gm?.M_GameData?.gradeData;
+        if (grades == null) return;
+        var c = m_MonsterAttribute.condition;
+        if (c == null || c.Length < 2 || (c[0] == 0 && c[1] == 0))
+        {
+            MyDebug.Log("怪物已经满级");
+            return;
+        }
+        if (c[0] != m_MonsterAttribute.type) return;
+        grades.dieNum++;
+        if (grades.dieNum >= c[1]) LevelUp();
+    }
+
+    /// <summary>All three ranks one level up, each stopping at the last row of its own list.</summary>
+    public void LevelUp()
+    {
+        MyDebug.Log("怪物升级");
+        var gm = GameManager.Instance;
+        var d = gm?.M_GameData;
+        if (d == null) return;
+        var p = gm.M_PropertyData;
+        var g = d.gradeData;
+        g.ordinaryMonsterGrade = Next(g.ordinaryMonsterGrade, p?.OrdinaryMonsterAttributeList);
+        g.elitesMonsterGrade = Next(g.elitesMonsterGrade, p?.ElitesMonsterAttributeList);
+        g.bossMonsterGrade = Next(g.bossMonsterGrade, p?.BossMonsterAttributeList);
+        g.dieNum = 0;
+        d.SaveData(gm.sceneType);
+    }
+
+    static int Next<T>(int grade, List<T> list) => list == null || list.Count == 0 ? grade + 1 : Math.Min(grade + 1, list.Count - 1);
 
     /// <summary>Leaves the monster list and goes back to the pool without dying (no loot).</summary>
     public virtual void MyReset()
     {
+        if (_flashUntil >= 0f) EndFlash();
+        if (m_HeathBar != null) { m_HeathBar.MyReset(); m_HeathBar = null; }
+        if (m_PlayerCharacter != null && m_PlayerCharacter.monster == this) m_PlayerCharacter.ClearTarget();
         RemoveEvent();
         m_CharacterData = null;
         CharacterManager.Instance?.MonsterCharacterList.Remove(this);

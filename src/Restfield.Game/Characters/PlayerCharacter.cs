@@ -34,7 +34,6 @@ public partial class PlayerCharacter : Character, ICombatSystem
     public Soul m_Soul;
     public PlayerAttribute M_PlayerAttribute { get; set; }
     public float life;
-    float attack;
     /// <summary>The camera follow aimed at this player (set by the manager).</summary>
     public CameraWork m_CameraWork;
 
@@ -87,6 +86,7 @@ public partial class PlayerCharacter : Character, ICombatSystem
         if (m_BalanceCarNum <= 0f && isBalanceCar) UnloadBalanceCar();
         else if (isBalanceCar) m_BalanceCarNum -= Time.fixedDeltaTime;
         if (m_Soul != null) m_Soul.MyUpdate();
+        if (m_Gun != null) NightStep();
     }
 
     // ---- states ----
@@ -269,11 +269,4 @@ public partial class PlayerCharacter : Character, ICombatSystem
         soul.Init(this);
         m_Soul = soul;
     }
-
-    // ---- combat values (the night fight builds on them) ----
-
-    public virtual float Life { get => life; set => life = value; }
-    public virtual float Attack { get => attack; set => attack = value; }
-    public virtual void StartAttack() { }
-    public virtual void GetHurt(float value) => Life -= value;
 }

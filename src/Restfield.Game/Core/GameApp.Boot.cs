@@ -35,6 +35,7 @@ public static partial class GameApp
     {
         RegisterTemplates();
         PanelGameTemplate.Register();
+        NightHudTemplates.Register();
         GameScenes.Register();
     }
 

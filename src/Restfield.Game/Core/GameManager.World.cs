@@ -98,7 +98,6 @@ public partial class GameManager
         if (id < NightGrassList.Count) NightGrassList[id].SetActive(false);
         NightGravePitDictionary[id] = night;
     }
-    public virtual void LoadNightModeProgress() { }
     public virtual void LoadWeapon() { }
     public virtual void CreateBalanceCar() { }
     public virtual void CreateCoffinBuff() { }

@@ -110,6 +110,7 @@ public partial class CemeteryCapacity : PropsBase
     {
         isMax = true;
         MyDebug.Log("装满了");
+        GameManager.Instance?.m_NightModeProgress?.RefreshFullSign();
     }
 
     /// <summary>Day is back: the night controller has set the count to 0.</summary>
@@ -117,6 +118,7 @@ public partial class CemeteryCapacity : PropsBase
     {
         isMax = capacity >= GradeCapacity;
         UpdateText();
+        GameManager.Instance?.m_NightModeProgress?.RefreshFullSign();
     }
 
     // ---------------------------------------------------------------- texts
@@ -169,6 +171,7 @@ public partial class CemeteryCapacity : PropsBase
         GetConfig(type);
         UpdateText();
         if (IsTopGrade) Hide();
+        gm?.m_NightModeProgress?.RefreshFullSign();
         AdvertisingManager.Report("levelup_coffin_" + id.ToString(CultureInfo.InvariantCulture));
     }
 

@@ -1,0 +1,7 @@
+namespace Restfield.Game;
+
+/// <summary>The weapon upgrade station.</summary>
+public partial class WeaponUpgrade : PropsBase
+{
+    public virtual void Init() { }
+}
