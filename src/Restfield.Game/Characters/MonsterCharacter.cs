@@ -248,8 +248,10 @@ public class MonsterCharacter : Character, ICombatSystem, IAnimationEventReceive
         var a = m_MonsterAttribute;
         NightFx.Play("MonsterDeath", transform.position, Quaternion.Identity, a.type + 1);
         DropLoot();
-        m_PlayerCharacter?.GetExp(a.exp * a.expFactor);
+        int exp = a.exp * a.expFactor;
+        m_PlayerCharacter?.GetExp(exp);
         AddDIe();
+        Night?.ReportKill(this, exp);
         MyReset();
     }
 

@@ -34,6 +34,9 @@ public partial class NightModeLogic : Component, IPlayMode
     /// <summary>Picks the pit of each release; replaceable for a repeatable run.</summary>
     public Random random = new();
 
+    /// <summary>A monster's death has paid out: its object, the experience it gave. Raised once per monster life.</summary>
+    public event Action<MonsterCharacter, int> MonsterKilled;
+
     readonly List<NightGravePit> _open = new();
     Color _dayAmbient = new(0.38f, 0.40f, 0.45f);
     int _shownLeft = int.MinValue;
@@ -194,6 +197,8 @@ public partial class NightModeLogic : Component, IPlayMode
         if (m_Panel_Game != null) m_Panel_Game.OpenDayTimeModeLogic();
         else OpenDayTimeMode();
     }
+
+    internal void ReportKill(MonsterCharacter monster, int exp) => MonsterKilled?.Invoke(monster, exp);
 
     /// <summary>A dying monster's loot, counted for the settlement.</summary>
     public void AddLoot(string key, int num)
