@@ -43,7 +43,8 @@ public partial class PlayerCharacter : Character, ICombatSystem
     public Action tutorialSecondLaid;
 
     bool _hatWorn;
-    float _speedBeforeRide, _speedOnRide;
+    /// <summary>Walking speed without the car; the car multiplies it, upgrades set it.</summary>
+    float _baseSpeed;
     Action _coffinLanded;
 
     public virtual void Init(CharacterData characterData, int id, int type, PlayerAttribute playerAttribute)
@@ -217,9 +218,8 @@ public partial class PlayerCharacter : Character, ICombatSystem
             if (m_CharacterController != null) m_CharacterController.center -= new Vector3(0f, BalanceCarDrop, 0f);
             if (m_CharacterData != null)
             {
-                _speedBeforeRide = m_CharacterData.moveSpeed;
-                m_CharacterData.moveSpeed *= BalanceCarBoost;
-                _speedOnRide = m_CharacterData.moveSpeed;
+                _baseSpeed = m_CharacterData.moveSpeed;
+                m_CharacterData.moveSpeed = _baseSpeed * BalanceCarBoost;
             }
             if (m_State == CharacterState.RUN) m_Animator?.SetBool("PlayerRun", false);
         }
@@ -232,16 +232,27 @@ public partial class PlayerCharacter : Character, ICombatSystem
     {
         if (m_CameraWork != null) m_CameraWork.isThis = false;
         if (m_CharacterController != null) m_CharacterController.center = MoverCenter;
-        if (isBalanceCar && m_CharacterData != null)
-        {
-            // Untouched since the ride began: back to the exact speed before it. A speed upgrade bought during
-            // the ride already set the plain level speed, which stays.
-            if (m_CharacterData.moveSpeed == _speedOnRide) m_CharacterData.moveSpeed = _speedBeforeRide;
-        }
+        // Back to the exact base speed, including an upgrade bought during the ride.
+        if (isBalanceCar && m_CharacterData != null) m_CharacterData.moveSpeed = _baseSpeed;
         m_BalanceCarNum = 0f;
         isBalanceCar = false;
         m_BalanceCar?.SetActive(false);
         ToggleState(CharacterState.IDLE);
+    }
+
+    /// <summary>The walking speed without the balance car.</summary>
+    public float BaseSpeed => isBalanceCar ? _baseSpeed : m_CharacterData?.moveSpeed ?? 0f;
+
+    /// <summary>Sets the walking speed without the car (a speed upgrade); on the car the ride's boost stays on top.</summary>
+    public void SetBaseSpeed(float speed)
+    {
+        if (m_CharacterData == null) return;
+        if (isBalanceCar)
+        {
+            _baseSpeed = speed;
+            m_CharacterData.moveSpeed = speed * BalanceCarBoost;
+        }
+        else m_CharacterData.moveSpeed = speed;
     }
 
     // ---- witch hat ----

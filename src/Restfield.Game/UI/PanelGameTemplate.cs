@@ -101,6 +101,7 @@ public static class PanelGameTemplate
         // Dialogs last, so they draw on top.
         panel.PanelBossOffice = OfficePanel(root.transform, "PanelBossOffice", "Boss Office");
         panel.PanelStaffOffice = OfficePanel(root.transform, "PanelStaffOffice", "Staff Office");
+        OfficeTemplates.Fill(panel);
         BuildBalancePanel(root.transform, panel);
         BuildWorldMap(root.transform, panel);
         panel.m_BalanceCarUI = OfferDialog(root.transform, "BalanceCarUI", "Balance Car", "Ride 30% faster for 3 minutes!", panel.BalanceCarAdvertising, panel.BalanceCarCD);
@@ -164,10 +165,10 @@ public static class PanelGameTemplate
     static GameObject OfficePanel(Transform parent, string name, string title)
     {
         var card = UiBuild.Panel(parent, name, Dialog, 36f);
-        Place(card.rectTransform, new(0.5f, 0), new(0.5f, 0), new(0, 40), new(1100, 360));
-        Title(card.transform, title, -20);
+        Place(card.rectTransform, new(0.5f, 0), new(0.5f, 0), new(0, 40), new(1140, 400));
+        Title(card.transform, title, -16);
         var row = UiBuild.Element("Buttons", card.transform);
-        Place(row, new(0.5f, 0), new(0.5f, 0), new(0, 30), new(1040, 220));
+        Place(row, new(0.5f, 0), new(0.5f, 0), new(0, 24), new(1080, 270));
         row.gameObject.AddComponent<HorizontalLayoutGroup>().spacing = 20f;
         card.gameObject.SetActive(false);
         return card.gameObject;

@@ -203,7 +203,9 @@ public class PlayerCharacterTests : CharacterTest
         BootStepped();
         var p = Player;
         p.EquipBalanceCar();
-        p.M_CharacterData.moveSpeed = 4.3f; // the boss office sets the next level's speed
+        p.SetBaseSpeed(4.3f); // the boss office sets the next level's speed
+        Assert.Equal(4.3f * 1.3f, p.M_CharacterData.moveSpeed, 4); // the ride keeps its boost on the new speed
+        Assert.Equal(4.3f, p.BaseSpeed);
         p.UnloadBalanceCar();
         Assert.Equal(4.3f, p.M_CharacterData.moveSpeed);
     }
