@@ -5,7 +5,8 @@ namespace Restfield.Game;
 
 public static partial class GameApp
 {
-    static partial void BootCoreImpl()
+    // Plain methods, not partial ones: without this file the game does not build, rather than booting nothing.
+    static void BootCore()
     {
         var folder = DataFolder(Options);
         Application.persistentDataPath = folder;
@@ -39,9 +40,7 @@ public static partial class GameApp
         GameScenes.Register();
     }
 
-    static partial void RegisterTemplates();
-
-    static partial void ShutdownImpl()
+    static void FlushStore()
     {
         if (KeyValueStore.IsOpen) KeyValueStore.FlushNow();
     }

@@ -29,16 +29,13 @@ public static partial class GameApp
         BootCore();
     }
 
-    static partial void BootCoreImpl();
-    static void BootCore() => BootCoreImpl();
 
     /// <summary>Quit notice (saves) and a final synchronous flush of the store.</summary>
     public static void Shutdown()
     {
         Runtime.Quit();
-        ShutdownImpl();
+        FlushStore();
     }
-    static partial void ShutdownImpl();
 
     public static string SceneName(int map) => map == 1 ? "NewGameScene" : "GameScene";
 }

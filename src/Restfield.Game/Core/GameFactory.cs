@@ -16,15 +16,10 @@ public sealed class GameFactory
     /// <summary>Folders and asset names in loading order ("Tombstone" is listed twice on purpose).</summary>
     public static IReadOnlyList<(string folder, string[] names)> AssetTable => TemplateLibrary.Folders;
 
-    /// <summary>Resource path of an asset name ("Chemical" is the one exception to folder + name).</summary>
-    public static string PathOf(string folder, string name)
-        => name == "Chemical" ? TemplateLibrary.ZombiePath : folder + name;
-
     public void InitAssets(Action callback)
     {
-        foreach (var (folder, names) in AssetTable)
-            foreach (var name in names)
-                AssetsDictionary[name] = new Prefab(PathOf(folder, name));
+        foreach (var (name, path) in TemplateLibrary.AssetTable)
+            AssetsDictionary[name] = new Prefab(path);
         Icon_Atlas = SpriteAtlas.Icons;
         callback?.Invoke();
     }
@@ -46,17 +41,21 @@ public sealed class GameFactory
         return p;
     }
 
-    public GameObject CreateCharacter(string name) => AssetsPool.Instance().Find(name, TemplateOf(name));
+    /// <summary>A copy of any asset of the table, from the pool when one is waiting there.</summary>
+    public GameObject Create(string name) => AssetsPool.Instance().Find(name, TemplateOf(name));
 
-    public T CreateProps<T>(string name) where T : class
-        => AssetsPool.Instance().Find(name, TemplateOf(name)).GetComponent<T>();
+    /// <summary><see cref="Create"/> under its older name: it makes props, pickups, belts and zones as well as characters.</summary>
+    public GameObject CreateCharacter(string name) => Create(name);
 
-    public T CreateUI<T>(string name) where T : class
-        => AssetsPool.Instance().Find(name, TemplateOf(name)).GetComponent<T>();
+    /// <summary><see cref="Create"/>, answering with the copy's <typeparamref name="T"/>.</summary>
+    public T CreateProps<T>(string name) where T : class => Create(name).GetComponent<T>();
+
+    /// <summary>The same as <see cref="CreateProps{T}"/>, for UI assets.</summary>
+    public T CreateUI<T>(string name) where T : class => CreateProps<T>(name);
 
     public PanelBase CreateUIPanel(string name, Transform parent)
     {
-        var go = AssetsPool.Instance().Find(name, TemplateOf(name));
+        var go = Create(name);
         go.transform.SetParent(parent, false);
         return go.GetComponent<PanelBase>();
     }

@@ -40,14 +40,6 @@ public partial class GameManager
 
     internal void AddZoneCounter(int counter) => AddScheduleCounter(counter, 1);
 
-    /// <summary>Writes the record now (zones save on leaving and on completion).</summary>
-    public void SaveGame()
-    {
-        if (m_GameData == null) return;
-        m_GameData.DataClear();
-        m_GameData.SaveData(sceneType);
-    }
-
     /// <summary>Capacity zones show once more than four cemeteries are built, except on pits at their top grade.</summary>
     public void ShowCapacityZones()
     {

@@ -1,12 +1,8 @@
-using System.Collections;
 using System.Numerics;
 using Restfield.Engine;
 using Restfield.Engine.Physics;
 
 namespace Restfield.Game;
-
-public enum GameState { LOADING = 0, ININIT = 1, INGAME = 2, NIGHT = 3 }
-public enum SceneType { ONE = 0, TWO = 1 }
 
 /// <summary>The game's central controller: one per map scene. Boots the scene, runs the per-frame
 /// update of the facilities, the hearse timer and the coffin-buff countdown, and saves on leave.</summary>
@@ -70,26 +66,25 @@ public partial class GameManager : Component
         {
             MyDebug.Log("资源加载完毕，可以初始化");
             m_GameState = GameState.ININIT;
+            if (_initWaiting) { _initWaiting = false; InitGame(); }
         });
     }
 
     static PropertyData s_property;
-    /// <summary>The designer data file is read once per process; a broken file stops the boot with its message.</summary>
+    /// <summary>The designer data file is read once per run; a broken file stops the boot with its message.</summary>
     internal static PropertyData LoadPropertyData() => s_property ??= PropertyData.LoadDefault();
     internal static void ForgetPropertyData() => s_property = null;
 
-    protected override void Start() => StartCoroutine("InitHit", InitHit());
+    bool _initWaiting;
 
-    IEnumerator InitHit()
+    protected override void Start() => InitHit();
+
+    /// <summary>Builds the world once the assets are in: at once when they came in during Awake (the templates are
+    /// built in code, so they always do), else as soon as the loader answers. Nothing polls.</summary>
+    void InitHit()
     {
-        if (m_GameState != GameState.ININIT)
-        {
-            MyDebug.Log("资源还没加载完成，就开始了初始化,需要重新初始化");
-            yield return new WaitForSeconds(0.5f);
-            StartCoroutine("InitHit", InitHit());
-            yield break;
-        }
-        InitGame();
+        if (m_GameState == GameState.ININIT) InitGame();
+        else _initWaiting = true;
     }
 
     public void InitGame()
@@ -216,15 +211,20 @@ public partial class GameManager : Component
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (!paused || !Booted) return;
-        m_GameData.DataClear();
-        m_GameData.SaveData(sceneType);
+        if (paused && Booted) SaveGame();
     }
 
     protected override void OnApplicationQuit()
     {
         if (!Booted) return;
         MoneyInFlight.Settle();
+        SaveGame();
+    }
+
+    /// <summary>Writes the record now: on leaving (pause, quit, map switch) and when a zone completes.</summary>
+    public void SaveGame()
+    {
+        if (m_GameData == null) return;
         m_GameData.DataClear();
         m_GameData.SaveData(sceneType);
     }

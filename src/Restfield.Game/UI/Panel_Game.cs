@@ -237,7 +237,7 @@ public partial class Panel_Game : PanelBase
         string sceneName = GameApp.SceneName(id == 0 ? 0 : 1);
         void Leave()
         {
-            gm?.M_GameData?.SaveData(gm.sceneType);
+            gm?.SaveGame();
             AssetsPool.Instance().RemovePool();
             SceneManager.LoadSceneAsync(sceneName);
         }

@@ -5,7 +5,7 @@ namespace Restfield.Game;
 public static partial class GameApp
 {
     /// <summary>The built-in template library; UI builders registered after it replace its placeholder roots.</summary>
-    static partial void RegisterTemplates()
+    static void RegisterTemplates()
     {
         TemplateLibrary.RegisterAll();
         IconArt.Register();

@@ -31,9 +31,12 @@ public static class TemplateLibrary
         var list = new List<(string, string)>();
         foreach (var (folder, names) in Folders)
             foreach (var n in names)
-                list.Add((n, n == "Chemical" ? ZombiePath : folder + n));
+                list.Add((n, PathIn(folder, n)));
         return list.ToArray();
     }
+
+    /// <summary>Folder + name, except "Chemical", which loads the zombie.</summary>
+    static string PathIn(string folder, string name) => name == "Chemical" ? ZombiePath : folder + name;
 
     static Dictionary<string, string> BuildPathMap()
     {

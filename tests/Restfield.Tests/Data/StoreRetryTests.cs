@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Restfield.Tests.Data;
 
-public class ReviewStoreTests : StoreTest
+public class StoreRetryTests : StoreTest
 {
     [Fact]
     public void FlushNow_retries_a_background_write_that_failed_while_it_waited()

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Restfield.Tests.Engine;
 
-public class CoreReviewTransformTests : EngineTest
+public class TransformPoseTests : EngineTest
 {
     [Theory]
     [InlineData(89.9f, 30f, 20f)]

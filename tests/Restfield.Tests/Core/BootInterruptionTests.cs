@@ -5,7 +5,7 @@ using Xunit;
 namespace Restfield.Tests.Core;
 
 /// <summary>Leaving the game at awkward moments: while the map boots, while the screen fades for a map switch.</summary>
-public class ReviewBootTests : GameTest
+public class BootInterruptionTests : GameTest
 {
     [Theory]
     [InlineData("pause")]

@@ -4,7 +4,7 @@ using Xunit;
 namespace Restfield.Tests.Engine;
 
 /// <summary>Scene teardown whose hooks touch other objects, and the order of the frame update after objects left it.</summary>
-public class CoreReviewSceneTests : EngineTest
+public class SceneOrderAndTeardownTests : EngineTest
 {
     static readonly List<string> Order = new();
 

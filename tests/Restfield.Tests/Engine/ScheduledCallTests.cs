@@ -5,7 +5,7 @@ using Xunit;
 namespace Restfield.Tests.Engine;
 
 /// <summary>When routines resume and named calls fire, also when they stop themselves.</summary>
-public class CoreReviewTimingTests : EngineTest
+public class ScheduledCallTests : EngineTest
 {
     sealed class Host2 : Component
     {

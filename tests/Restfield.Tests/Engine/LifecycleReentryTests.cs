@@ -4,7 +4,7 @@ using Xunit;
 namespace Restfield.Tests.Engine;
 
 /// <summary>Hooks that change the object they run on: destroy, switch on or off, while the engine walks its components.</summary>
-public class CoreReviewLifecycleTests : EngineTest
+public class LifecycleReentryTests : EngineTest
 {
     sealed class Probe : Component
     {
