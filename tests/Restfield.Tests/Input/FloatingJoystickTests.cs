@@ -230,6 +230,7 @@ public class FloatingJoystickTests : JoystickFixture
     public void Template_RingAndKnobFromTheAtlas_OrRoundShapes(bool atlasHasThem)
     {
         var lookup = SpriteLookup.Size;
+        Restfield.Game.Content.IconArt.Register();
         if (!atlasHasThem) SpriteLookup.Size = _ => (false, Vector2.Zero);
         try
         {
