@@ -55,6 +55,8 @@ public class StaticsResetTests : GameTest
                 if (f.IsLiteral) continue;
                 var name = $"{t.Name}.{f.Name}";
                 if (Content.Contains(name)) continue;
+                // A system hooked into the clock once per process stays hooked, as the clock's system list does.
+                if (f.Name == "s_installed") continue;
                 if (t.Assembly == typeof(GameManager).Assembly || Writable(t, f)) yield return (name, f);
             }
     }
