@@ -182,6 +182,8 @@ sealed class DesktopHost
             Raylib.PollInputEvents();
             InputBridge.Poll();
 
+            // A stopped clock runs no layout; a resize or a new UI scale must still reach the HUD behind the menu.
+            if (clockStopped) Restfield.Engine.UI.UiSystem.LayoutAll();
             bool lastFrame = limit > 0 && frames + 1 >= limit;
             bool shotDue = pendingShot != null || (lastFrame && _o.ScreenshotPath != null);
             try { RenderFrame(w, h, clockStopped ? 0f : dt, shotDue); }

@@ -38,6 +38,10 @@ public sealed class Canvas : Component
     /// <summary>The player's UI size (1 = 100 %), on top of the window scaling of every scaled canvas.
     /// Set by the host from its settings; not part of a game's state, so a reset leaves it alone.</summary>
     public static float userScale = 1f;
+    /// <summary>Least size in canvas units a scaled canvas keeps (zero: no limit). A layout made for the
+    /// reference size needs some room: a large UI scale on a small window grows the canvas only as far as
+    /// this still fits in the window.</summary>
+    public Vector2 minimumUnits;
 
     static readonly List<Canvas> s_enabled = new();
     internal float _sortDistance;
@@ -110,7 +114,15 @@ public sealed class Canvas : Component
         float lh = MathF.Log2(screen.Y / referenceResolution.Y);
         float m = Mathf.Clamp01(matchWidthOrHeight);
         float user = float.IsFinite(userScale) && userScale > 0f ? userScale : 1f;
-        return MathF.Pow(2f, lw + (lh - lw) * m) * user;
+        float s = MathF.Pow(2f, lw + (lh - lw) * m) * user;
+        if (user > 1f)
+        {
+            // Only the player's enlargement gives way; the window scaling itself is kept.
+            float floor = MathF.Pow(2f, lw + (lh - lw) * m);
+            if (minimumUnits.X > 0f) s = MathF.Min(s, MathF.Max(floor, screen.X / minimumUnits.X));
+            if (minimumUnits.Y > 0f) s = MathF.Min(s, MathF.Max(floor, screen.Y / minimumUnits.Y));
+        }
+        return s;
     }
 
     /// <summary>Size of a screen-space root canvas in canvas units.</summary>

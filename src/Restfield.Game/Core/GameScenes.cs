@@ -58,7 +58,10 @@ public static class GameScenes
         camGo.transform.SetPositionAndRotation(start + CameraOffset, Quat.Euler(CameraPitch, CameraYaw, 0f));
         gm.m_CameraFadeInOut = camGo.AddComponent<CameraFadeInOut>();
 
-        UiBuild.Canvas("Canvas");
+        var hud = UiBuild.Canvas("Canvas");
+        // The HUD grows with the window height (and the player's UI scale) while its rows still fit side by side.
+        hud.matchWidthOrHeight = 1f;
+        hud.minimumUnits = new System.Numerics.Vector2(1400f, 800f);
 
         var audio = new GameObject("AudioManager");
         audio.AddComponent<AudioManager>();

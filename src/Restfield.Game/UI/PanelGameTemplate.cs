@@ -81,7 +81,8 @@ public static class PanelGameTemplate
 
         // Monsters left (night).
         panel.m_TotalMonsters = UiBuild.Text(night.transform, "TotalMonsters", "X 0", 48f, TextAnchor.MiddleCenter, bold: true);
-        Place(panel.m_TotalMonsters.rectTransform, new(0.5f, 1), new(0.5f, 1), new(0, -40), new(400, 80));
+        // Under the top row: at the top it sat on the material pills.
+        Place(panel.m_TotalMonsters.rectTransform, new(0.5f, 1), new(0.5f, 1), new(0, -130), new(400, 80));
         NightHudTemplates.BuildNightHud(panel, night.transform);
 
         // The tutorial keeps the money in sight (its first lesson pays with it) and hides the night counters.
