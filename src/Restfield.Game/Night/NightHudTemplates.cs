@@ -115,7 +115,8 @@ public static class NightHudTemplates
         var srt = sw.GetComponent<RectTransform>();
         srt.anchorMin = srt.anchorMax = new Vector2(1f, 0f);
         srt.pivot = new Vector2(1f, 0f);
-        srt.anchoredPosition = new Vector2(-40f, 60f);
+        // Above the tutorial banner's row, which it covered on narrow windows.
+        srt.anchoredPosition = new Vector2(-40f, 200f);
         srt.sizeDelta = new Vector2(260f, 100f);
         panel.m_SwitchWeapons = sw;
     }
