@@ -63,7 +63,7 @@ public class AICharacter : Character
     public virtual void NavigationRoute(int type)
     {
         var gm = GameManager.Instance;
-        var open = gm?.randomNum;
+        var open = gm?.OpenBelts;
         var paths = type == 0 ? PathManager.Instance?.CarryPanthList_1 : PathManager.Instance?.CarryPanthList_2;
         if (open == null || open.Count == 0 || paths == null)
         {

@@ -56,8 +56,7 @@ public partial class CharacterManager : Component
         var office = gm?.M_GameData?.staffOffice;
         if (office != null && office.isStaffOffice)
         {
-            // The staff table's goldBonus column holds the number of staff of each level.
-            int n = (int)Row(gm.DataManager.AICharacterDataList, office.aILoadLv, "staffOffice.aILoadLv").goldBonus;
+            int n = Row(gm.DataManager.AICharacterDataList, office.aILoadLv, "staffOffice.aILoadLv").StaffCount;
             for (int i = 0; i < n; i++)
                 Tools.SetTiming(StaffHireGap * i, () => { if (IsAlive) CreateStaffCharacter(); });
         }

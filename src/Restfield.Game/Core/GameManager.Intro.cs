@@ -35,7 +35,7 @@ public partial class GameManager
             var money = go.GetComponent<Money>() ?? go.AddComponent<Money>();
             money.grave = null;
             money.isFlying = false;
-            money.isLogo = true;
+            money.CollectsItself = true;
             var tf = go.transform;
             tf.SetParent(anchor, false);
             tf.localRotation = Quaternion.Identity;

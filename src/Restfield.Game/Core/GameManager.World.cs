@@ -41,7 +41,7 @@ public partial class GameManager
         var belt = go.GetComponent<ConveyorBelt>() ?? go.AddComponent<ConveyorBelt>();
         belt.Init(id);
         ConveyorBeltsList.Add(belt);
-        randomNum.Add(id);
+        OpenBelts.Add(id);
         if (id == 0 && m_GameData.oneGame && sceneType == SceneType.ONE && belt.m_CoffinPos != null)
         {
             CreateLineEffet(points.m_BirthPoint.position, belt.m_CoffinPos.position);

@@ -31,6 +31,8 @@ public partial class GameManager : Component
     public float m_CoffinBuffTime;
     public string m_TaskName = "";
     public List<int> randomNum = new();
+    /// <summary><see cref="randomNum"/> by what it holds: ids of the belts whose pickup station has room, in the order they opened.</summary>
+    public List<int> OpenBelts => randomNum;
     public WitchHat m_WitchHat;
     public NightModeLogic m_NightModeLogic;
     public PropertyData M_PropertyData { get; private set; }

@@ -18,6 +18,9 @@ public class CharacterData
 
     /// <summary>A copy a character may change (its free carry slots count down).</summary>
     public CharacterData Clone() => new(moveSpeed, loadNum, goldBonus, price[0], price[1], price[2]);
+
+    /// <summary>In the staff table the <see cref="goldBonus"/> column holds how many staff members a level hires.</summary>
+    public int StaffCount => (int)goldBonus;
 }
 
 public class ConveyorBeltData

@@ -45,7 +45,7 @@ public partial class CineraryCasketMoney : PropsBase
         {
             var go = GameFactory.Instance().CreateCharacter("Money");
             var money = go.GetComponent<Money>() ?? go.AddComponent<Money>();
-            money.isLogo = false;
+            money.CollectsItself = false;
             var tf = go.transform;
             tf.position = startPosition;
             tf.SetParent(transform, true);

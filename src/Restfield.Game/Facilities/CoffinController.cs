@@ -81,7 +81,7 @@ public class CoffinController : PropsBase
     void SetFull(bool full)
     {
         max_Obj?.SetActive(full);
-        var open = GameManager.Instance?.randomNum;
+        var open = GameManager.Instance?.OpenBelts;
         if (open == null) return;
         if (full) open.Remove(id);
         else if (!open.Contains(id)) open.Add(id);
@@ -135,7 +135,7 @@ public class CoffinController : PropsBase
             coffin.transform.rotation = Quaternion.Identity;
             take(coffin, HandOverGap * i);
         }
-        var open = GameManager.Instance?.randomNum;
+        var open = GameManager.Instance?.OpenBelts;
         if (open != null && !open.Contains(id) && CoffinStack.Count < Capacity) SetFull(false);
     }
 }

@@ -186,7 +186,7 @@ public partial class GravePit : PropsBase
             int n = moneyNum;
             var go = GameFactory.Instance().CreateCharacter("Money");
             var money = go.GetComponent<Money>() ?? go.AddComponent<Money>();
-            money.isLogo = false;
+            money.CollectsItself = false;
             money.grave = this;
             var tf = go.transform;
             tf.SetParent(anchor, false);

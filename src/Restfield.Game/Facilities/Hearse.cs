@@ -151,7 +151,7 @@ public class Hearse : PropsBase
     protected override void OnStay(Collider other)
     {
         if (!isGoods) return;
-        var open = GameManager.Instance?.randomNum;
+        var open = GameManager.Instance?.OpenBelts;
         if (open == null || open.Count == 0) return;
         if (other == null || other.GetComponent<Character>() is not AICharacter ai) return;
         if (ai.m_CharacterData == null || ai.m_CharacterData.loadNum <= 0 || ai.hearseId != id) return;

@@ -12,6 +12,8 @@ public class Money : Component, IPoolable
 
     /// <summary>A single pickup that collects itself when touched.</summary>
     public bool isLogo;
+    /// <summary><see cref="isLogo"/> by what it means.</summary>
+    public bool CollectsItself { get => isLogo; set => isLogo = value; }
     /// <summary>The grave pit whose pile it lies on, or none.</summary>
     public GravePit grave;
     /// <summary>Set while it flies; a pickup in the air is not touched again.</summary>
@@ -22,7 +24,7 @@ public class Money : Component, IPoolable
         var c = other?.gameObject?.GetComponentInParent<Character>();
         if (c == null || c.type != Character.PlayerType || isFlying) return;
         if (grave != null && grave.MoneyList.Count > 0) grave.AddMoney(c);
-        if (isLogo)
+        if (CollectsItself)
         {
             MyFlyToTheTarget(transform.position, c.transform.position);
             AudioRequests.PlayOnce("Money");

@@ -30,7 +30,7 @@ public static class ZonePayment
         go.transform.position = from;
         var coin = go.GetComponent<Money>() ?? go.AddComponent<Money>();
         // A pooled pickup may come back from a pile or the starting money: a paying coin must never pay back.
-        coin.isLogo = false;
+        coin.CollectsItself = false;
         coin.grave = null;
         coin.FlyToTheTarget(from, to);
     }
