@@ -182,8 +182,8 @@ public partial class CharacterManager : Component
         return ai;
     }
 
-    /// <summary>The unloaders' speed: the remote-configurable value once the ad service carries it.</summary>
-    protected virtual float CransportSpeed() => DefaultCransportSpeed;
+    /// <summary>The unloaders' speed: the remote value ("cransport_speed"), checked when it was read.</summary>
+    protected virtual float CransportSpeed() => AdvertisingManager.CransportSpeedNow;
 
     /// <summary>One mourner at the mourners' birth point, unless 42 are already waiting.</summary>
     public virtual void CreateWorshipAICharacter()

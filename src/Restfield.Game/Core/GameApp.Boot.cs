@@ -19,7 +19,7 @@ public static partial class GameApp
         KeyValueStore.CheckWritable();
         SaveWatch.Install();
         GameManager.IsDebug = Options.Dev;
-        LocalAdService.GrantRewards = Options.AdsGrant;
+        LocalAdNetwork.GrantRewards = Options.AdsGrant;
         RegisterContent();
         // Shipped data files are read before the scene exists, so a broken one stops the boot with its own message.
         GameManager.LoadPropertyData();

@@ -49,8 +49,6 @@ public partial class GameManager
         }
     }
 
-    public virtual void CreateDoctorUnlock() { }
-
     /// <summary>A tutorial guide line between two points, both raised 0.1 unless told otherwise.</summary>
     public LineEffet CreateLineEffet(Vector3 from, Vector3 to, bool raiseFrom = true, bool raiseTo = true)
     {
@@ -72,6 +70,7 @@ public partial class GameManager
         var list = m_GameData.CemeteryList;
         for (int id = 0; id < list.Count; id++)
             if (list[id]) CreateGravePit(id);
+        if (list.Count > 1 && list[1]) Tools.SetTiming(30f, CreateWitchHat);
         ShowCapacityZones();
     }
 
@@ -99,9 +98,6 @@ public partial class GameManager
         NightGravePitDictionary[id] = night;
     }
     public virtual void LoadWeapon() { }
-    public virtual void CreateBalanceCar() { }
-    public virtual void CreateCoffinBuff() { }
-    public virtual void CreateWitchHat() { }
 
     /// <summary>The hearse timer's tick: nothing while more than three hearses are on the map.</summary>
     public void CreateHearse()

@@ -330,7 +330,7 @@ public partial class Unlock : PropsBase, IPoolable
         }
         AdvertisingManager.Report("level_start", ("level_mode", mode), ("level_unlock", what));
         AdvertisingManager.Report("coin_spend", ("level_mission", gm.m_TaskName ?? ""),
-            ("coin_spend_value", price.ToString(CultureInfo.InvariantCulture)), ("coin_gain_source", "construction"));
+            ("coin_spend_value", isAdvertising ? "0" : price.ToString(CultureInfo.InvariantCulture)), ("coin_gain_source", "construction"));
         MyReset();
     }
 

@@ -1,127 +1,130 @@
-using System.Text;
+using System.Collections.Concurrent;
 using Restfield.Engine;
 
 namespace Restfield.Game;
 
-/// <summary>Gateway to ads and analytics; the one object that survives map switches.</summary>
+/// <summary>Gateway to the outside services (ads, analytics, remote values, referrer, review) and the one object
+/// that survives map switches. On the desktop every service is local: breaks are drawn by the window, events go
+/// to the event log in the data folder, remote values come from a file there. Everything it does runs on the
+/// main thread; the background checks post their continuations back through <see cref="Post"/>.</summary>
 public partial class AdvertisingManager : Sgl<AdvertisingManager>
 {
-    /// <summary>Analytics event with ordered text parameters; goes to the local analytics log.</summary>
-    public void LogReporting(string eventName, params (string key, string value)[] data)
-    {
-        var sb = new StringBuilder("analytics: ").Append(eventName);
-        foreach (var (k, v) in data) sb.Append(' ').Append(k).Append('=').Append(v);
-        Log.Info(sb.ToString());
-    }
-
-    /// <summary>Reports through the live manager, or straight to the log when the scene has none.</summary>
-    public static void Report(string eventName, params (string key, string value)[] data)
-    {
-        if (IsInitialized) Instance.LogReporting(eventName, data);
-        else Log.Info("analytics: " + eventName);
-    }
-}
-
-public partial class AdvertisingManager
-{
-    /// <summary>Developer mode: rewards at once, no ad shown.</summary>
+    /// <summary>An interstitial may be shown now (no cool-down running).</summary>
+    public bool isPlay = true;
+    /// <summary>Seconds left of the ad cool-down.</summary>
+    public float countdown;
+    /// <summary>Interstitials are allowed at all (off during a first game until the missions lift it).</summary>
+    public bool isLimit;
+    /// <summary>Developer mode: no ads are shown, rewards are granted at once and no ad event is sent.</summary>
     public bool isDeveloper;
-    public IAdService Ads = new LocalAdService();
 
-    sealed class RewardRequest
-    {
-        public Action<bool> Callback;
-        public string Placement;
-    }
-
-    // Each request keeps its own callback, so a video closed without reward can never pay out a later one.
-    readonly List<RewardRequest> _pending = new();
-    public int PendingRewardCount => _pending.Count;
-
-    public void PlayIncentiveAdvertising(string pname, Dictionary<string, string> data, Action<bool> action)
-    {
-        var placement = data != null && data.TryGetValue("ad_scene", out var p) ? p : "";
-        var req = new RewardRequest { Callback = action, Placement = placement };
-        _pending.Add(req);
-        LogReporting(pname, ToPairs(data));
-        if (isDeveloper) { Finish(req, true); return; }
-        Ads.ShowRewarded(placement, rewarded => Tools.SetTiming(0.5f, () => Finish(req, rewarded)));
-    }
-
-    void Finish(RewardRequest req, bool rewarded)
-    {
-        if (!_pending.Remove(req)) return; // already answered
-        LogReporting(rewarded ? "ad_rewarded_success" : "ad_rewarded_fail", ("ad_scene", req.Placement));
-        try { req.Callback?.Invoke(rewarded); }
-        catch (Exception e) { Log.Exception(e, "ad reward callback"); }
-    }
-
-    /// <summary>A map switch ends every pending ad request with "no reward".</summary>
-    public void CancelPendingRewards()
-    {
-        foreach (var r in _pending.ToArray()) Finish(r, false);
-    }
-
-    static (string, string)[] ToPairs(Dictionary<string, string> data)
-    {
-        if (data == null || data.Count == 0) return Array.Empty<(string, string)>();
-        var a = new (string, string)[data.Count];
-        int i = 0;
-        foreach (var kv in data) a[i++] = (kv.Key, kv.Value);
-        return a;
-    }
-
-    /// <summary>Rewarded request through the live manager; without one, the answer is "no reward".</summary>
-    public static void Rewarded(string pname, Dictionary<string, string> data, Action<bool> action)
-    {
-        if (IsInitialized) Instance.PlayIncentiveAdvertising(pname, data, action);
-        else action?.Invoke(false);
-    }
-}
-
-/// <summary>Shows a rewarded video and answers once: true when the reward was earned.</summary>
-public interface IAdService
-{
-    void ShowRewarded(string placement, Action<bool> done);
-}
-
-/// <summary>Desktop stand-in for the ad network: grants or refuses by a setting, or asks a handler (an overlay).</summary>
-public sealed class LocalAdService : IAdService
-{
-    public static bool GrantRewards = true;
-    /// <summary>When set (by the window), the player is asked; it must call <c>done</c> exactly once.</summary>
-    public static Action<string, Action<bool>> Ask;
-    static LocalAdService() { Runtime.Resetting += () => { GrantRewards = true; Ask = null; }; }
-
-    public void ShowRewarded(string placement, Action<bool> done)
-    {
-        if (Ask != null) { Ask(placement, done); return; }
-        done(GrantRewards);
-    }
-}
-
-public partial class AdvertisingManager
-{
-    public const float DefaultCoffinPrice0 = 50f, DefaultCoffinPrice1 = 200f;
-
+    public const float DefaultTiming = 60f, DefaultCoffinPrice0 = 50f, DefaultCoffinPrice1 = 200f, DefaultCransportSpeed = 4f;
+    /// <summary>Ad cool-down in seconds ("ad_timing").</summary>
+    public float Timing { get; set; } = DefaultTiming;
     /// <summary>Base pay of a regular burial ("coffin_price_0").</summary>
     public float CoffinPrice0 { get; set; } = DefaultCoffinPrice0;
     /// <summary>Base pay of a VIP burial ("coffin_price_1").</summary>
     public float CoffinPrice1 { get; set; } = DefaultCoffinPrice1;
+    /// <summary>Walking speed of the hearses' unloaders ("cransport_speed").</summary>
+    public float CransportSpeed { get; set; } = DefaultCransportSpeed;
 
     public static float CoffinPrice0Now => IsInitialized ? Instance.CoffinPrice0 : DefaultCoffinPrice0;
     public static float CoffinPrice1Now => IsInitialized ? Instance.CoffinPrice1 : DefaultCoffinPrice1;
+    public static float CransportSpeedNow => IsInitialized ? Instance.CransportSpeed : DefaultCransportSpeed;
 
-    /// <summary>Interstitial request; the desktop build shows none, it only reports.</summary>
-    public void PlayPlaqueAdvertising(string pname, Dictionary<string, string> data)
+    public IAdNetwork Network = new LocalAdNetwork();
+    public ServiceKeys Keys = new();
+    public EventLog Events;
+
+    readonly ConcurrentQueue<Action> _posted = new();
+    bool _started;
+
+    static GameData Record => GameManager.Instance?.M_GameData;
+
+    protected override void Awake()
     {
-        LogReporting(pname, ToPairs(data));
+        base.Awake();
+        if (Instance != this) return;
+        var folder = Application.persistentDataPath;
+        Keys = ServiceKeys.Load(folder);
+        if (!string.IsNullOrEmpty(folder))
+            Events = new EventLog(folder) { Enabled = ServiceSettings.EventLog };
+        ServiceSettings.Changed += SyncSettings;
     }
 
-    /// <summary>Interstitial request through the live manager, if any.</summary>
-    public static void ShowInterstitial(string pname, string adScene)
+    protected override void Start()
     {
-        if (IsInitialized) Instance.PlayPlaqueAdvertising(pname, new Dictionary<string, string> { ["ad_scene"] = adScene });
-        else Log.Info("interstitial: " + pname + " " + adScene);
+        if (Instance != this || _started) return;
+        _started = true;
+        InitSDK();
+    }
+
+    /// <summary>Start-up, once per process: limits, referrer, analytics, attribution, ads, the review check.</summary>
+    public void InitSDK()
+    {
+        var record = Record;
+        isLimit = !(record?.oneGame ?? false);
+        RequestInstallReferrer();
+        StartAnalytics();
+        // The attribution copy of each event goes to the same local log, marked by its source.
+        MyDebug.Log("attribution: local event log");
+        Network.Initialize(Keys.ad_SdkKey, _events ??= new Handlers(this));
+        SyncSettings();
+        LoadInterstitial();
+        LoadRewardedAd();
+        InitializeBannerAds();
+        // The manager's own timer: it outlives the map switch that kills every tween.
+        if (record != null && !record.oneGame) Invoke("CheckSignInStatus", CheckSignInStatus, 60f);
+    }
+
+    /// <summary>Queues work for the main thread; it runs at the start of the manager's next update.</summary>
+    public void Post(Action action)
+    {
+        if (action != null) _posted.Enqueue(action);
+    }
+
+    internal void RunPosted()
+    {
+        while (_posted.TryDequeue(out var a))
+        {
+            try { a(); }
+            catch (Exception e) { Log.Exception(e, "service continuation"); }
+        }
+    }
+
+    protected override void Update()
+    {
+        RunPosted();
+        if (_carriedFrom != null) RestoreBonuses();
+        if (countdown > 0f) { countdown -= Time.deltaTime; isPlay = false; }
+        else isPlay = true;
+    }
+
+    /// <summary>The switches of the settings page: "No interstitials" sets the record's flag and hides the banner;
+    /// the event log switch opens or silences the log.</summary>
+    void SyncSettings()
+    {
+        var record = Record;
+        if (record != null) record.isInterstitial = ServiceSettings.NoInterstitials;
+        if (Events != null) Events.Enabled = ServiceSettings.EventLog;
+        ApplyBanner();
+    }
+
+    /// <summary>Interstitials and the banner are off by the record's flag or the player's switch.</summary>
+    public bool InterstitialsOff => ServiceSettings.NoInterstitials || Record?.isInterstitial == true;
+
+    protected override void OnApplicationQuit()
+    {
+        Events?.Dispose();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            ServiceSettings.Changed -= SyncSettings;
+            Events?.Dispose();
+        }
+        base.OnDestroy();
     }
 }

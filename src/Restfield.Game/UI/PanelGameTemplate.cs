@@ -99,6 +99,8 @@ public static class PanelGameTemplate
         // Mission buttons, the badge and the task list.
         TaskTemplates.AddTo(panel, day.transform);
 
+        AdBonusHud.Build(day.transform);
+
         // Dialogs last, so they draw on top.
         panel.PanelBossOffice = OfficePanel(root.transform, "PanelBossOffice", "Boss Office");
         panel.PanelStaffOffice = OfficePanel(root.transform, "PanelStaffOffice", "Staff Office");

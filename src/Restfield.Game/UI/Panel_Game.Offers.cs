@@ -37,8 +37,13 @@ public partial class Panel_Game
             if (!ok) { WitchHatCD(); return; }
             var p = Player;
             if (p != null) p.EquipWitchHat();
-            var d = GameManager.Instance?.M_GameData;
-            if (d != null) d.isWitchHat = true;
+            var gm = GameManager.Instance;
+            if (gm?.M_GameData != null)
+            {
+                gm.M_GameData.isWitchHat = true;
+                // A bonus for good is saved at once, not at the next save that may never come.
+                gm.SaveGame();
+            }
             if (p != null) p.isMove = true;
         });
     }

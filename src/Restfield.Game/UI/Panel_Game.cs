@@ -224,6 +224,7 @@ public partial class Panel_Game : PanelBase
         PlayButtonAudio();
         // Pending ad requests end first ("no reward"), so whatever they schedule dies with the kill below.
         AdvertisingManager.Instance?.CancelPendingRewards();
+        AdvertisingManager.Instance?.KeepBonuses();
         Tweens.KillAll();
         // Coins killed in the air are paid now, before the record is saved.
         MoneyInFlight.Settle();

@@ -193,7 +193,7 @@ public class UnlockTests : GameTest
         Assert.True(zone.isAdvertising);
         Assert.False(zone.priceText.gameObject.activeSelf);
         Assert.True(zone.m_Parking.activeSelf);
-        LocalAdService.GrantRewards = granted;
+        LocalAdNetwork.GrantRewards = granted;
         try
         {
             StandIn(zone);
@@ -212,6 +212,6 @@ public class UnlockTests : GameTest
                 Assert.Contains(zone, gm.UnlockDictionary.Values);
             }
         }
-        finally { LocalAdService.GrantRewards = true; }
+        finally { LocalAdNetwork.GrantRewards = true; }
     }
 }

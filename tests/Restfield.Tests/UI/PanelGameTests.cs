@@ -151,37 +151,42 @@ public class PanelGameTests : GameTest
         var ads = AdvertisingManager.Instance;
         Assert.NotNull(ads);
         var answers = new List<(string, bool)>();
-        Action<bool> pendingDone = null;
-        LocalAdService.Ask = (placement, done) => { if (placement == "a") pendingDone = done; else done(true); };
-        try
-        {
-            ads.PlayIncentiveAdvertising("ad_rewarded_play", new() { ["ad_scene"] = "a" }, ok => answers.Add(("a", ok)));
-            ads.PlayIncentiveAdvertising("ad_rewarded_play", new() { ["ad_scene"] = "b" }, ok => answers.Add(("b", ok)));
-            Host.Step(0.6f);
-            Assert.Equal(new[] { ("b", true) }, answers);
-            pendingDone(false);
-            pendingDone(true); // a second answer is ignored
-            Host.Step(0.6f);
-            Assert.Equal(new[] { ("b", true), ("a", false) }, answers);
-            Assert.Equal(0, ads.PendingRewardCount);
-        }
-        finally { LocalAdService.Ask = null; }
+        AdScreen.WindowDraws = true;
+        ads.PlayIncentiveAdvertising("ad_rewarded_play", new() { ["ad_scene"] = "a" }, ok => answers.Add(("a", ok)));
+        var first = AdScreen.Current;
+        Assert.NotNull(first);
+        // a second request while a break is on screen has no ad to show: "no" at once
+        ads.PlayIncentiveAdvertising("ad_rewarded_play", new() { ["ad_scene"] = "b" }, ok => answers.Add(("b", ok)));
+        Assert.Equal(new[] { ("b", false) }, answers);
+        first.Close();
+        first.Close(); // a second answer is ignored
+        Host.Step(0.6f);
+        Assert.Equal(new[] { ("b", false), ("a", false) }, answers);
+        ads.PlayIncentiveAdvertising("ad_rewarded_play", new() { ["ad_scene"] = "c" }, ok => answers.Add(("c", ok)));
+        AdScreen.Step(5f);
+        Assert.True(AdScreen.Current.Collect());
+        Host.Step(0.6f);
+        Assert.Equal(new[] { ("b", false), ("a", false), ("c", true) }, answers);
+        Assert.Equal(0, ads.PendingRewardCount);
     }
 
-    [Fact]
-    public void MapSwitch_AnswersPendingAdsWithNoReward()
+    [Theory]
+    [InlineData(false, false)] // still on screen: closed unpaid
+    [InlineData(true, true)]   // already earned, waiting its half second: paid before the map goes
+    public void MapSwitch_EndsPendingAds_PayingOnlyWhatWasEarned(bool ranToEnd, bool paid)
     {
         Boot(0);
         bool? answer = null;
-        LocalAdService.Ask = (_, _) => { };
-        try
-        {
-            AdvertisingManager.Instance.PlayIncentiveAdvertising("ad_rewarded_play", new() { ["ad_scene"] = "speed_up_1.3" }, ok => answer = ok);
-            Data.isWorldMap = true;
-            Panel.SceneSwitch(1);
-            Assert.False(answer);
-        }
-        finally { LocalAdService.Ask = null; }
+        AdScreen.WindowDraws = true;
+        AdvertisingManager.Instance.PlayIncentiveAdvertising("ad_rewarded_play", new() { ["ad_scene"] = "speed_up_1.3" }, ok => answer = ok);
+        if (ranToEnd) { AdScreen.Step(5f); AdScreen.Current.Collect(); }
+        Assert.Null(answer);
+        Data.isWorldMap = true;
+        Panel.SceneSwitch(1);
+        Assert.Equal(paid, answer);
+        Assert.Null(AdScreen.Current);
+        Host.Step(1f);
+        Assert.Equal(paid, answer); // no second, stale answer
     }
 
     [Fact]

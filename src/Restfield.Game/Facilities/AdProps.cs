@@ -1,0 +1,70 @@
+using System.Numerics;
+using Restfield.Engine;
+using Restfield.Engine.Physics;
+using M = Restfield.Game.Content.Anchors.Character;
+
+namespace Restfield.Game;
+
+/// <summary>A pickup on the ground that offers a bonus for a sponsor break: touching it stops the player, opens
+/// the prop's offer dialog and hands the prop back to the pool. The dialog's answer places the next one.</summary>
+public abstract class OfferProp : PropsBase
+{
+    const float SpinDegreesPerSecond = 60f;
+    Transform _model;
+
+    protected abstract GameObject Dialog(Panel_Game panel);
+
+    public void Init()
+    {
+        _model ??= transform.Find(M.Model);
+    }
+
+    protected override void Update()
+    {
+        if (_model != null) _model.localRotation *= Quat.Euler(0f, SpinDegreesPerSecond * Time.deltaTime, 0f);
+    }
+
+    protected override void OnEnter(Collider other)
+    {
+        var player = other?.GetComponent<Character>();
+        if (player == null || player.type != Character.PlayerType) return;
+        player.isMove = false;
+        player.ToggleState(CharacterState.IDLE);
+        OpenPropUI();
+    }
+
+    public void OpenPropUI()
+    {
+        var panel = UIManager.Instance?.m_Panel_Game;
+        var dialog = panel != null ? Dialog(panel) : null;
+        if (dialog != null) dialog.SetActive(true);
+        else
+        {
+            // No panel to answer: the player must not stay frozen.
+            var p = CharacterManager.Instance?.Player;
+            if (p != null) p.isMove = true;
+        }
+        MyReset();
+    }
+
+    public override void MyReset()
+    {
+        GameManager.Instance?.ForgetOffer(this);
+        AssetsPool.Instance().Recovery(gameObject.name, gameObject);
+    }
+}
+
+public class BalanceCar : OfferProp
+{
+    protected override GameObject Dialog(Panel_Game panel) => panel.m_BalanceCarUI;
+}
+
+public class CoffinBuff : OfferProp
+{
+    protected override GameObject Dialog(Panel_Game panel) => panel.m_CoffinBuffUI;
+}
+
+public partial class WitchHat : OfferProp
+{
+    protected override GameObject Dialog(Panel_Game panel) => panel.m_WitchHatUI;
+}

@@ -1,0 +1,219 @@
+using System.Globalization;
+using System.Text;
+using Restfield.Engine;
+using Restfield.Engine.Storage;
+
+namespace Restfield.Game;
+
+// Analytics events, remote values, the install referrer and the daily review prompt.
+public partial class AdvertisingManager
+{
+    public const string AnalyticsSource = "analytics", AttributionSource = "attribution";
+    public const string LastSignInDateKey = "LastSignInDate";
+    public const string ReviewAnswerKey = "ReviewAnswer";
+
+    public bool isAnalyticsReady;
+    public bool isRemoteConfigReady;
+    /// <summary>Referrer details waiting to be reported with "installreferrer".</summary>
+    public Dictionary<string, string> InstallReferrerData = new();
+    /// <summary>True once the start-up checks (analytics readiness, the remote values) have all answered.</summary>
+    public bool StartupSettled { get; private set; }
+
+    /// <summary>An event without parameters: analytics when ready, the attribution copy always.</summary>
+    public void LogReporting(string eventName) => LogReporting(eventName, Array.Empty<(string, string)>());
+
+    public void LogReporting(string eventName, Dictionary<string, string> data) => LogReporting(eventName, ToPairs(data));
+
+    /// <summary>An event with ordered text parameters: one analytics line when ready, then the attribution copies
+    /// (the name, then one per parameter), whatever the readiness.</summary>
+    public void LogReporting(string eventName, params (string key, string value)[] data)
+    {
+        data ??= Array.Empty<(string, string)>();
+        // The console keeps a short line of every event as well; tests and players' reports read it.
+        var sb = new StringBuilder("analytics: ").Append(eventName);
+        foreach (var (k, v) in data) sb.Append(' ').Append(k).Append('=').Append(v);
+        Log.Info(sb.ToString());
+        if (Events == null) return;
+        if (isAnalyticsReady) Events.Write(AnalyticsSource, eventName, data);
+        Events.WriteValue(AttributionSource, eventName, null);
+        foreach (var (k, v) in data) Events.WriteValue(AttributionSource, k, v);
+    }
+
+    /// <summary>Reports through the live manager, or only to the debug log when the scene has none.</summary>
+    public static void Report(string eventName, params (string key, string value)[] data)
+    {
+        if (IsInitialized) Instance.LogReporting(eventName, data);
+        else Log.Info("analytics: " + eventName);
+    }
+
+    static (string, string)[] ToPairs(Dictionary<string, string> data)
+    {
+        if (data == null || data.Count == 0) return Array.Empty<(string, string)>();
+        var a = new (string, string)[data.Count];
+        int i = 0;
+        foreach (var kv in data) a[i++] = (kv.Key, kv.Value);
+        return a;
+    }
+
+    // ---------------------------------------------------------------- readiness and remote values
+
+    Task _readiness, _fetch;
+
+    /// <summary>The dependency check runs in the background; its continuation is posted to the main thread.</summary>
+    void StartAnalytics()
+    {
+        var folder = Application.persistentDataPath;
+        _readiness = Task.Run(() => !string.IsNullOrEmpty(folder) && Directory.Exists(folder))
+            .ContinueWith(t => Post(() => OnAnalyticsChecked(t.Status == TaskStatus.RanToCompletion && t.Result)), TaskScheduler.Default);
+    }
+
+    void OnAnalyticsChecked(bool available)
+    {
+        if (!available)
+        {
+            MyDebug.Log("analytics unavailable: no data folder");
+            StartupSettled = true;
+            return;
+        }
+        isAnalyticsReady = true;
+        if (InstallReferrerData.Count > 0) LogReporting("installreferrer", InstallReferrerData);
+        InstallReferrerData = new Dictionary<string, string>();
+        // Registering the defaults is instant here; its completion still arrives between frames.
+        Post(() =>
+        {
+            MyDebug.Log("RemoteConfig已配置并准备就绪!");
+            isRemoteConfigReady = true;
+            FetchRemoteValues();
+        });
+    }
+
+    void FetchRemoteValues()
+    {
+        var folder = Application.persistentDataPath;
+        var path = Path.Combine(folder ?? "", RemoteValues.FileName);
+        _fetch = Task.Run(() =>
+        {
+            var values = RemoteValues.ReadFile(path, out var error, out var missing);
+            return (values, error, missing);
+        }).ContinueWith(t => Post(() =>
+        {
+            if (t.Status == TaskStatus.RanToCompletion) OnFetched(t.Result.values, t.Result.error, t.Result.missing);
+            else { Log.Warn($"{RemoteValues.FileName}: could not be read; the built-in values stay."); StartupSettled = true; }
+        }), TaskScheduler.Default);
+    }
+
+    void OnFetched(Dictionary<string, string> values, string error, bool missing)
+    {
+        StartupSettled = true;
+        if (missing) { MyDebug.Log($"{RemoteValues.FileName} not found: the built-in values stay."); return; }
+        if (values == null)
+        {
+            MyDebug.Log("Fetch encountered an error.");
+            Log.Warn($"{RemoteValues.FileName}: {error}; the values in use stay.");
+            return;
+        }
+        MyDebug.Log("Fetch completed successfully!");
+        MyDebug.Log(string.Format(CultureInfo.InvariantCulture, "Remote data loaded and ready (last fetch time {0}).", DateTime.Now));
+        ApplyRemoteValues(values);
+    }
+
+    /// <summary>Takes each known key that holds a good value, in the fixed order; anything else keeps the value in
+    /// use and says why in the log.</summary>
+    public void ApplyRemoteValues(IReadOnlyDictionary<string, string> values)
+    {
+        foreach (var kv in values)
+            if (!RemoteValues.IsKnown(kv.Key))
+                Log.Warn($"{RemoteValues.FileName}: unknown key \"{kv.Key}\" ignored.");
+        foreach (var (key, _) in RemoteValues.Defaults)
+        {
+            if (!values.TryGetValue(key, out var text)) continue;
+            if (!RemoteValues.TryAccept(key, text, out var v, out var reason))
+            {
+                Log.Warn($"{RemoteValues.FileName}: \"{key}\" = \"{text}\" refused ({reason}); keeping {Current(key).ToString(CultureInfo.InvariantCulture)}.");
+                continue;
+            }
+            switch (key)
+            {
+                case RemoteValues.AdTiming: Timing = v; break;
+                case RemoteValues.CoffinPrice0: CoffinPrice0 = v; break;
+                case RemoteValues.CoffinPrice1: CoffinPrice1 = v; break;
+                case RemoteValues.CransportSpeed: CransportSpeed = v; break;
+            }
+        }
+    }
+
+    float Current(string key) => key switch
+    {
+        RemoteValues.AdTiming => Timing,
+        RemoteValues.CoffinPrice0 => CoffinPrice0,
+        RemoteValues.CoffinPrice1 => CoffinPrice1,
+        _ => CransportSpeed,
+    };
+
+    /// <summary>Waits (main thread) until the start-up checks have answered; for tests and tools.</summary>
+    public bool WaitForStartup(int timeoutMs = 5000)
+    {
+        var until = Environment.TickCount64 + timeoutMs;
+        while (!StartupSettled && Environment.TickCount64 < until)
+        {
+            RunPosted();
+            if (!StartupSettled) Thread.Sleep(1);
+        }
+        RunPosted();
+        return StartupSettled;
+    }
+
+    // ---------------------------------------------------------------- install referrer
+
+    /// <summary>A desktop build has no store referrer: every install is organic.</summary>
+    void RequestInstallReferrer()
+    {
+        MyDebug.Log("安装收到的引荐详细信息!");
+        InstallReferrerData = new Dictionary<string, string>
+        {
+            ["install_referrer"] = "utm_source=desktop&utm_medium=organic",
+            ["referrer_click_timestamp"] = "",
+            ["install_begin_timestamp"] = "",
+            ["referrer_click_server_timestamp"] = "",
+            ["install_begin_server_timestamp"] = "",
+            ["install_version"] = typeof(AdvertisingManager).Assembly.GetName().Version?.ToString() ?? "",
+        };
+    }
+
+    // ---------------------------------------------------------------- daily review prompt
+
+    /// <summary>At most once a calendar day (local date against "LastSignInDate"): store today's date and ask.</summary>
+    public void CheckSignInStatus()
+    {
+        if (!KeyValueStore.IsOpen) return;
+        string today = Time.Now().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        if (KeyValueStore.GetString(LastSignInDateKey, "") == today) return;
+        KeyValueStore.SetString(LastSignInDateKey, today);
+        KeyValueStore.Flush();
+        Log.Info("重置签到状态");
+        OpenReview();
+    }
+
+    /// <summary>The review flow: the in-game dialog, unless the player already chose to rate (the store would not ask again).</summary>
+    public void OpenReview()
+    {
+        StopCoroutine("ReviewFlow");
+        StartCoroutine("ReviewFlow", ReviewFlow());
+    }
+
+    System.Collections.IEnumerator ReviewFlow()
+    {
+        yield return null;
+        if (KeyValueStore.IsOpen && KeyValueStore.GetString(ReviewAnswerKey, "") == ReviewDialog.Rate) { MyDebug.Log("open review over !"); yield break; }
+        if (!AdScreen.WindowDraws || AdScreen.Review != null) yield break;
+        var dialog = new ReviewDialog(answer =>
+        {
+            if (!KeyValueStore.IsOpen) return;
+            KeyValueStore.SetString(ReviewAnswerKey, answer);
+            KeyValueStore.Flush();
+        });
+        AdScreen.Review = dialog;
+        while (!dialog.IsOver) yield return null;
+        MyDebug.Log("open review over !");
+    }
+}
