@@ -56,5 +56,6 @@ public partial class GameManager
             CreateLineEffet(night + up + new Vector3(0, 0, 4), night + up, raiseFrom: false, raiseTo: false);
         }
         AdvertisingManager.Report("complete_tutorial", ("", ""));
+        if (AdvertisingManager.IsInitialized) AdvertisingManager.Instance.CheckSignInStatus();
     }
 }

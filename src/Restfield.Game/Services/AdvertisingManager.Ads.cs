@@ -89,6 +89,13 @@ public partial class AdvertisingManager
         Network.Show(AdKind.Interstitial, Placement(AdData));
     }
 
+    /// <summary>Swaps the ad network (a test's or a tool's), wired to this manager's handlers; nothing is loaded yet.</summary>
+    public void UseNetwork(IAdNetwork network)
+    {
+        Network = network ?? new LocalAdNetwork();
+        Network.Initialize(Keys.ad_SdkKey, _events ??= new Handlers(this));
+    }
+
     public void LoadInterstitial() => Network.Load(AdKind.Interstitial);
     public void LoadRewardedAd() => Network.Load(AdKind.Rewarded);
     public void InitializeBannerAds() => Network.Load(AdKind.Banner);
