@@ -29,6 +29,7 @@ public sealed class LocalAdNetwork : IAdNetwork
 {
     /// <summary>Headless answer of a rewarded break (the <c>--ads</c> flag).</summary>
     public static bool GrantRewards = true;
+    static LocalAdNetwork() { Restfield.Engine.Runtime.Resetting += () => GrantRewards = true; }
     /// <summary>Loads still to fail, of any kind (lets a test or a developer see the retry back-off).</summary>
     public int FailLoads;
 

@@ -131,6 +131,7 @@ public static class GameTips
     };
 
     static int s_next;
+    static GameTips() { Runtime.Resetting += () => s_next = 0; }
     public static string Next()
     {
         var tip = All[s_next % All.Length];
