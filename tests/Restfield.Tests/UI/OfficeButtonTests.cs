@@ -118,13 +118,13 @@ public class OfficeButtonTests : GameTest
         var b = Button(false, 0);
         Data.currencyData.gold = 5000f;
         Open(false);
-        LocalAdService.GrantRewards = false;
+        LocalAdNetwork.GrantRewards = false;
         try
         {
             b.NewBuyBut();
             Host.Step(1f);
         }
-        finally { LocalAdService.GrantRewards = true; }
+        finally { LocalAdNetwork.GrantRewards = true; }
         Assert.Equal(0, Data.bossOffice.playerSpeedLv);
         Assert.False(b.m_Button.interactable);
         Assert.Equal(5000f, Data.currencyData.gold);
