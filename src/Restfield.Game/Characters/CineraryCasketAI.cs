@@ -31,7 +31,7 @@ public class CineraryCasketAI : Character
     public Transform m_CineraryCasketPos;
     public ParticleSystem m_ParticleSystem;
     public CineraryCasket cineraryCasket;
-    public CryingBar progressBar;
+    public ProgressBar progressBar;
     /// <summary>Seconds cried so far.</summary>
     public float num;
     /// <summary>The carrier it reserved at the head of the queue.</summary>
@@ -50,7 +50,7 @@ public class CineraryCasketAI : Character
         cineraryCasket = null;
         m_ProgressBarPos = transform.Find(Content.Anchors.Character.ProgressBarPos) ?? transform;
         num = 0f;
-        progressBar = CryingBar.Create(m_ProgressBarPos, id);
+        progressBar = ProgressBar.Create(m_ProgressBarPos, id);
         m_ParticleSystem = Tools.FindDeepChild(transform, Content.Anchors.Character.WaterVertical)?.gameObject.GetComponent<ParticleSystem>();
         m_ParticleSystem?.Stop();
         m_CineraryCasketPos = transform.Find(Content.Anchors.Character.CineraryCasketPos) ?? transform;

@@ -26,6 +26,7 @@ public class WorshipAICharacter : Character
     public int tombstoneID = -1;
     public Tombstone tombstone;
     public Transform m_ProgressBarPos;
+    public ProgressBar progressBar;
     /// <summary>Seconds cried so far.</summary>
     public float num;
     public ParticleSystem m_ParticleSystem;
@@ -43,6 +44,8 @@ public class WorshipAICharacter : Character
         tombstoneID = -1;
         tombstone = null;
         num = 0f;
+        progressBar?.MyReset();
+        progressBar = ProgressBar.Create(m_ProgressBarPos ?? transform, id);
     }
 
     /// <summary>Length of one crying: the "Crying" clip.</summary>
@@ -121,6 +124,7 @@ public class WorshipAICharacter : Character
     {
         m_ParticleSystem?.Stop();
         num = 0f;
+        progressBar?.SetProgressBar(2f, 0f);
         m_Animator?.SetBool("IsWorship", false);
         m_State = CharacterState.ENDWORSHIP;
         UnloadingCompleted();
@@ -146,7 +150,16 @@ public class WorshipAICharacter : Character
     public override void MyUpdate()
     {
         if (GameManager.Instance == null || GameManager.Instance.M_GameState != GameState.INGAME) return;
-        if (m_State == CharacterState.WORSHIP) num += Time.fixedDeltaTime;
+        if (progressBar != null)
+        {
+            progressBar.MyUpdate();
+            if (m_State == CharacterState.WORSHIP)
+            {
+                num += Time.fixedDeltaTime;
+                progressBar.SetProgressBar(CryingTime, num);
+            }
+        }
+        else if (m_State == CharacterState.WORSHIP) num += Time.fixedDeltaTime;
         if (isDischarge || nextPoint == null) return;
         if (isQueue)
         {
@@ -181,6 +194,8 @@ public class WorshipAICharacter : Character
         tombstone = null;
         tombstoneID = -1;
         CancelInvoke("EndWorship");
+        progressBar?.MyReset();
+        progressBar = null;
         MyReset();
     }
 

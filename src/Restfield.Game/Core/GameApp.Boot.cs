@@ -37,6 +37,7 @@ public static partial class GameApp
         RegisterTemplates();
         PanelGameTemplate.Register();
         NightHudTemplates.Register();
+        WidgetTemplates.Register();
         GameScenes.Register();
     }
 

@@ -88,7 +88,7 @@ public partial class CineraryCasketMoney : PropsBase
             // A pickup taken back before it lands (a map switch) never pays and stays in the saved count.
             money.CollectAfter(CollectSpread / n * i, target, Landed);
         }
-        AudioRequests.PlayOnce("Money");
+        AudioRequests.PlayFor("Money", 0.3f, true, 2f);
         var gm = GameManager.Instance;
         AdvertisingManager.Report("coin_gain", ("level_mission", gm?.m_TaskName ?? ""),
             ("coin_gain_value", (n * Money.Value).ToString(CultureInfo.InvariantCulture)), ("coin_gain_source", "income"));

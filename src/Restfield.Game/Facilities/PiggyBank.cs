@@ -63,12 +63,13 @@ public class PiggyBank : Component
     {
         int count = (int)(Pric / Money.Value);
         // Owed from the touch: a map switch or quit before the coins land pays them at once.
+        var source = transform;
         for (int i = 0; i < count; i++)
         {
             int ticket = MoneyInFlight.Begin(Money.Value);
-            Tools.SetTiming(PaySpread / count * i + CoinFlight, () => MoneyInFlight.Land(ticket));
+            Tools.SetTiming(PaySpread / count * i, () => Dollars.Take().InitOwed(source, ticket));
         }
-        AudioRequests.PlayOnce("Money");
+        AudioRequests.PlayFor("Money", 0.5f, true, 2f);
         AdvertisingManager.Report("coin_gain", ("level_mission", GameManager.Instance?.m_TaskName ?? ""),
             ("coin_gain_value", (count * Money.Value).ToString(CultureInfo.InvariantCulture)), ("coin_gain_source", "income"));
     }

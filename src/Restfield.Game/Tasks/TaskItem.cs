@@ -156,28 +156,12 @@ public static class AwardCoin
 {
     public static void Fly(Panel_Game panel, System.Numerics.Vector3 from, int ticket)
     {
-        var target = panel?.Image_Transform;
-        if (panel == null || !panel.IsAlive || target == null) { MoneyInFlight.Land(ticket); return; }
-        var go = GameFactory.Instance().CreateCharacter("Dollars");
-        if (go.GetComponent<Image>() == null && go.GetComponentInChildren<Image>() == null)
-        {
-            // A bare template root: give it the coin picture.
-            var rt = go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
-            rt.sizeDelta = new System.Numerics.Vector2(64, 64);
-            var img = go.AddComponent<Image>();
-            img.sprite = "Coin";
-            img.raycastTarget = false;
-        }
-        var t = go.transform;
+        if (panel == null || !panel.IsAlive || panel.Image_Transform == null) { MoneyInFlight.Land(ticket); return; }
+        var coin = Dollars.Take();
+        var t = coin.transform;
         t.SetParent(panel.transform, false);
         t.localScale = System.Numerics.Vector3.One;
         t.position = from;
-        var life = go.Handle;
-        Tweens.Scale(t, 0.4f, TaskItem.CoinFlight).SetEase(Ease.Linear);
-        Tweens.Move(t, target.position, TaskItem.CoinFlight).SetEase(Ease.OutQuart).OnComplete(() =>
-        {
-            MoneyInFlight.Land(ticket);
-            if (life.IsValid) AssetsPool.Instance().Recovery(go.name, go);
-        });
+        coin.InitOwed(ticket);
     }
 }

@@ -1,0 +1,39 @@
+using Restfield.Engine;
+using Restfield.Engine.Tweening;
+
+namespace Restfield.Game;
+
+/// <summary>Floating damage numbers: a "Hurt" text rises 2.7 units over <see cref="floatTime"/> and goes back to the pool.</summary>
+public sealed class FloatTextManager
+{
+    public const string AssetName = "Hurt";
+    public const float Rise = 2.7f;
+    static FloatTextManager instance;
+    static FloatTextManager() { Runtime.Resetting += () => instance = null; }
+    public static FloatTextManager Instance => instance ??= new FloatTextManager();
+
+    public float floatTime = 1f;
+
+    public GameObject Swpan(string text, Transform at)
+    {
+        if (at == null) return null;
+        var go = GameFactory.Instance().CreateCharacter(AssetName);
+        var t = go.transform;
+        t.SetParent(null, false);
+        t.position = at.position;
+        var label = go.GetComponentInChildren<WorldText>();
+        if (label != null) label.text = text ?? "";
+        var cam = Camera.main;
+        if (cam != null)
+        {
+            var to = cam.transform.position - t.position;
+            if (to.LengthSquared() > 1e-6f) t.rotation = Quat.LookRotation(-to);
+        }
+        var life = go.Handle;
+        Tweens.MoveY(t, t.position.Y + Rise, floatTime).OnComplete(() =>
+        {
+            if (life.IsValid) AssetsPool.Instance().Recovery(AssetName, go);
+        });
+        return go;
+    }
+}
