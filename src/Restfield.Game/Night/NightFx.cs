@@ -9,10 +9,6 @@ namespace Restfield.Game;
 /// belong to one life of a pooled object.</summary>
 public static class NightFx
 {
-    /// <summary>Seconds an effect plays before it goes back to the pool.</summary>
-    public const float EffectLife = 1f;
-    public const float DamageRise = 1.2f, DamageTime = 0.6f;
-    static readonly List<ParticleSystem> s_particles = new();
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> unless the owner's object was recycled
     /// or the owner destroyed meanwhile: a delay captured for one monster must never act on the next monster the
@@ -27,40 +23,13 @@ public static class NightFx
         });
     }
 
-    /// <summary>Plays a pooled particle effect once at a pose; it returns to the pool after <see cref="EffectLife"/>.</summary>
+    /// <summary>Plays a pooled particle effect once at a pose, for the effect's own duration.</summary>
     public static GameObject Play(string name, Vector3 position, Quaternion rotation, float scale = 1f)
-    {
-        if (!GameFactory.Instance().IsKnownAsset(name)) return null;
-        var go = GameFactory.Instance().CreateCharacter(name);
-        go.transform.SetParent(null, false);
-        go.transform.SetPositionAndRotation(position, rotation);
-        go.transform.localScale = new Vector3(scale);
-        s_particles.Clear();
-        go.GetComponentsInChildren(s_particles);
-        for (int i = 0; i < s_particles.Count; i++) s_particles[i].Play();
-        s_particles.Clear();
-        var life = go.Handle;
-        Tools.SetTiming(EffectLife, () => { if (life.IsValid) AssetsPool.Instance().Recovery(name, go); });
-        return go;
-    }
+        => EffectManager.Instance.OnPlay(name, position, rotation, new Vector3(scale));
 
-    /// <summary>A damage number that rises over <paramref name="at"/> and fades.</summary>
+    /// <summary>A damage number that rises over <paramref name="at"/>.</summary>
     public static void Damage(Vector3 at, float value, Color color)
-    {
-        if (!GameFactory.Instance().IsKnownAsset("Hurt")) return;
-        var go = GameFactory.Instance().CreateCharacter("Hurt");
-        go.transform.SetParent(null, false);
-        go.transform.position = at;
-        var label = go.transform.Find(Content.Anchors.Text.Label)?.gameObject.GetComponent<WorldText>();
-        if (label != null)
-        {
-            label.text = value.ToString("0.##", CultureInfo.InvariantCulture);
-            label.color = color;
-        }
-        var life = go.Handle;
-        Tweens.Move(go.transform, at + new Vector3(0f, DamageRise, 0f), DamageTime).SetEase(Ease.Default)
-            .OnComplete(() => { if (life.IsValid) AssetsPool.Instance().Recovery("Hurt", go); });
-    }
+        => FloatTextManager.Instance.Swpan(value.ToString("0.##", CultureInfo.InvariantCulture), at, color);
 
     /// <summary>Parses "#RRGGBB"; false (and the colour unchanged) for anything else.</summary>
     public static bool TryParseHtml(string hex, out Color color)

@@ -1,4 +1,5 @@
 using Restfield.Engine;
+using System.Numerics;
 using Restfield.Engine.Tweening;
 
 namespace Restfield.Game;
@@ -14,15 +15,21 @@ public sealed class FloatTextManager
 
     public float floatTime = 1f;
 
-    public GameObject Swpan(string text, Transform at)
+    public GameObject Swpan(string text, Transform at) => at == null ? null : Swpan(text, at.position, null);
+
+    /// <summary>The same at a world point, in a colour of its own (the player's hurt numbers are another red).</summary>
+    public GameObject Swpan(string text, Vector3 position, Color? color)
     {
-        if (at == null) return null;
         var go = GameFactory.Instance().CreateCharacter(AssetName);
         var t = go.transform;
         t.SetParent(null, false);
-        t.position = at.position;
+        t.position = position;
         var label = go.GetComponentInChildren<WorldText>();
-        if (label != null) label.text = text ?? "";
+        if (label != null)
+        {
+            label.text = text ?? "";
+            label.color = color ?? Content.Palette.TextRed;
+        }
         var cam = Camera.main;
         if (cam != null)
         {
