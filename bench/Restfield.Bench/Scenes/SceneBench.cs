@@ -29,7 +29,7 @@ public sealed class SceneBench
         public double WallSeconds, CpuSeconds, Median, P95, P99, Max;
         public long Bytes, AllocatingFrames, WorstFrameBytes;
         public int Gen0, Gen1, Gen2;
-        public int Pickups, CharacterCount, Collections;
+        public int Pickups, CharacterCount, Collections, Contacts, Colliders;
         /// <summary>Simulated seconds per second of the game thread's CPU time (the machine's load does not count).</summary>
         public double RealTimeRatio => Frames * Step / Math.Max(1e-9, CpuSeconds);
         public double WallRatio => Frames * Step / Math.Max(1e-9, WallSeconds);
@@ -59,11 +59,19 @@ public sealed class SceneBench
 
             var player = new ScenePlayer(CollectEvery);
             int warm = (int)(WarmupSeconds / Step);
-            for (int i = 0; i < warm; i++) { Input.BeginFrame(); player.Steer(Step); Runtime.Frame(Step); }
+            bool watch = Environment.GetEnvironmentVariable("RF_PAIRS") == "2";
+            for (int i = 0; i < warm; i++)
+            {
+                Input.BeginFrame(); player.Steer(Step); Runtime.Frame(Step);
+                if (watch && i % 100 == 0) Console.WriteLine($"  t={i * Step:0} contacts {Restfield.Engine.Physics.PhysicsWorld.ContactCount} colliders {Restfield.Engine.Physics.PhysicsWorld.ColliderCount}");
+            }
             if (Environment.GetEnvironmentVariable("RF_PAIRS") == "1") DumpPairs();
 
             using var sampler = Environment.GetEnvironmentVariable("RF_ALLOC") == "1" ? new AllocationSampler() : null;
             if (sampler != null) sampler.Recording = true;
+            bool profile = Environment.GetEnvironmentVariable("RF_PROFILE") == "1";
+            EngineProfiler.Clear();
+            EngineProfiler.Enabled = profile;
             int frames = (int)(MeasureSeconds / Step);
             var ticks = new long[frames];
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
@@ -85,6 +93,12 @@ public sealed class SceneBench
             long wall = Stopwatch.GetTimestamp() - start;
             double cpu = ThreadClock.Seconds() - cpu0;
             if (sampler != null) { sampler.Recording = false; sampler.Print(); }
+            if (profile)
+            {
+                EngineProfiler.Enabled = false;
+                int frameCount = (int)(MeasureSeconds / Step);
+                foreach (var (what, ms) in EngineProfiler.Report().Take(20)) Console.WriteLine($"  {ms * 1000 / frameCount,8:0.0} us/frame  {what}");
+            }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
 
             var r = new Result
@@ -94,6 +108,7 @@ public sealed class SceneBench
                 Bytes = bytes, AllocatingFrames = allocating, WorstFrameBytes = worst,
                 Gen0 = GC.CollectionCount(0) - g0, Gen1 = GC.CollectionCount(1) - g1, Gen2 = GC.CollectionCount(2) - g2,
                 Pickups = CountPickups(), CharacterCount = CountCharacters(), Collections = player.Collections,
+                Contacts = Restfield.Engine.Physics.PhysicsWorld.ContactCount, Colliders = Restfield.Engine.Physics.PhysicsWorld.ColliderCount,
             };
             Array.Sort(ticks);
             double us = 1e6 / Stopwatch.Frequency;
@@ -175,5 +190,5 @@ public sealed class SceneBench
     public static string Format(Result r) =>
         $"{r.Name,-28} {r.RealTimeRatio,8:0}x real time (wall {r.WallRatio:0}x, cpu {r.CpuSeconds * 1e6 / Math.Max(1, r.Frames):0.0} us/frame)  frame us: med {r.Median,7:0.0} p95 {r.P95,7:0.0} p99 {r.P99,7:0.0} max {r.Max,8:0}" +
         $"  B/frame {r.BytesPerFrame,7:0.0} (alloc frames {r.AllocatingFrames}, worst {r.WorstFrameBytes} B)  GC {r.Gen0}/{r.Gen1}/{r.Gen2}" +
-        $"  pickups {r.Pickups} chars {r.CharacterCount} collected {r.Collections}";
+        $"  pickups {r.Pickups} chars {r.CharacterCount} collected {r.Collections} colliders {r.Colliders} contacts {r.Contacts}";
 }

@@ -49,6 +49,7 @@ public static class Runtime
                     if (s_frozen != null && c.gameObject._scene == s_frozen) continue;
                     if (!c.started) c.RunStart();
                     if (!c._enabledActive) continue;
+                    long t0 = EngineProfiler.Start();
                     try
                     {
                         switch (kind)
@@ -59,6 +60,7 @@ public static class Runtime
                         }
                     }
                     catch (Exception e) { Log.Exception(e, $"{c.GetType().Name} update on '{c.name}'"); }
+                    if (t0 != 0) EngineProfiler.Stop(EngineProfiler.KeyOf(c.GetType(), kind), t0);
                 }
             }
             finally { _iterating = false; }
@@ -107,7 +109,9 @@ public static class Runtime
         {
             var s = Systems[i];
             if (s.phase != phase) continue;
+            long t0 = EngineProfiler.Start();
             try { s.run(); } catch (Exception e) { Log.Exception(e, $"engine system {phase}/{s.order}"); }
+            if (t0 != 0) EngineProfiler.Stop(s.run, t0);
         }
     }
 
@@ -172,7 +176,9 @@ public static class Runtime
 
             FlushStarts();
             Updates.Run(0);
+            long t0 = EngineProfiler.Start();
             Scheduler.RunInvokes();
+            if (t0 != 0) EngineProfiler.Stop("timers and delayed calls", t0);
             Scheduler.RunRoutines(false);
             RunSystems(EnginePhase.AfterUpdate);
             LateUpdates.Run(2);

@@ -38,7 +38,8 @@ public static class KeyValueStore
     // Values: touched by the game thread; the lock only guards against a stray caller on another thread.
     static readonly object DataGate = new();
     static Dictionary<string, Entry> s_values = new(StringComparer.Ordinal);
-    static string s_folder;
+    // Written under the gate; volatile so the per-frame open check reads it without taking the lock.
+    static volatile string s_folder;
     static bool s_dirty;
     static bool s_warnedClosed;
     static bool s_hooked;
@@ -57,9 +58,9 @@ public static class KeyValueStore
 
     static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    public static bool IsOpen { get { lock (DataGate) return s_folder != null; } }
+    public static bool IsOpen => s_folder != null;
     /// <summary>Folder of the open store, or null.</summary>
-    public static string Folder { get { lock (DataGate) return s_folder; } }
+    public static string Folder => s_folder;
     /// <summary>Text of the last failed write, or null after a good one.</summary>
     public static string LastWriteError { get; private set; }
     /// <summary>How many times the store file was replaced since the process started (tests and benchmarks).</summary>

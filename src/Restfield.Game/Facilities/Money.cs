@@ -21,8 +21,13 @@ public class Money : Component, IPoolable
 
     protected override void OnTriggerStay(Collider other)
     {
-        var c = other?.gameObject?.GetComponentInParent<Character>();
-        if (c == null || c.type != Character.PlayerType || isFlying) return;
+        if (isFlying || other == null) return;
+        // Only the player collects. Mourners and staff stand in piles every step, so a parent walk rules them out
+        // before the component search.
+        var player = CharacterManager.Instance?.Player;
+        if (player == null || !other.transform.IsChildOf(player.transform)) return;
+        var c = other.gameObject.GetComponentInParent<Character>();
+        if (c == null || c.type != Character.PlayerType) return;
         if (grave != null && grave.MoneyList.Count > 0) grave.AddMoney(c);
         if (CollectsItself)
         {

@@ -1,0 +1,50 @@
+using System.Diagnostics;
+
+namespace Restfield.Engine;
+
+/// <summary>Opt-in time per engine system and per component type's update hooks, for the benchmarks and the
+/// developer overlay. Off, it costs one flag test per call; on, two clock reads and no allocation once every
+/// key has been seen.</summary>
+public static class EngineProfiler
+{
+    public static bool Enabled;
+    static readonly Dictionary<object, long> s_ticks = new();
+
+    static EngineProfiler() { Runtime.Resetting += Clear; }
+
+    internal static long Start() => Enabled ? Stopwatch.GetTimestamp() : 0;
+
+    internal static void Stop(object key, long start)
+    {
+        if (!Enabled || start == 0 || key == null) return;
+        long dt = Stopwatch.GetTimestamp() - start;
+        ref long slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(s_ticks, key, out _);
+        slot += dt;
+    }
+
+    public static void Clear() => s_ticks.Clear();
+
+    /// <summary>Milliseconds per key, largest first. Systems are named by their method, components by type and hook.</summary>
+    public static List<(string name, double ms)> Report()
+    {
+        var list = new List<(string, double)>(s_ticks.Count);
+        foreach (var kv in s_ticks) list.Add((Name(kv.Key), kv.Value * 1000.0 / Stopwatch.Frequency));
+        list.Sort((a, b) => b.Item2.CompareTo(a.Item2));
+        return list;
+    }
+
+    static string Name(object key) => key switch
+    {
+        Action a => $"system {a.Method.DeclaringType?.Name}.{a.Method.Name}",
+        (Type t, int kind) => $"{t.Name}.{(kind == 0 ? "Update" : kind == 1 ? "FixedUpdate" : "LateUpdate")}",
+        _ => key.ToString(),
+    };
+
+    // Boxed once per component type and hook, so timing a hook does not box a new key every call.
+    static readonly Dictionary<(Type, int), object> s_keys = new();
+    internal static object KeyOf(Type t, int kind)
+    {
+        if (!s_keys.TryGetValue((t, kind), out var k)) s_keys[(t, kind)] = k = (t, kind);
+        return k;
+    }
+}
