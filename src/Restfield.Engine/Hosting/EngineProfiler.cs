@@ -10,7 +10,7 @@ public static class EngineProfiler
     public static bool Enabled;
     static readonly Dictionary<object, long> s_ticks = new();
 
-    static EngineProfiler() { Runtime.Resetting += Clear; }
+    static EngineProfiler() { Runtime.Resetting += () => { Enabled = false; Clear(); s_keys.Clear(); }; }
 
     internal static long Start() => Enabled ? Stopwatch.GetTimestamp() : 0;
 
