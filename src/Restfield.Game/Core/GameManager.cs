@@ -99,30 +99,7 @@ public partial class GameManager : Component
         StartGame();
     }
 
-    public void Init()
-    {
-        hearseManager = MakeContainer("HearseManager");
-        conveyorBeltManager = MakeContainer("ConveyorBeltManager");
-        cemeteryManager = MakeContainer("CemeteryManager");
-        var points = PointManager.Instance;
-        if (points == null) return;
-        foreach (var t in points.m_TombstonePos) GrassList.Add(MakeGrass(t));
-        foreach (var t in points.m_Night_TombstonePos) NightGrassList.Add(MakeGrass(t));
-    }
-
-    Transform MakeContainer(string name)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(transform, false);
-        return go.transform;
-    }
-
-    GameObject MakeGrass(Transform at)
-    {
-        var go = GameFactory.Instance().CreateCharacter("Grass");
-        go.transform.SetPositionAndRotation(at.position, at.rotation);
-        return go;
-    }
+    public void Init() => World.LayGround();
 
     public void StartGame()
     {

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Restfield.Engine;
+
+namespace Restfield.Game;
+
+/// <summary>Builds a map's world from the record: the containers and the grass on empty plots, the offices, the belts,
+/// the grave pits (day and night) and the hearses of the timer. The game controller owns the lists and the order of
+/// the boot; the builder only puts things on the map and into those lists.</summary>
+public sealed class WorldBuilder
+{
+    readonly GameManager _gm;
+    public WorldBuilder(GameManager gm) { _gm = gm; }
+
+    GameData Data => _gm.M_GameData;
+
+    /// <summary>Holders for hearses, belts and cemeteries, and grass on every plot (a built pit hides its grass).</summary>
+    public void LayGround()
+    {
+        _gm.hearseManager = MakeContainer("HearseManager");
+        _gm.conveyorBeltManager = MakeContainer("ConveyorBeltManager");
+        _gm.cemeteryManager = MakeContainer("CemeteryManager");
+        var points = PointManager.Instance;
+        if (points == null) return;
+        foreach (var t in points.m_TombstonePos) _gm.GrassList.Add(MakeGrass(t));
+        foreach (var t in points.m_Night_TombstonePos) _gm.NightGrassList.Add(MakeGrass(t));
+    }
+
+    Transform MakeContainer(string name)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(_gm.transform, false);
+        return go.transform;
+    }
+
+    static GameObject MakeGrass(Transform at)
+    {
+        var go = GameFactory.Instance().Create("Grass");
+        go.transform.SetPositionAndRotation(at.position, at.rotation);
+        return go;
+    }
+
+    /// <summary>The offices the record has bought; the balance car comes 30 s after a staff office stands.</summary>
+    public void BuildOffices()
+    {
+        var data = Data;
+        if (data.staffOffice.isStaffOffice)
+        {
+            _gm.staffOfficeObj?.SetActive(true);
+            Tools.SetTiming(30f, _gm.CreateBalanceCar);
+        }
+        else _gm.staffOfficeObj?.SetActive(false);
+        _gm.bossOfficeObj?.SetActive(data.bossOffice.isBossOffice);
+    }
+
+    /// <summary>Every belt the record has built, in id order; belt 1 brings the coffin buff 30 s later.</summary>
+    public void BuildBelts()
+    {
+        var list = Data.ConveyorBeltList;
+        for (int id = 0; id < list.Count; id++)
+        {
+            if (!list[id]) continue;
+            BuildBelt(id);
+            if (id == 1) Tools.SetTiming(30f, _gm.CreateCoffinBuff);
+        }
+        if (!Data.isCarryAI && _gm.ConveyorBeltsList.Count > 2) _gm.CreateDoctorUnlock();
+    }
+
+    /// <summary>Belt <paramref name="id"/> on its map point; its station opens at once. On a first game of map ONE,
+    /// belt 0 carries the tutorial's first coffin and its guide line.</summary>
+    public ConveyorBelt BuildBelt(int id)
+    {
+        var points = PointManager.Instance;
+        if (points == null || id < 0 || id >= points.m_ConveyorBeltPoint.Length) return null;
+        var go = GameFactory.Instance().Create("ConveyorBelt");
+        go.transform.SetParent(_gm.conveyorBeltManager, true);
+        var at = points.m_ConveyorBeltPoint[id];
+        go.transform.SetPositionAndRotation(at.position, at.rotation);
+        var belt = go.GetComponent<ConveyorBelt>() ?? go.AddComponent<ConveyorBelt>();
+        belt.Init(id);
+        _gm.ConveyorBeltsList.Add(belt);
+        _gm.OpenBelts.Add(id);
+        if (id == 0 && Data.oneGame && _gm.sceneType == SceneType.ONE && belt.m_CoffinPos != null)
+        {
+            GuideLine(points.m_BirthPoint.position, belt.m_CoffinPos.position);
+            _gm.SetTutorialText("Pick up the coffin");
+        }
+        return belt;
+    }
+
+    /// <summary>A tutorial guide line between two points, both raised 0.1 unless told otherwise.</summary>
+    public LineEffet GuideLine(Vector3 from, Vector3 to, bool raiseFrom = true, bool raiseTo = true)
+    {
+        var go = GameFactory.Instance().Create("LineEffet");
+        var line = go.GetComponent<LineEffet>() ?? go.AddComponent<LineEffet>();
+        line.SetPoints(from, to, raiseFrom, raiseTo);
+        _gm.LineEffetList.Add(line);
+        return line;
+    }
+
+    /// <summary>Every grave pit the record has built, then the capacity zones' visibility.</summary>
+    public void BuildCemeteries()
+    {
+        var list = Data.CemeteryList;
+        for (int id = 0; id < list.Count; id++)
+            if (list[id]) BuildGravePit(id);
+        if (list.Count > 1 && list[1]) Tools.SetTiming(30f, _gm.CreateWitchHat);
+        _gm.ShowCapacityZones();
+    }
+
+    /// <summary>Grave pit <paramref name="id"/> on its plot, and its night twin where the map has one.</summary>
+    public GravePit BuildGravePit(int id)
+    {
+        var points = PointManager.Instance;
+        if (points == null || id < 0 || id >= points.m_TombstonePos.Length) return null;
+        var go = GameFactory.Instance().Create("GravePit");
+        go.transform.SetParent(_gm.cemeteryManager, true);
+        var at = points.m_TombstonePos[id];
+        go.transform.SetPositionAndRotation(at.position, at.rotation);
+        var pit = go.GetComponent<GravePit>() ?? go.AddComponent<GravePit>();
+        pit.Init(id);
+        if (id < _gm.GrassList.Count) _gm.GrassList[id].SetActive(false);
+        _gm.GravePitDictionary[id] = pit;
+
+        if (id >= points.m_Night_TombstonePos.Length) return pit;
+        var ngo = GameFactory.Instance().Create("GravePitNight");
+        ngo.transform.SetParent(_gm.cemeteryManager, true);
+        var nat = points.m_Night_TombstonePos[id];
+        ngo.transform.SetPositionAndRotation(nat.position, nat.rotation);
+        var night = ngo.GetComponent<NightGravePit>() ?? ngo.AddComponent<NightGravePit>();
+        night.Init(id);
+        if (id < _gm.NightGrassList.Count) _gm.NightGrassList[id].SetActive(false);
+        _gm.NightGravePitDictionary[id] = night;
+        return pit;
+    }
+
+    /// <summary>The hearse timer's tick: nothing while more than three hearses are on the map; lanes alternate.</summary>
+    public Hearse SendHearse()
+    {
+        if (_gm.HearsesList.Count > 3) return null;
+        var record = new HearseData { speed = 9, loadNum = Data.isCarryAI ? 2 : 1, cargoNum = 10 };
+        int lane = _gm.isHearse ? 1 : 0;
+        _gm.isHearse = !_gm.isHearse;
+        var path = lane == 0 ? PathManager.Instance?.carPath1 : PathManager.Instance?.carPath2;
+        var hearse = SpawnHearse(path);
+        hearse.Init(record, _gm.index, lane);
+        _gm.HearsesList.Add(hearse);
+        _gm.index++;
+        return hearse;
+    }
+
+    /// <summary>A hearse at the start of <paramref name="path"/>, facing down the road, not yet on its way.</summary>
+    public Hearse SpawnHearse(Transform[] path)
+    {
+        var go = GameFactory.Instance().Create("Hearse");
+        if (_gm.hearseManager != null) go.transform.SetParent(_gm.hearseManager, true);
+        if (path != null && path.Length > 0) go.transform.position = path[0].position;
+        go.transform.rotation = Quat.Euler(0, -90, 0);
+        // The hearse behaviour may not be on the template yet; the factory's copy then gets it here.
+        return go.GetComponent<Hearse>() ?? go.AddComponent<Hearse>();
+    }
+}
