@@ -44,7 +44,7 @@ public class TaskButton : Component
     {
         Wire();
         M_Task = null;
-        if (BG_Image != null) BG_Image.sprite = "MainDefault";
+        TaskTemplates.Paint(BG_Image, "MainDefault");
         if (Name_Text != null) { Name_Text.text = text; Name_Text.color = color; }
         m_TaskButton?.onClick.RemoveAllListeners();
         if (onTap != null) m_TaskButton?.onClick.AddListener(onTap);
@@ -54,10 +54,10 @@ public class TaskButton : Component
     {
         if (M_Task?.TaskState == TaskState.RECEIVE)
         {
-            if (BG_Image != null) BG_Image.sprite = "MainSelected";
+            TaskTemplates.Paint(BG_Image, "MainSelected");
             transform.SetAsFirstSibling();
         }
-        else if (BG_Image != null) BG_Image.sprite = "MainDefault";
+        else TaskTemplates.Paint(BG_Image, "MainDefault");
     }
 
     public void SetSchedule()

@@ -90,10 +90,10 @@ public class TaskItem : Component
     {
         if (M_Task?.TaskState == TaskState.RECEIVE)
         {
-            if (BG_Image != null) BG_Image.sprite = "Selected";
+            if (BG_Image != null) TaskTemplates.Paint(BG_Image, "Selected");
             transform.SetAsFirstSibling();
         }
-        else if (BG_Image != null) BG_Image.sprite = "Default";
+        else TaskTemplates.Paint(BG_Image, "Default");
     }
 
     /// <summary>Claims the award: only a mission waiting for it pays, and only once.</summary>

@@ -10,12 +10,28 @@ public static class TaskTemplates
 {
     public const string ItemPath = "Prefabs/UI/TaskItem";
     public const string ButtonPath = "Prefabs/UI/TaskButton";
-    public static readonly Vector2 ItemSize = new(880, 104);
+    public static readonly Vector2 ItemSize = new(880, 96);
     public static readonly Vector2 ButtonSize = new(440, 76);
 
     static readonly Color Ink = Color.Rgb(40, 38, 48);
     static readonly Color Claim = Color.Rgb(46, 184, 92);
     static readonly Color Gold = Color.Rgb(214, 150, 0);
+
+    /// <summary>The look of a background sprite as a rounded panel (the painter draws sliced panels from colours):
+    /// fill and outline matching the atlas art of the same name.</summary>
+    public static void Paint(Image bg, string sprite)
+    {
+        if (bg == null) return;
+        bg.sprite = sprite;
+        (bg.color, bg.outlineColor, bg.outlineWidth) = sprite switch
+        {
+            "Selected" => (Color.Rgb(220, 246, 200), Color.Rgb(240, 180, 40), 4f),
+            // Dark under the green tick, so "done" reads at a glance; the gold rim marks it.
+            "MainSelected" => (Color.Rgb(24, 52, 40, 235), Color.Rgb(255, 200, 60), 4f),
+            "MainDefault" => (Color.Rgb(30, 34, 46, 225), Color.Rgb(255, 255, 255, 90), 2f),
+            _ => (Color.Rgb(246, 240, 226), Color.Rgb(204, 190, 160), 3f),
+        };
+    }
 
     public static void Register()
     {
@@ -32,8 +48,8 @@ public static class TaskTemplates
 
     public static GameObject Item()
     {
-        var bg = UiBuild.Image(null, "TaskItem", Color.White, "Default");
-        bg.type = ImageType.Sliced;
+        var bg = UiBuild.Panel(null, "TaskItem", Color.White, 22f);
+        Paint(bg, "Default");
         bg.rectTransform.sizeDelta = ItemSize;
         var item = bg.gameObject.AddComponent<TaskItem>();
         item.BG_Image = bg;
@@ -57,8 +73,8 @@ public static class TaskTemplates
 
     public static GameObject Button()
     {
-        var bg = UiBuild.Image(null, "TaskButton", Color.White, "MainDefault");
-        bg.type = ImageType.Sliced;
+        var bg = UiBuild.Panel(null, "TaskButton", Color.White, 38f);
+        Paint(bg, "MainDefault");
         bg.rectTransform.sizeDelta = ButtonSize;
         var b = bg.gameObject.AddComponent<Button>();
         b.targetGraphic = bg;
@@ -94,10 +110,11 @@ public static class TaskTemplates
         var dim = UiBuild.Image(day, "TaskListPanel", new Color(0, 0, 0, 0.55f));
         dim.rectTransform.Stretch();
         var card = UiBuild.Panel(dim.transform, "Card", new Color(0.97f, 0.95f, 0.9f, 1f), 36f);
-        Place(card.rectTransform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(960, 960));
+        // Below the money and material pills, which draw above the day HUD.
+        Place(card.rectTransform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -62), new(960, 900));
         var title = UiBuild.Text(card.transform, "Title", "Missions", 58f, TextAnchor.MiddleCenter, bold: true);
         title.color = Ink;
-        Place(title.rectTransform, new(0.5f, 1), new(0.5f, 1), new(0, -24), new(700, 90));
+        Place(title.rectTransform, new(0.5f, 1), new(0.5f, 1), new(0, -10), new(700, 84));
         var close = UiBuild.Button(card.transform, "Close", "X", Color.Rgb(120, 126, 140), () =>
         {
             panel.PlayButtonAudio();
@@ -105,11 +122,23 @@ public static class TaskTemplates
         }, 44f);
         Place(close.GetComponent<RectTransform>(), new(1, 1), new(0.5f, 0.5f), new(-20, -20), new(84, 84));
         var rows = UiBuild.Element("Rows", card.transform);
-        Place(rows, new(0.5f, 1), new(0.5f, 1), new(0, -130), new(ItemSize.X, 800));
+        Place(rows, new(0.5f, 1), new(0.5f, 1), new(0, -96), new(ItemSize.X, 720));
         var stack = rows.gameObject.AddComponent<VerticalLayoutGroup>();
-        stack.spacing = 10f;
+        stack.spacing = 8f;
         stack.childAlignment = TextAnchor.UpperCenter;
         panel.Task_Transform = rows.transform;
+
+        var pager = dim.gameObject.AddComponent<TaskListPager>();
+        pager.rows = rows.transform;
+        var prev = UiBuild.Button(card.transform, "Prev", "<", Color.Rgb(120, 126, 140), () => pager.Turn(-1), 44f);
+        Place(prev.GetComponent<RectTransform>(), new(0.5f, 0), new(0.5f, 0), new(-170, 10), new(100, 66));
+        var next = UiBuild.Button(card.transform, "Next", ">", Color.Rgb(120, 126, 140), () => pager.Turn(1), 44f);
+        Place(next.GetComponent<RectTransform>(), new(0.5f, 0), new(0.5f, 0), new(170, 10), new(100, 66));
+        pager.pageText = UiBuild.Text(card.transform, "Page", "1/1", 36f, TextAnchor.MiddleCenter, bold: true);
+        pager.pageText.color = Ink;
+        Place(pager.pageText.rectTransform, new(0.5f, 0), new(0.5f, 0), new(0, 10), new(180, 66));
+        pager.prev = prev.gameObject;
+        pager.next = next.gameObject;
         dim.gameObject.SetActive(false);
     }
 }
