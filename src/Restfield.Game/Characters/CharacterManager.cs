@@ -141,6 +141,8 @@ public partial class CharacterManager : Component
 
         player.Init(record, 0, Character.PlayerType, attribute);
         CharacterDictionary[0] = player;
+        // A granted pet is part of the save: it comes back with the game.
+        if (data.isPet) player.LoadPet();
         if (follow.isFollow) follow.Cut();
         if (GameApp.Options.Dev) go.AddComponent<DevKeys>().player = player;
     }

@@ -275,7 +275,8 @@ public partial class PlayerCharacter : Character, ICombatSystem
     {
         if (m_Soul != null) return;
         var go = GameFactory.Instance().CreateCharacter("Soul");
-        go.transform.position = transform.position;
+        go.transform.SetParent(transform.parent, false);
+        go.transform.position = transform.position + Soul.BehindPlayer;
         var soul = go.GetComponent<Soul>() ?? go.AddComponent<Soul>();
         soul.Init(this);
         m_Soul = soul;
