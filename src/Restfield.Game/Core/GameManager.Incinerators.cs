@@ -66,4 +66,34 @@ public partial class GameManager
         cineraryCasketMoney = go.GetComponent<CineraryCasketMoney>() ?? go.AddComponent<CineraryCasketMoney>();
         cineraryCasketMoney.Init();
     }
+
+    /// <summary>Developer shortcut: incinerator 0 built if it is not, a dozen coffins on its intake, and the player
+    /// set down beside the urn counter.</summary>
+    public void DevStockIncinerator(PlayerCharacter player)
+    {
+        var data = m_GameData;
+        if (data == null) return;
+        if (FindIncinerator(0) == null)
+        {
+            while (data.IncineratorList.Count < 1) data.IncineratorList.Add(new GameData.Incinerator());
+            data.IncineratorList[0].isUnlock = true;
+            CreateIncinerator(0);
+        }
+        var inc = FindIncinerator(0);
+        if (inc?.m_CoffinManager == null) return;
+        var stack = new Stack<ICoffin>();
+        for (int i = 0; i < 12 && inc.m_CoffinManager.CoffinStack.Count < IncineratorCoffinManager.Capacity; i++)
+        {
+            var coffin = GameFactory.Instance().CreateCharacter("Coffin").GetComponent<Coffin>();
+            if (coffin == null) break;
+            coffin.transform.position = inc.m_CoffinManager.transform.position + new System.Numerics.Vector3(0f, 3f, 0f);
+            stack.Push(coffin);
+            inc.m_CoffinManager.AddCoffin(stack, null, true);
+        }
+        // Between the furnace and the head of the queue, where the camera sees both.
+        var post = PointManager.Instance?.IncineratorAIPoint;
+        var route = PointManager.Instance?.m_CineraryCasketAIPoint;
+        if (player != null && post != null && route != null && route.Length > 1)
+            player.transform.position = (post.position + route[1].position) * 0.5f + (inc.transform.position - post.position) * 0.35f;
+    }
 }

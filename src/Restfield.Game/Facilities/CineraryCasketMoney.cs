@@ -23,8 +23,8 @@ public partial class CineraryCasketMoney : PropsBase
     public readonly List<Money> MoneyList = new();
     /// <summary>Pickups on their way to the player, not yet paid.</summary>
     public int inFlight;
-    /// <summary>Gold this pile has paid out since it was made (for the run's own accounting, not saved).</summary>
-    public int paidOut;
+    /// <summary>Pickups laid on this pile and gold it has paid out since it was made (the run's own accounting, not saved).</summary>
+    public int laid, paidOut;
 
     static GameData Data => GameManager.Instance?.M_GameData;
 
@@ -54,6 +54,7 @@ public partial class CineraryCasketMoney : PropsBase
             Tweens.LocalMove(tf, SlotOffset(moneyNum), SlideTime).SetEase(Ease.Linear);
             MoneyList.Add(money);
             moneyNum++;
+            laid++;
         }
         Save();
     }

@@ -24,6 +24,8 @@ public partial class Incinerator : PropsBase
     public IncineratorCoffinManager m_CoffinManager;
     public CineraryCasketManager m_CineraryCasketManager;
     public ParticleSystem m_Fire;
+    /// <summary>The ghost coffin that marks an empty intake.</summary>
+    public GameObject m_Empty;
     /// <summary>Urns made since it was built (for the run's own accounting, not saved).</summary>
     public int cremations;
 
@@ -37,6 +39,7 @@ public partial class Incinerator : PropsBase
         obj_Transform = tf.Find(I.Door);
         m_Fire = tf.Find(I.Fire)?.gameObject.GetComponent<ParticleSystem>();
         m_Fire?.Stop();
+        m_Empty = tf.Find(I.CoffinManager)?.Find(I.Empty)?.gameObject;
         if (obj_Transform != null)
         {
             var p = obj_Transform.localPosition;
@@ -59,7 +62,10 @@ public partial class Incinerator : PropsBase
     /// <summary>Every day-play frame: starts a cremation when idle, a coffin waits and the urn pile has room.</summary>
     public override void MyUpdate()
     {
-        if (isWork || m_CoffinManager == null || m_CineraryCasketManager == null) return;
+        if (m_CoffinManager == null || m_CineraryCasketManager == null) return;
+        bool empty = m_CoffinManager.CoffinStack.Count == 0;
+        if (m_Empty != null && m_Empty.activeSelf != empty) m_Empty.SetActive(empty);
+        if (isWork) return;
         if (m_CoffinManager.CoffinStack.Count == 0 || m_CineraryCasketManager.isMax) return;
         CremateCorpse();
     }

@@ -21,7 +21,7 @@ public class UrnRunTests : UrnTest
         var pile = Gm.cineraryCasketMoney;
         var carrier = Manager.UrnCarrier(0);
         int ashes0 = Data.ScheduleList[CharacterManager.AshesCounter];
-        int fed = 0, collected = 0;
+        int fed = 0, visits = 0;
         var intake = inc.m_CoffinManager;
         int maxBuyers = 0;
         float t = 0f;
@@ -40,7 +40,7 @@ public class UrnRunTests : UrnTest
             }
             if (pile.MoneyList.Count >= 20 || (fed == coffins && pile.MoneyList.Count > 0 && t % 20f < 1f))
             {
-                collected += pile.MoneyList.Count;
+                visits++;
                 Place(Player, pile.transform.position + new Vector3(0.8f, 0.05f, 0.7f));
                 Host.Frames(3);
                 Player.transform.position = Away;
@@ -53,7 +53,7 @@ public class UrnRunTests : UrnTest
         int urnsCarried = carrier.CineraryCasketStack.Count;
         int ashes = Data.ScheduleList[CharacterManager.AshesCounter] - ashes0;
         _out.WriteLine($"fed {fed} coffins, burnt {inc.cremations}, carrier fetched {carrier.fetched}, sold {ashes}, " +
-                       $"urns left on pile {urnsOnPile} / carried {urnsCarried}, pickups collected {collected}, gold +{Gold - gold0}, " +
+                       $"urns left on pile {urnsOnPile} / carried {urnsCarried}, pickups laid {pile.laid} in {visits} collections, gold +{Gold - gold0}, " +
                        $"pile paid {pile.paidOut}, still on pile {pile.moneyNum}, in flight {pile.inFlight}, saved {Data.MoneyDic[100]}, most buyers {maxBuyers}, {t} s");
         Assert.Equal(coffins, fed);
         Assert.Equal(0, intake.CoffinStack.Count);
@@ -61,7 +61,7 @@ public class UrnRunTests : UrnTest
         Assert.Equal(coffins, carrier.fetched);
         Assert.Equal(coffins, ashes);
         Assert.Equal(0, urnsOnPile + urnsCarried);
-        Assert.Equal(coffins * 5, collected);
+        Assert.Equal(coffins * 5, pile.laid);
         Assert.Equal(coffins * 50f, Gold - gold0);
         Assert.Equal(coffins * 50, pile.paidOut);
         Assert.Equal(0, Data.MoneyDic[100]);

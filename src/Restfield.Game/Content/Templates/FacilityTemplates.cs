@@ -402,8 +402,18 @@ public static class FacilityTemplates
         var intake = Parts.Node(root.transform, Anchors.Incinerator.CoffinManager, IncineratorIntake);
         intake.layer = Layers.Trigger;
         Parts.Box(intake, new Vector3(0, 0.75f, 0), new Vector3(IntakeSize, 2.5f, IntakeSize), trigger: true);
-        Parts.Node(intake.transform, Anchors.Incinerator.Pos, new Vector3(0, 0.03f, 0));
-        Parts.Decal(intake.transform, "Pad", "Circle", new Vector2(2.0f, 2.0f), new Color(1f, 1f, 1f, 0.18f), new Vector3(0, 0.03f, 0));
+        Parts.Node(intake.transform, Anchors.Incinerator.Pos, new Vector3(0, 0.1f, 0.4f));
+        Parts.Decal(intake.transform, "Pad", "Circle", new Vector2(2.4f, 2.4f), new Color(1f, 0.62f, 0.2f, 0.28f), new Vector3(0, 0.02f, 0));
+        // A low steel pallet under the two columns of coffins.
+        Parts.Model(intake.transform, "Pallet", MeshCache.Get("IncineratorPallet", b =>
+        {
+            b.Box(new Vector3(0, 0.04f, 0), new Vector3(1.5f, 0.08f, 1.9f), Palette.GunMetal);
+            for (int i = 0; i < 4; i++) b.Box(new Vector3(0, 0.085f, -0.7f + i * 0.47f), new Vector3(1.45f, 0.02f, 0.12f), Palette.Steel);
+        }));
+        var ghost = Parts.Node(intake.transform, Anchors.Incinerator.Empty, new Vector3(0, 0.1f, 0.4f));
+        var outline = Parts.Render(ghost, PickupTemplates.CoffinMesh(false), shadows: false);
+        outline.material.color = new Color(1f, 1f, 1f, 0.35f);
+        outline.transparent = true;
         var imax = Parts.Node(intake.transform, Anchors.Incinerator.Max, new Vector3(0, 2.6f, 0));
         Sign(imax.transform, "FULL", Palette.ZoneRed);
         imax.SetActive(false);
@@ -413,8 +423,13 @@ public static class FacilityTemplates
         Parts.Box(urns, new Vector3(-0.9f, 0.75f, 0.6f), new Vector3(3.0f, 2.5f, 2.2f), trigger: true);
         Parts.Model(urns.transform, "Shelf", MeshCache.Get("UrnShelf", b =>
         {
-            b.Box(new Vector3(-0.9f, 0.02f, 0.6f), new Vector3(2.6f, 0.04f, 1.8f), Palette.WoodDark);
-            b.Box(new Vector3(-0.9f, 0.04f, 0.6f), new Vector3(2.4f, 0.03f, 1.6f), Palette.Wood);
+            b.Box(new Vector3(-0.9f, 0.03f, 0.6f), new Vector3(2.7f, 0.06f, 1.9f), Palette.WoodDark);
+            b.Box(new Vector3(-0.9f, 0.07f, 0.6f), new Vector3(2.5f, 0.03f, 1.7f), Palette.Wood);
+            // A low rail on three sides keeps the urns in.
+            b.Box(new Vector3(-0.9f, 0.16f, 1.52f), new Vector3(2.7f, 0.2f, 0.06f), Palette.WoodDark);
+            b.Box(new Vector3(-2.22f, 0.16f, 0.6f), new Vector3(0.06f, 0.2f, 1.9f), Palette.WoodDark);
+            b.Box(new Vector3(0.42f, 0.16f, 0.6f), new Vector3(0.06f, 0.2f, 1.9f), Palette.WoodDark);
+            for (int c = -1; c <= 1; c += 2) b.Cylinder(new Vector3(-0.9f + c * 1.31f, 0.28f, 1.52f), 0.05f, 0.1f, Palette.Brass, default, 6);
         }));
         var umax = Parts.Node(urns.transform, Anchors.Incinerator.Max, new Vector3(-0.9f, 2.4f, 0.6f));
         Sign(umax.transform, "FULL", Palette.ZoneRed);

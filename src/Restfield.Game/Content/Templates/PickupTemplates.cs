@@ -162,13 +162,16 @@ public static class PickupTemplates
         return root;
     }
 
+    /// <summary>An urn about 0.66 tall and 0.45 wide, so stacks 0.7 apart and rows 0.6 apart sit snugly.</summary>
     static void UrnShape(MeshBaker b, Color body, Color trim)
     {
-        b.Frustum(new Vector3(0, 0.04f, 0), 0.2f, 0.16f, 0.08f, trim, default, 10);
-        b.Sphere(new Vector3(0, 0.2f, 0), new Vector3(0.3f, 0.28f, 0.3f), body, default, 10);
-        b.Frustum(new Vector3(0, 0.34f, 0), 0.2f, 0.14f, 0.1f, body, default, 10);
-        b.Cylinder(new Vector3(0, 0.4f, 0), 0.18f, 0.03f, trim, default, 10);
-        b.Sphere(new Vector3(0, 0.43f, 0), 0.07f, trim, 6);
+        const float k = 1.5f;
+        b.Frustum(new Vector3(0, 0.04f * k, 0), 0.2f * k, 0.16f * k, 0.08f * k, trim, default, 12);
+        b.Sphere(new Vector3(0, 0.2f * k, 0), new Vector3(0.3f * k, 0.28f * k, 0.3f * k), body, default, 12);
+        b.Cylinder(new Vector3(0, 0.2f * k, 0), 0.305f * k, 0.03f * k, trim, default, 12);
+        b.Frustum(new Vector3(0, 0.34f * k, 0), 0.2f * k, 0.14f * k, 0.1f * k, body, default, 12);
+        b.Cylinder(new Vector3(0, 0.4f * k, 0), 0.18f * k, 0.03f * k, trim, default, 12);
+        b.Sphere(new Vector3(0, 0.43f * k, 0), 0.07f * k, trim, 6);
     }
 
     /// <summary>"CineraryCasketMoney": the urn-sale money mat; its position is the pile origin, the pile grows to +X and +Z.</summary>
@@ -177,8 +180,9 @@ public static class PickupTemplates
         var root = Parts.Root("CineraryCasketMoney", Layers.Trigger);
         Parts.Model(root.transform, "Mat", MeshCache.Get("UrnMoneyMat", b =>
         {
-            b.Box(new Vector3(0.8f, 0.015f, 0.7f), new Vector3(2.3f, 0.03f, 2.1f), Palette.MoneyDark.Scaled(0.7f));
-            b.Box(new Vector3(0.8f, 0.02f, 0.7f), new Vector3(2.1f, 0.03f, 1.9f), Palette.Money.Scaled(0.8f));
+            // A plain tray with a brass rim, so the notes on it read as money and an empty tray as empty.
+            b.Box(new Vector3(0.8f, 0.015f, 0.7f), new Vector3(2.3f, 0.03f, 2.1f), Palette.Brass.Scaled(0.75f));
+            b.Box(new Vector3(0.8f, 0.02f, 0.7f), new Vector3(2.1f, 0.03f, 1.9f), Palette.WoodDark);
         }));
         Parts.Box(root, new Vector3(0.8f, 0.75f, 0.7f), new Vector3(2.6f, 2f, 2.4f), trigger: true);
         return root;
