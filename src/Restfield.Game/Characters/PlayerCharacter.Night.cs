@@ -11,6 +11,8 @@ public partial class PlayerCharacter
     public static readonly Vector3 NightCameraAngles = new(58f, 180f, 0f), NightCameraOffset = new(0f, 15f, 7.6f);
     public const float PetLife = 0.2f;
     public const string Gatling = "Gatling";
+    /// <summary>Bullets go for the chest.</summary>
+    public static readonly Vector3 AimHeight = new(0f, 1.1f, 0f);
 
     public Gun m_Gun;
     public HeathBar m_HeathBar;
@@ -166,12 +168,13 @@ public partial class PlayerCharacter
             }
         }
         _hits.Clear();
-        if (monster == null || monster.IsDown) return;
+        if (monster == null || monster.IsDown) { m_Gun?.AimFree(); return; }
         var to = monster.transform.position - me;
         float heading = MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg;
         if (heading < 0f) heading += 360f;
         float yaw = heading + (m_Gun?.M_WeapponAttribute?.exterior == Gatling ? gunOffset_0 : gunOffset);
         transform.rotation = Quat.Euler(0f, yaw, 0f);
+        m_Gun?.AimAt(monster.transform.position + AimHeight);
         StartAttack();
     }
 

@@ -97,6 +97,19 @@ public class Gun : Component
 
     public void MyUpdate() { }
 
+    /// <summary>Turns the gun in the hand so its muzzle points at <paramref name="point"/>: the body's aim offset suits
+    /// the stance, the last degrees are the gun's.</summary>
+    public void AimAt(Vector3 point)
+    {
+        var to = point - gunPoint.position;
+        if (to.LengthSquared() < 1e-6f) return;
+        var muzzleInGun = Quaternion.Inverse(transform.rotation) * gunPoint.rotation;
+        transform.rotation = Quat.LookRotation(to) * Quaternion.Inverse(muzzleInGun);
+    }
+
+    /// <summary>Back to the mount's own pose (no target).</summary>
+    public void AimFree() => transform.localRotation = Quaternion.Identity;
+
     public void MyReset()
     {
         // A reload still showing must not refill the next gun made from this object.
@@ -137,15 +150,28 @@ public class Bullet : Component
         Invoke("MyReset", _expire, LifeTime);
     }
 
+    /// <summary>Bullets meet scenery and monsters.</summary>
+    public const float Radius = 0.08f;
+    static readonly int s_meets = ~(Layers.Mask(Layers.Character, Layers.Bullet, Layers.Trigger));
+    static readonly List<Collider> s_touching = new();
+
     public void Shoot(Vector3 dir, int force, float damage, MonsterCharacter monster)
     {
         _target = monster;
         _targetLife = monster != null ? monster.gameObject.Handle : default;
-        m_Rigidbody?.AddForce(dir * force);
         this.damage = damage;
+        // Fired from inside a monster at point-blank range: the sweep ignores the collider it starts in, so the
+        // touch is now.
+        Physics.OverlapSphere(transform.position, Radius, s_meets, s_touching);
+        bool touching = s_touching.Count > 0;
+        s_touching.Clear();
+        if (touching) { Hit(); return; }
+        m_Rigidbody?.AddForce(dir * force);
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision) => Hit();
+
+    void Hit()
     {
         if (!gameObject.activeSelf) return;
         m_Rigidbody?.Sleep();

@@ -159,6 +159,9 @@ public class NightCombatTests : NightTest
         PhysicsSteps(2);
         Assert.Same(near, Player.monster);
         Assert.True(near.outlinable);
+        var muzzle = Player.m_Gun.gunPoint;
+        var aim = Vector3.Normalize(near.transform.position + PlayerCharacter.AimHeight - muzzle.position);
+        Assert.True(Vector3.Dot(aim, muzzle.forward) > 0.99f, $"muzzle {muzzle.forward}, target {aim}");
         near.GetHurt(1e6f);
         PhysicsSteps(2);
         Assert.Same(far, Player.monster);
