@@ -17,6 +17,8 @@ public partial class GameManager : Component
     public int frameNumber = 60;
     public DataManager DataManager;
     public Transform hearseManager, conveyorBeltManager, cemeteryManager;
+    /// <summary>Day steps of the facilities on the map, which join them themselves.</summary>
+    public readonly FacilitySteps DaySteps = new();
     public List<Hearse> HearsesList = new();
     public List<ConveyorBelt> ConveyorBeltsList = new();
     public Dictionary<int, GravePit> GravePitDictionary = new();

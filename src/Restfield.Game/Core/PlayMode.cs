@@ -25,20 +25,14 @@ public interface IPlayMode
 }
 
 /// <summary>Day play: the facilities in their fixed order, the coffin buff's countdown, the night zone's visibility,
-/// and every day character. Holds no state of its own; the facilities live in the game controller's lists.</summary>
+/// and every day character. Holds no state of its own; the facilities join the game controller's day steps themselves.</summary>
 public sealed class DayMode : IPlayMode
 {
     public static readonly DayMode Shared = new();
 
     public void StepFrame(GameManager gm)
     {
-        var hearses = gm.HearsesList;
-        for (int i = 0; i < hearses.Count; i++) hearses[i].MyUpdate();
-        var belts = gm.ConveyorBeltsList;
-        for (int i = 0; i < belts.Count; i++) belts[i].MyUpdate();
-        var incinerators = gm.IncineratorList;
-        for (int i = 0; i < incinerators.Count; i++) incinerators[i].MyUpdate();
-        foreach (var kv in gm.GravePitDictionary) kv.Value.MyUpdate();
+        gm.DaySteps.StepAll();
         if (gm.m_CoffinBuffTime > 0f && gm.isCoffinBuff) gm.m_CoffinBuffTime -= Time.deltaTime;
         if (gm.m_CoffinBuffTime <= 0f && gm.isCoffinBuff) { gm.m_CoffinBuffTime = 0f; gm.isCoffinBuff = false; }
         // A night needs a body to raise: the zone shows only while some cemetery holds one.

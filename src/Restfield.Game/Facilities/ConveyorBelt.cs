@@ -25,6 +25,7 @@ public partial class ConveyorBelt : PropsBase
 
     public virtual void Init(int beltId)
     {
+        StepByDay(FacilitySteps.Kind.Belt);
         id = beltId;
         m_CoffinPos = transform.Find(B.CoffinPosPath);
         m_CoffinPos1 = transform.Find(B.CoffinPos1Path);

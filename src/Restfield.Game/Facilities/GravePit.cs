@@ -47,6 +47,7 @@ public partial class GravePit : PropsBase
 
     public virtual void Init(int cemeteryId)
     {
+        StepByDay(FacilitySteps.Kind.GravePit);
         id = cemeteryId;
         isBury = false;
         var tf = transform;

@@ -53,6 +53,7 @@ public class Hearse : PropsBase
 
     public virtual void Init(HearseData hearseData, int id, int type)
     {
+        StepByDay(FacilitySteps.Kind.Hearse);
         AddEvent();
         FindParts();
         this.hearseData = hearseData ?? new HearseData();

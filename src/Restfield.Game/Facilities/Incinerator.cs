@@ -31,6 +31,7 @@ public partial class Incinerator : PropsBase
 
     public void Init(int incineratorId)
     {
+        StepByDay(FacilitySteps.Kind.Incinerator);
         id = incineratorId;
         isWork = false;
         var tf = transform;

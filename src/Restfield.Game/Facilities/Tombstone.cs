@@ -6,7 +6,7 @@ namespace Restfield.Game;
 
 /// <summary>The stone of one burial ("Tombstone" / "VIPTombstone"): calls one to three mourners, waits until all
 /// stand at their places, lets them grieve and then has its pit pay.</summary>
-public class Tombstone : PropsBase, IPoolable
+public class Tombstone : PropsBase
 {
     public const int MinMourners = 1, MaxMourners = 3;
     public const float GrieveTime = 6.5f;
@@ -159,7 +159,7 @@ public class Tombstone : PropsBase, IPoolable
         gameObject.ReturnToPool();
     }
 
-    void IPoolable.OnReturnToPool()
+    protected override void OnReturnToPool()
     {
         WorshipAICharacterList.Clear();
         index = 0;

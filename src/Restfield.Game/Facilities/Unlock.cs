@@ -9,7 +9,7 @@ namespace Restfield.Game;
 
 /// <summary>A build zone: the player stands still in it to pay its price into the ring (or, for an ad zone,
 /// waits two seconds and watches a video); when the ring is full the zone builds its thing and recycles itself.</summary>
-public partial class Unlock : PropsBase, IPoolable
+public partial class Unlock : PropsBase
 {
     public const int Steps = ZonePayment.Steps;
     public const float AdFillSeconds = 2f;
@@ -375,7 +375,7 @@ public partial class Unlock : PropsBase, IPoolable
     }
 
     // The offer's pulse may have left it scaled.
-    void IPoolable.OnReturnToPool() => transform.localScale = Vector3.One;
+    protected override void OnReturnToPool() => transform.localScale = Vector3.One;
 
     // ---------------------------------------------------------------- tutorial
 
