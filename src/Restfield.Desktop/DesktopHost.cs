@@ -18,6 +18,7 @@ sealed class DesktopHost
     readonly SceneRenderer _renderer = new();
     readonly PauseOverlay _pause = new();
     readonly DebugOverlay _debug = new();
+    readonly ServiceOverlay _services = new();
     readonly FrameStats _stats = new();
     readonly Audio.DesktopAudio _audio = new();
     RenderTexture2D _frame;
@@ -80,6 +81,7 @@ sealed class DesktopHost
         GameSettings.LoadCurrent(_dataDir);
         _settingsApplied = true;
         if (!Boot()) return 1;
+        AdScreen.WindowDraws = !_o.Demo; // sponsor breaks and the review dialog wait for the player here
 
         int limit = _o.FrameLimit;
         int frames = 0;
@@ -119,6 +121,7 @@ sealed class DesktopHost
             int w = Application.screenWidth, h = Application.screenHeight;
             bool escConsumed = false;
             bool menuHadInput = _pause.IsOpen;
+            bool servicesHadInput = !_pause.IsOpen && _services.IsOpen;
             foreach (var key in InputBridge.KeyPresses)
             {
                 if (key == KeyboardKey.F11) GameSettings.Current.Fullscreen.Value = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -132,7 +135,9 @@ sealed class DesktopHost
                 else if (key == KeyboardKey.F12) pendingShot = Screenshot.NextPath(Application.persistentDataPath ?? _dataDir);
                 else if (!_pause.IsOpen)
                 {
-                    if (key == KeyboardKey.Escape && !minimised) { OpenPause(); escConsumed = true; }
+                    // A break or dialog on screen takes the keys; Esc closes it rather than opening the menu.
+                    if (_services.IsOpen) { if (MenuKey(key) is MenuCommand sc) { _services.Command(sc); escConsumed |= key == KeyboardKey.Escape; } }
+                    else if (key == KeyboardKey.Escape && !minimised) { OpenPause(); escConsumed = true; }
                 }
                 else if (MenuKey(key) is MenuCommand c)
                 {
@@ -148,9 +153,16 @@ sealed class DesktopHost
                 if (_pause.IsOpen) _pause.Pointer(Raylib.GetMousePosition(), false, false, w, h);
                 _pause.Tick(dt);
             }
+            else if (_services.IsOpen)
+            {
+                foreach (var b in InputBridge.PadPresses) if (PadMenu(b) is MenuCommand c) _services.Command(c);
+                foreach (var (down, at) in InputBridge.LeftEdges) _services.Pointer(at, down, w, h);
+                if (!minimised) _services.Tick(dt);
+            }
             else if (!minimised && InputBridge.PadPresses.Contains(Raylib_cs.GamepadButton.MiddleRight)) OpenPause();
 
-            bool clockStopped = _pause.IsOpen || minimised;
+            // A break holds the game clock like the menu does, without the pause notice (nothing to save).
+            bool clockStopped = _pause.IsOpen || minimised || _services.IsOpen;
             bool paused = _pause.IsOpen || minimised || focusLost;
             if (paused != Application.isPaused)
                 Log.Info(paused ? $"Paused ({(_pause.IsOpen ? "menu" : minimised ? "minimised" : "focus lost")})" : "Resumed");
@@ -168,7 +180,7 @@ sealed class DesktopHost
 
             _phaseMark = _sinceStart.Elapsed.TotalMilliseconds;
             // A frame whose presses went to the menu gives the game none, even if the menu closed in it.
-            InputBridge.Feed(gameSees: !_pause.IsOpen && !menuHadInput, swallowEscape: escConsumed);
+            InputBridge.Feed(gameSees: !_pause.IsOpen && !menuHadInput && !_services.IsOpen && !servicesHadInput, swallowEscape: escConsumed);
             if (!clockStopped && !quit) StepGame(dt);
             try { _audio.Sync(clockStopped); }
             catch (Exception e)
@@ -403,6 +415,7 @@ sealed class DesktopHost
             if (!_uiFailed) Log.Exception(e, "UI painter");
             _uiFailed = true;
         }
+        _services.Draw(w, h);
         _pause.Draw(w, h);
         _debug.Draw(_renderer);
         Phase(3);

@@ -26,6 +26,7 @@ public static partial class GameApp
         _ = MissionLists.Default;
         ClipLibrary.Build();
         AudioSettings.Apply();
+        ServiceSettings.Follow();
         GameScenes.Layout(Options.Map);
         SceneManager.LoadScene(SceneName(Options.Map));
     }

@@ -75,6 +75,7 @@ public partial class AdvertisingManager : Sgl<AdvertisingManager>
         InitializeBannerAds();
         // The manager's own timer: it outlives the map switch that kills every tween.
         if (record != null && !record.oneGame) Invoke("CheckSignInStatus", CheckSignInStatus, 60f);
+        DevShowcase.StartIfAsked(this);
     }
 
     /// <summary>Queues work for the main thread; it runs at the start of the manager's next update.</summary>

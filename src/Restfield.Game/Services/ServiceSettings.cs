@@ -2,28 +2,37 @@ using Restfield.Engine;
 
 namespace Restfield.Game;
 
-/// <summary>The player's switches for the services: "No interstitials" (also hides the banner) and the event log.</summary>
+/// <summary>The player's switches for the services, kept with the other settings: "No interstitials" (also
+/// hides the banner) and the event log.</summary>
 public static class ServiceSettings
 {
-    static ServiceSettings() { Runtime.Resetting += ResetForTests; }
+    static ServiceSettings() { Runtime.Resetting += () => { GameSettings.AnyChanged -= OnSetting; Changed = null; }; }
 
-    static bool s_noInterstitials;
-    static bool s_eventLog = true;
-
-    /// <summary>Raised after a switch changed, so the live manager can hide the banner or close the log.</summary>
+    /// <summary>Raised after one of the two switches changed (or a new set of settings became current).</summary>
     public static event Action Changed;
 
     public static bool NoInterstitials
     {
-        get => s_noInterstitials;
-        set { if (s_noInterstitials == value) return; s_noInterstitials = value; Changed?.Invoke(); }
+        get => GameSettings.Current.NoInterstitials.Value;
+        set => GameSettings.Current.NoInterstitials.Value = value;
     }
 
     public static bool EventLog
     {
-        get => s_eventLog;
-        set { if (s_eventLog == value) return; s_eventLog = value; Changed?.Invoke(); }
+        get => GameSettings.Current.EventLog.Value;
+        set => GameSettings.Current.EventLog.Value = value;
     }
 
-    internal static void ResetForTests() { s_noInterstitials = false; s_eventLog = true; Changed = null; }
+    /// <summary>Follows the settings from now on (idempotent: boot calls it every time).</summary>
+    public static void Follow()
+    {
+        GameSettings.AnyChanged -= OnSetting;
+        GameSettings.AnyChanged += OnSetting;
+    }
+
+    static void OnSetting(Setting s)
+    {
+        var gs = GameSettings.Current;
+        if (s == null || ReferenceEquals(s, gs.NoInterstitials) || ReferenceEquals(s, gs.EventLog)) Changed?.Invoke();
+    }
 }

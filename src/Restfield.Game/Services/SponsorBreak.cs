@@ -73,6 +73,8 @@ public sealed class ReviewDialog
 
     Action<string> _answered;
     public bool IsOver { get; private set; }
+    /// <summary>The focused choice for keys and pads: 0 "Rate", 1 "Later".</summary>
+    public int Focus;
 
     public ReviewDialog(Action<string> answered) { _answered = answered; }
 
@@ -100,6 +102,34 @@ public static class AdScreen
     public static string BannerText = "";
 
     public static bool IsModal => Current != null || Review != null;
+
+    /// <summary>A key or pad press while an overlay is up. A break: Enter collects once it has run to the end (or
+    /// skips an interstitial), Back closes. The review dialog: arrows move between its two choices, Enter picks,
+    /// Back means "Later". True when the press was used.</summary>
+    public static bool Handle(MenuCommand c)
+    {
+        if (Current is { } b)
+        {
+            if (c == MenuCommand.Back) { b.Close(); return true; }
+            if (c == MenuCommand.Activate)
+            {
+                if (b.Kind == BreakKind.Interstitial) { b.Close(); return true; }
+                return b.Collect();
+            }
+            return false;
+        }
+        if (Review is { } r)
+        {
+            switch (c)
+            {
+                case MenuCommand.Left or MenuCommand.Up: r.Focus = 0; return true;
+                case MenuCommand.Right or MenuCommand.Down: r.Focus = 1; return true;
+                case MenuCommand.Activate: r.Answer(r.Focus == 0); return true;
+                case MenuCommand.Back: r.Answer(false); return true;
+            }
+        }
+        return false;
+    }
 
     /// <summary>Advances the break on screen by real seconds (the game clock is held meanwhile).</summary>
     public static void Step(float seconds) => Current?.Step(seconds);

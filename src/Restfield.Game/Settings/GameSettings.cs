@@ -37,6 +37,8 @@ public sealed class GameSettings
     public readonly BoolSetting MuteWhenUnfocused = new("muteWhenUnfocused", "When the window loses focus", Sound, true, "Mute", "Keep playing");
 
     // ---- other
+    public readonly BoolSetting NoInterstitials = new("noInterstitials", "Interstitial ads and banner", Other, false, "Off", "On");
+    public readonly BoolSetting EventLog = new("eventLog", "Event log (events.jsonl)", Other, true, "On", "Off");
 
     /// <summary>Every setting, in the order of the settings page and the file.</summary>
     public IReadOnlyList<Setting> All { get; }
@@ -47,7 +49,7 @@ public sealed class GameSettings
         {
             UiScale, Fullscreen, Shadows, ShowFrameStats,
             MasterVolume, MusicVolume, EffectsVolume, Mute, MuteWhenUnfocused,
-            // other
+            NoInterstitials, EventLog,
         };
         foreach (var s in All) s.Owner = this;
     }

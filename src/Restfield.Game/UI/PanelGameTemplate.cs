@@ -213,7 +213,10 @@ public static class PanelGameTemplate
         body.color = Ink;
         var yes = UiBuild.Button(card.transform, "Accept", "Watch Ad", Accept, accept, 42f);
         Place(yes.GetComponent<RectTransform>(), new(0.5f, 0), new(0.5f, 0), new(-170, 44), new(300, 100));
-        var no = UiBuild.Button(card.transform, "Decline", "No thanks", Decline, () => { dim.gameObject.SetActive(false); decline(); }, 38f);
+        Action no_ = () => { dim.gameObject.SetActive(false); decline(); };
+        var no = UiBuild.Button(card.transform, "Decline", "No thanks", Decline, no_, 38f);
+        var keys = dim.gameObject.AddComponent<OfferDialogKeys>();
+        keys.accept = accept; keys.decline = no_;
         Place(no.GetComponent<RectTransform>(), new(0.5f, 0), new(0.5f, 0), new(170, 44), new(300, 100));
         dim.gameObject.SetActive(false);
         return dim.gameObject;

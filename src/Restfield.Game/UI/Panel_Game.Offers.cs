@@ -9,10 +9,22 @@ public partial class Panel_Game
 
     static Dictionary<string, string> Scene(string placement) => new() { ["ad_scene"] = placement };
 
+    // An offer's answer comes a moment after its break; a second press meanwhile must not start a second break.
+    bool _offerAsked;
+
+    bool AskOnce()
+    {
+        if (_offerAsked) return false;
+        _offerAsked = true;
+        return true;
+    }
+
     public void BalanceCarAdvertising()
     {
+        if (!AskOnce()) return;
         AdvertisingManager.Rewarded("ad_rewarded_play", Scene("speed_up_1.3"), ok =>
         {
+            _offerAsked = false;
             m_BalanceCarUI?.SetActive(false);
             if (ok) Player?.EquipBalanceCar();
             BalanceCarCD();
@@ -21,8 +33,10 @@ public partial class Panel_Game
 
     public void CoffinBuffAdvertising()
     {
+        if (!AskOnce()) return;
         AdvertisingManager.Rewarded("ad_rewarded_play", Scene("money_up_1.5"), ok =>
         {
+            _offerAsked = false;
             m_CoffinBuffUI?.SetActive(false);
             if (ok) GameManager.Instance?.EquipCoffinBuff();
             CoffinBuffCD();
@@ -31,8 +45,10 @@ public partial class Panel_Game
 
     public void WitchHatAdvertising()
     {
+        if (!AskOnce()) return;
         AdvertisingManager.Rewarded("ad_rewarded_play", Scene("quantity_add_2"), ok =>
         {
+            _offerAsked = false;
             m_WitchHatUI?.SetActive(false);
             if (!ok) { WitchHatCD(); return; }
             var p = Player;

@@ -100,6 +100,45 @@ public class AdPropTests : ServiceTest
         Assert.Equal(spot, next.transform.position);
     }
 
+    void Tap(Key key = Key.Count, Restfield.Engine.GamepadButton pad = Restfield.Engine.GamepadButton.Count)
+    {
+        Input.BeginFrame();
+        if (key != Key.Count) Input.SetKey(key, true);
+        if (pad != Restfield.Engine.GamepadButton.Count) Input.SetPadButton(pad, true);
+        Host.Frames(1);
+        Input.BeginFrame();
+        if (key != Key.Count) Input.SetKey(key, false);
+        if (pad != Restfield.Engine.GamepadButton.Count) Input.SetPadButton(pad, false);
+        Host.Frames(1);
+    }
+
+    [Fact]
+    public void AnOfferDialog_AnswersKeysAndPad_AndASecondPressStartsNoSecondBreak()
+    {
+        var gm = BootSettled(1);
+        Walk(Place(gm, Kind.Buff).transform.position);
+        AdScreen.WindowDraws = true;
+        Tap(Key.Enter);
+        var brk = AdScreen.Current;
+        Assert.NotNull(brk);
+        AdScreen.Step(5f);
+        brk.Collect();
+        Tap(pad: Restfield.Engine.GamepadButton.South); // within the answer's half second
+        Assert.Null(AdScreen.Current);
+        Host.Step(0.6f);
+        Assert.True(gm.isCoffinBuff);
+        Assert.False(Panel.m_CoffinBuffUI.activeSelf);
+
+        Player.transform.position = new Vector3(500, 0, 500);
+        Host.Step(30.5f);
+        Walk(gm.m_CoffinBuff.transform.position);
+        Assert.True(Panel.m_CoffinBuffUI.activeSelf);
+        Tap(pad: Restfield.Engine.GamepadButton.East);
+        Assert.False(Panel.m_CoffinBuffUI.activeSelf);
+        Assert.Null(AdScreen.Current);
+        Assert.True(Player.isMove);
+    }
+
     [Fact]
     public void TheWitchHat_IsSavedAtOnce_AndNeverOfferedAgain()
     {

@@ -54,6 +54,8 @@ public abstract class ServiceTest : GameTest
     public override void Dispose()
     {
         LocalAdNetwork.GrantRewards = true;
+        GameSettings.Current.NoInterstitials.ResetToDefault();
+        GameSettings.Current.EventLog.ResetToDefault();
         base.Dispose();
     }
 }
