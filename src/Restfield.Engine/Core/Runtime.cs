@@ -134,14 +134,31 @@ public static class Runtime
         if ((h & (HookMask.Pause | HookMask.Quit)) != 0) Listeners.Remove(c);
     }
 
+    static Component[] s_startBatch = new Component[64];
+    static bool s_flushingStarts;
+
+    sealed class StartOrder : IComparer<Component>
+    {
+        public static readonly StartOrder Instance = new();
+        public int Compare(Component a, Component b) => a._order != b._order ? a._order.CompareTo(b._order) : a._seq.CompareTo(b._seq);
+    }
+
     /// <summary>Start hooks of everything enabled since the last flush, in execution order.</summary>
     public static void FlushStarts()
     {
         if (PendingStart.Count == 0) return;
-        var batch = PendingStart.ToArray();
+        // A reused batch and comparer: objects taken from the pool start every few frames, and a fresh array and
+        // closure for each flush was steady garbage.
+        int n = PendingStart.Count;
+        // A Start that flushes again gets its own array, so the outer batch is not overwritten.
+        var batch = s_flushingStarts ? new Component[n] : s_startBatch.Length >= n ? s_startBatch : (s_startBatch = new Component[Math.Max(n, s_startBatch.Length * 2)]);
+        PendingStart.CopyTo(batch);
         PendingStart.Clear();
-        Array.Sort(batch, (a, b) => a._order != b._order ? a._order.CompareTo(b._order) : a._seq.CompareTo(b._seq));
-        foreach (var c in batch) c.RunStart();
+        Array.Sort(batch, 0, n, StartOrder.Instance);
+        bool outer = !s_flushingStarts;
+        s_flushingStarts = true;
+        try { for (int i = 0; i < n; i++) batch[i].RunStart(); }
+        finally { Array.Clear(batch, 0, n); if (outer) s_flushingStarts = false; }
     }
 
     /// <summary>Advances the game by one host frame of <paramref name="realDelta"/> seconds.</summary>
