@@ -205,7 +205,7 @@ public partial class CharacterManager : Component
     /// <summary>Urn counters on a map: one per incinerator id.</summary>
     public const int UrnCounters = 2;
     /// <summary>Index of the urns-handed-out counter in the record's mission counters.</summary>
-    public const int AshesCounter = 5;
+    public const int AshesCounter = TaskManager.AshesGroup;
 
     /// <summary>The urn carrier of urn counter <paramref name="type"/> (0 or 1). The list stays in counter order, and
     /// buyers find their carrier by its counter number, so an odd record that built counter 1 first still pairs
@@ -245,8 +245,7 @@ public partial class CharacterManager : Component
     /// <summary>One urn handed to a buyer: the Ashes mission counter grows by one.</summary>
     public static void AddAshes()
     {
-        var data = GameManager.Instance?.M_GameData;
-        if (data != null && AshesCounter < data.ScheduleList.Count) data.ScheduleList[AshesCounter]++;
+        GameManager.Instance?.AddScheduleCounter(AshesCounter, 1);
     }
 
     /// <summary>Starts the urn buyers of counter 0: one at once, then every 2 seconds. A second call changes nothing.</summary>

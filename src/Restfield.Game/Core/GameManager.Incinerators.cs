@@ -47,6 +47,7 @@ public partial class GameManager
         int slot = 0;
         while (slot < IncineratorList.Count && IncineratorList[slot].id < id) slot++;
         IncineratorList.Insert(slot, incinerator);
+        TaskManager.Instance?.StartChain(TaskManager.AshesGroup);
     }
 
     public Incinerator FindIncinerator(int id)

@@ -325,6 +325,7 @@ public partial class Unlock : PropsBase
             case EventType.INCINERATOR:
                 if (otherId >= 0 && otherId < data.IncineratorList.Count) data.IncineratorList[otherId].isUnlock = true;
                 gm.CreateIncinerator(otherId);
+                TaskManager.Instance?.ResetGuide(EventType.INCINERATOR, otherId);
                 what = "incinerator" + idText;
                 break;
         }

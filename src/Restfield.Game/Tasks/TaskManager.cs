@@ -331,6 +331,19 @@ public partial class TaskManager : Component
         });
     }
 
+    /// <summary>Offers the first mission of a chain that has never been offered: the urns' chain waits for an
+    /// incinerator, since there is nothing to hand over before one stands.</summary>
+    public void StartChain(int group)
+    {
+        var data = Data;
+        if (data == null || group < 0 || group >= GroupCount) return;
+        foreach (var t in data.TaskDataList) if (t != null && t.TaskID == group) return;
+        var first = Designer?.Copy(group, 0);
+        if (first == null) { Log.Warn($"Mission chain {group} has no entry 0; it is not offered."); return; }
+        Offer(first);
+        InitTaskButton();
+    }
+
     /// <summary>The guide button of a bought zone goes (the zone calls this on completion).</summary>
     public void ResetGuide(EventType kind, int otherId = 0)
     {

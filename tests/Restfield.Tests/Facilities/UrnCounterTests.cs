@@ -173,4 +173,33 @@ public class UrnCounterTests : UrnTest
         Assert.True(Host.RunUntil(() => !buyer.IsAlive, 30f), "the buyer never reached the exit");
         Assert.Equal(5, Gm.cineraryCasketMoney.moneyNum);
     }
+
+    [Fact]
+    public void TheUrnMissions_StartWithTheFirstIncinerator_EachUrnHandedOverCountsOnce_AndTheChainIsNotOfferedTwice()
+    {
+        Boot(1);
+        var tasks = TaskManager.Instance;
+        Assert.DoesNotContain(Data.TaskDataList, t => t.TaskID == TaskManager.AshesGroup);
+        Data.CemeteryList[0] = true;
+        var inc = Build(0);
+        var first = Data.TaskDataList.Single(t => t.TaskID == TaskManager.AshesGroup);
+        Assert.Equal(TaskState.UNDONE, first.TaskState);
+        Assert.NotNull(tasks.UndoneTaskItemList[TaskManager.AshesGroup]);
+        NoBuyers();
+        FillUrns(inc, 2);
+        var carrier = Manager.UrnCarrier(0);
+        Assert.True(Host.RunUntil(() => carrier.isReception && carrier.CineraryCasketStack.Count == 2, 30f));
+        Manager.CreateCineraryCasketAI();
+        Assert.True(Host.RunUntil(() => tasks.Ashes == 1, 15f));
+        Assert.Equal(1, Data.ScheduleList[TaskManager.AshesGroup]);
+        Assert.Equal(TaskState.RECEIVE, first.TaskState); // its target is one urn
+        Host.Step(3f);
+        Assert.Equal(1, tasks.Ashes); // crying and paying count nothing more
+
+        Gm.SaveGame();
+        Restart();
+        Boot(1);
+        Assert.Equal(1, TaskManager.Instance.Ashes);
+        Assert.Single(GameManager.Instance.M_GameData.TaskDataList, t => t.TaskID == TaskManager.AshesGroup && t.MaxValue == first.MaxValue);
+    }
 }
