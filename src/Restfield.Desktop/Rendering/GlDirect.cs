@@ -3,8 +3,9 @@ using Restfield.Engine;
 
 namespace Restfield.Desktop.Rendering;
 
-/// <summary>The two OpenGL 1.1 entry points raylib does not wrap, called on raylib's current context: they turn the
-/// shadow map into a comparison texture so one filtered fetch gives a smooth 2×2 shadow test.</summary>
+/// <summary>The few OpenGL 1.1 entry points raylib does not wrap, called on raylib's current context: they turn the
+/// shadow map into a comparison texture so one filtered fetch gives a smooth 2×2 shadow test, and invert the depth
+/// test for the silhouettes of hidden characters.</summary>
 static unsafe class GlDirect
 {
     const uint GL_TEXTURE_2D = 0x0DE1, GL_TEXTURE_MAG_FILTER = 0x2800, GL_TEXTURE_MIN_FILTER = 0x2801, GL_LINEAR = 0x2601;
@@ -12,6 +13,8 @@ static unsafe class GlDirect
 
     static delegate* unmanaged<uint, uint, void> s_bindTexture;
     static delegate* unmanaged<uint, uint, int, void> s_texParameteri;
+    static delegate* unmanaged<uint, void> s_depthFunc;
+    public const uint GL_LEQUAL_FUNC = 0x0203, GL_GREATER = 0x0204;
 
     static bool Load()
     {
@@ -26,10 +29,23 @@ static unsafe class GlDirect
             {
                 s_bindTexture = (delegate* unmanaged<uint, uint, void>)bind;
                 s_texParameteri = (delegate* unmanaged<uint, uint, int, void>)param;
+                if (NativeLibrary.TryGetExport(lib, "glDepthFunc", out var depth)) s_depthFunc = (delegate* unmanaged<uint, void>)depth;
                 return true;
             }
         }
         return false;
+    }
+
+    /// <summary>Sets the depth comparison; false when it cannot be reached (then nothing changed).</summary>
+    public static bool DepthFunc(uint func)
+    {
+        try
+        {
+            if (!Load() || s_depthFunc == null) return false;
+            s_depthFunc(func);
+            return true;
+        }
+        catch (Exception) { return false; }
     }
 
     /// <summary>Depth texture → linear-filtered comparison sampler; false when the GL library could not be reached.</summary>

@@ -77,6 +77,8 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly ProceduralTextures _textures = new();
     readonly ParticleSim _particles = new();
     readonly List<Item> _opaque = new(512), _casters = new(512), _transparent = new(128), _texts = new(64);
+    readonly List<Item> _silhouetted = new(64);
+    readonly List<BlobShadow> _blobs = new(128);
 
     LitProgram _litPlain, _lit; // _lit: the one in use this frame
     Shader _depth, _ring, _fade;
@@ -225,7 +227,7 @@ sealed unsafe class SceneRenderer : IDisposable
     public void RenderShadowsAndGather(int width, int height, float dt, out bool hasCamera)
     {
         DrawCalls = 0; ObjectsDrawn = 0; ShadowCasters = 0;
-        _opaque.Clear(); _casters.Clear(); _transparent.Clear(); _texts.Clear();
+        _opaque.Clear(); _casters.Clear(); _transparent.Clear(); _texts.Clear(); _silhouetted.Clear(); _blobs.Clear();
         _particles.BeginFrame();
         _batcher.BeginFrame();
         _meshes.Sweep();
@@ -262,7 +264,12 @@ sealed unsafe class SceneRenderer : IDisposable
                     if (r.castShadows && !r.transparent) _casters.Add(it);
                     if (!_frustum.Sphere(it.Centre, it.Radius)) continue;
                     it.Depth = Vector3.Dot(it.Centre - _camPos, _camFwd);
-                    if (r.transparent || r.material.color.a < 0.999f) _transparent.Add(it); else _opaque.Add(it);
+                    if (r.transparent || r.material.color.a < 0.999f) _transparent.Add(it);
+                    else if (r.silhouette.a > 0f) _silhouetted.Add(it);
+                    else _opaque.Add(it);
+                    break;
+                case BlobShadow bs:
+                    _blobs.Add(bs);
                     break;
                 case SpriteRenderer sr:
                 {
@@ -428,6 +435,14 @@ sealed unsafe class SceneRenderer : IDisposable
         // Near things first, so the depth test rejects hidden pixels before they are shaded.
         _opaque.Sort(FrontToBack);
         for (int i = 0; i < _opaque.Count; i++) DrawMeshItem(_opaque[i]);
+        DrawBlobs();
+        // Characters last among the opaque: first their silhouettes where the scenery hides them (the depth
+        // buffer holds the scenery alone, so a character never shades itself), then the characters themselves.
+        if (_silhouetted.Count > 0)
+        {
+            DrawSilhouettes();
+            for (int i = 0; i < _silhouetted.Count; i++) DrawMeshItem(_silhouetted[i]);
+        }
 
         _transparent.Sort(BackToFront);
         Rlgl.DisableDepthMask();
@@ -511,6 +526,83 @@ sealed unsafe class SceneRenderer : IDisposable
     }
 
     static readonly Material DefaultMaterial = new();
+
+    /// <summary>Soft discs on the ground under characters and props, drawn over the ground and under what stands on it.
+    /// Lighter while the sun's shadow map is on (they would double the real shadow), full without it.</summary>
+    void DrawBlobs()
+    {
+        if (_blobs.Count == 0) return;
+        float k = _shadowActive ? 0.55f : 1f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_textures.White.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        int drawn = 0;
+        for (int i = 0; i < _blobs.Count; i++)
+        {
+            var b = _blobs[i];
+            var p = b.transform.position;
+            float h = p.Y - b.groundY;
+            float fade = b.fadeHeight > 0f ? 1f - Math.Clamp(h / b.fadeHeight, 0f, 1f) : 1f;
+            float a = Math.Clamp(b.strength, 0f, 1f) * fade * k;
+            if (a <= 0.01f) continue;
+            float r = MathF.Max(0.05f, b.radius) * (1f + 0.3f * (1f - fade));
+            // Above the flat patches and road markings laid over the ground.
+            var c = new Vector3(p.X, b.groundY + 0.07f, p.Z);
+            if (!_frustum.Sphere(c, r)) continue;
+            // A fan whose centre is dark and whose rim is clear, with a ring between for a soft falloff.
+            byte ac = (byte)(a * 255f), am = (byte)(a * 0.55f * 255f);
+            Rlgl.CheckRenderBatchLimit(BlobSegments * 9);
+            for (int s = 0; s < BlobSegments; s++)
+            {
+                var d0 = BlobDirs[s]; var d1 = BlobDirs[(s + 1) % BlobSegments];
+                var m0 = c + d0 * (r * 0.5f); var m1 = c + d1 * (r * 0.5f);
+                var o0 = c + d0 * r; var o1 = c + d1 * r;
+                Rlgl.Color4ub(0, 0, 0, ac); Rlgl.Vertex3f(c.X, c.Y, c.Z);
+                Rlgl.Color4ub(0, 0, 0, am); Rlgl.Vertex3f(m1.X, m1.Y, m1.Z); Rlgl.Vertex3f(m0.X, m0.Y, m0.Z);
+                Rlgl.Vertex3f(m0.X, m0.Y, m0.Z); Rlgl.Vertex3f(m1.X, m1.Y, m1.Z);
+                Rlgl.Color4ub(0, 0, 0, 0); Rlgl.Vertex3f(o1.X, o1.Y, o1.Z);
+                Rlgl.Color4ub(0, 0, 0, am); Rlgl.Vertex3f(m0.X, m0.Y, m0.Z);
+                Rlgl.Color4ub(0, 0, 0, 0); Rlgl.Vertex3f(o1.X, o1.Y, o1.Z); Rlgl.Vertex3f(o0.X, o0.Y, o0.Z);
+            }
+            drawn++;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        if (drawn > 0) DrawCalls++;
+    }
+
+    const int BlobSegments = 16;
+    static readonly Vector3[] BlobDirs = Enumerable.Range(0, BlobSegments)
+        .Select(i => new Vector3(MathF.Cos(i * MathF.Tau / BlobSegments), 0f, MathF.Sin(i * MathF.Tau / BlobSegments))).ToArray();
+
+    void DrawSilhouettes()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (!GlDirect.DepthFunc(GlDirect.GL_GREATER)) return;
+        Rlgl.DisableDepthMask();
+        _lit.Mat.Maps[0].Texture = _textures.White;
+        SetUv(DefaultMaterial);
+        SetUnlit(true);
+        for (int i = 0; i < _silhouetted.Count; i++)
+        {
+            var it = _silhouetted[i];
+            _lit.Mat.Maps[0].Color = ToRl(it.R.silhouette);
+            bool mirrored = it.World.GetDeterminant() < 0f;
+            if (mirrored) Rlgl.SetCullFace(CullBack);
+            var m = Matrix4x4.Transpose(it.World);
+            foreach (var part in it.G.Parts) { Raylib.DrawMesh(part, _lit.Mat, m); DrawCalls++; }
+            if (mirrored) Rlgl.SetCullFace(CullFront);
+        }
+        Rlgl.DrawRenderBatchActive();
+        GlDirect.DepthFunc(GlDirect.GL_LEQUAL_FUNC);
+        Rlgl.EnableDepthMask();
+    }
 
     void DrawBatch(StaticBatcher.Batch b)
     {

@@ -55,6 +55,9 @@ public abstract class Renderer : Component
     public bool castShadows = true;
     /// <summary>Drawn after opaque geometry, without depth writes.</summary>
     public bool transparent;
+    /// <summary>Colour the parts of this mesh hidden behind other geometry are drawn in (alpha 0: not drawn),
+    /// so a character walking behind a building stays in sight.</summary>
+    public Color silhouette;
     protected override void OnEnable() => RenderRegistry.Add(this);
     protected override void OnDisable() => RenderRegistry.Remove(this);
     internal int _registryIndex = -1;
@@ -183,4 +186,18 @@ public static class RenderRegistry
         float dt = Time.deltaTime;
         for (int i = 0; i < _particles.Count; i++) _particles[i].Tick(dt);
     }
+}
+
+/// <summary>A soft dark disc on the ground under its object: grounds characters and props without a shadow map.
+/// It fades as the object rises above the ground and lies on the ground at <see cref="groundY"/>.</summary>
+public sealed class BlobShadow : Renderer
+{
+    /// <summary>Radius in world units at the ground.</summary>
+    public float radius = 0.6f;
+    /// <summary>Darkness at the centre, 0–1.</summary>
+    public float strength = 0.45f;
+    public float groundY;
+    /// <summary>Height above the ground at which the disc has faded out.</summary>
+    public float fadeHeight = 3f;
+    public BlobShadow() { castShadows = false; transparent = true; }
 }

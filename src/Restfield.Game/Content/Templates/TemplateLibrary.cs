@@ -105,10 +105,12 @@ public static class TemplateLibrary
         {
             var build = BuilderOf(name);
             string rootName = path[(path.LastIndexOf('/') + 1)..];
+            string asset = name;
             Templates.Register(path, () =>
             {
                 var go = build();
                 go.name = rootName;
+                Grounding.Apply(asset, go);
                 return go;
             });
         }
