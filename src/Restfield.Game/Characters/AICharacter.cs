@@ -17,6 +17,8 @@ public class AICharacter : Character
     /// <summary>The corpse being pushed; cleared when a belt takes it.</summary>
     public Corpse m_corpse;
     public int hearseId;
+    /// <summary>The hearse that brought it, while that hearse is still on this trip.</summary>
+    public Hearse m_Hearse;
 
     public virtual void Init(CharacterData characterData, int id, int type, int hearseId)
     {
@@ -120,13 +122,21 @@ public class AICharacter : Character
         if (corpse.IsAlive && corpse.transform.parent == m_CorpsePos)
         {
             Log.Warn($"Unloader {id} came back with its corpse; no belt took it. It goes back into hearse {hearseId}.");
-            var hearses = GameManager.Instance?.HearsesList;
-            if (hearses != null)
-                for (int i = 0; i < hearses.Count; i++)
-                    if (hearses[i].id == hearseId) { hearses[i].goodsNum++; break; }
+            var hearse = m_Hearse != null && m_Hearse.IsAlive && m_Hearse.id == hearseId ? m_Hearse : FindHearse(hearseId);
+            if (hearse != null) hearse.goodsNum++;
             corpse.MyReset();
         }
         UninstallProps();
+    }
+
+    // An unloader made without its hearse at hand (a test, a tool) looks it up by number.
+    static Hearse FindHearse(int hearseId)
+    {
+        var hearses = GameManager.Instance?.HearsesList;
+        if (hearses != null)
+            for (int i = 0; i < hearses.Count; i++)
+                if (hearses[i].id == hearseId) return hearses[i];
+        return null;
     }
 
     public override void IdleState()

@@ -9,6 +9,20 @@ public class Corpse : PropsBase
 {
     public const string AssetName = "Corpse";
 
+    /// <summary>A corpse flies from <paramref name="startPos"/> into the hands of unloader <paramref name="id"/>,
+    /// which then sets off along a carry path of lane <paramref name="lane"/>.</summary>
+    public static Corpse HandOut(int id, Vector3 startPos, int lane)
+    {
+        var go = GameFactory.Instance().Create(AssetName);
+        var corpse = go.GetComponent<Corpse>() ?? go.AddComponent<Corpse>();
+        corpse.FlyToTheTarget(startPos, id);
+        Character holder = null;
+        CharacterManager.Instance?.CharacterDictionary.TryGetValue(id, out holder);
+        if (holder is AICharacter unloader) unloader.ChoosePathAndMove(lane, corpse);
+        else Log.Warn($"CreateCorpse: character {id} is not an unloader; nobody carries the corpse away.");
+        return corpse;
+    }
+
     /// <summary>From the hearse at <paramref name="startPos"/> into the hands of the character <paramref name="id"/>;
     /// the hand is taken at once, so the next physics step does not hand that character a second one.</summary>
     public void FlyToTheTarget(Vector3 startPos, int id)

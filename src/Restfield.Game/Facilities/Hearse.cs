@@ -146,7 +146,11 @@ public class Hearse : PropsBase
         int n = hearseData.loadNum;
         for (int i = 0; i < n; i++)
             // Filed under the hearse, so a hearse recycled meanwhile lets no stranger out.
-            Tweens.Delay(UnloaderGap * i, () => CharacterManager.Instance?.CreateAICharacter(aiPos, id)).SetTarget(this);
+            Tweens.Delay(UnloaderGap * i, () =>
+            {
+                var unloader = CharacterManager.Instance?.CreateAICharacter(aiPos, id);
+                if (unloader != null) unloader.m_Hearse = this;
+            }).SetTarget(this);
     }
 
     protected override void OnStay(Collider other)
@@ -164,7 +168,7 @@ public class Hearse : PropsBase
         if (goodsNum > 0)
         {
             goodsNum--;
-            GameManager.Instance.CreateCorpse(character.id, transform.position, type);
+            Corpse.HandOut(character.id, transform.position, type);
             return;
         }
         peopleNum++;
