@@ -96,6 +96,8 @@ public partial class TaskManager : Component
         var list = Data?.ScheduleList;
         if (list != null && group < list.Count) list[group] = value;
         TaskCompletionJudgmentLogic(group, value);
+        // Interstitials wait until the player has seen a couple of funerals.
+        if (group == ReceptionGroup && value > 1 && AdvertisingManager.IsInitialized) AdvertisingManager.Instance.isLimit = true;
     }
 
     // ---------------------------------------------------------------- boot

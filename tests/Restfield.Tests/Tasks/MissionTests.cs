@@ -219,6 +219,18 @@ public class MissionTests : GameTest
     }
 
     [Fact]
+    public void TheSecondFuneralOfANewGameLiftsTheInterstitialLimit()
+    {
+        Boot(1);
+        var ads = AdvertisingManager.Instance;
+        ads.isLimit = false;
+        Tm.AddCounter(TaskManager.ReceptionGroup);
+        Assert.False(ads.isLimit);
+        Tm.AddCounter(TaskManager.ReceptionGroup);
+        Assert.True(ads.isLimit);
+    }
+
+    [Fact]
     public void ATaskButtonOpensTheTaskList()
     {
         Boot(1);
