@@ -92,6 +92,8 @@ public partial class TaskManager : Component
             return;
         }
         Store(group, value);
+        // Interstitials wait in a first game until the second tombstone has been set.
+        if (group == ReceptionGroup && value > 1 && AdvertisingManager.IsInitialized) AdvertisingManager.Instance.isLimit = true;
         // The record first: the successor a finished mission brings reads its progress from it.
         var list = Data?.ScheduleList;
         if (list != null && group < list.Count) list[group] = value;

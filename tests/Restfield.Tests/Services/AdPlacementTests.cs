@@ -152,6 +152,17 @@ public class AdPlacementTests : ServiceTest
     }
 
     [Fact]
+    public void FirstGame_TheSecondTombstoneLiftsTheInterstitialLimit()
+    {
+        BootSettled();
+        var tasks = TaskManager.Instance;
+        tasks.AddCounter(TaskManager.ReceptionGroup);
+        Assert.False(Ads.isLimit);
+        tasks.AddCounter(TaskManager.ReceptionGroup);
+        Assert.True(Ads.isLimit);
+    }
+
+    [Fact]
     public void Interstitial_NotLoaded_SendsOnlyTheFailure()
     {
         BootSettled();
