@@ -16,6 +16,8 @@ public static class ControlBindings
         new("Menu: change a setting", "Click its arrows", "Left / Right, A / D", "D-pad left / right"),
         new("Menu: choose", "Left click", "Enter / Space", "A"),
         new("Menu: back", None, "Esc / Backspace", "B"),
+        new("Offer dialog: watch / no thanks", "Click its buttons", "Enter, Space / Backspace", "A / B"),
+        new("Sponsor break: collect / close", "Click \"Collect\" / ×", "Enter / Esc", "A / B"),
         new("Fullscreen on / off", None, "F11", None),
         new("Screenshot (saved in the data folder)", None, "F12", None),
         new("Frame statistics", None, "F3", None),
