@@ -16,6 +16,7 @@ sealed class ProceduralTextures
         _byName["Belt"] = Make(64, 64, Belt);
         _byName["Arrow"] = Make(64, 64, Arrow);
         _byName["Circle"] = Make(64, 64, Circle);
+        _byName["Pad"] = Make(128, 128, Pad);
         _byName["Checker"] = Make(64, 64, (u, v) => ((int)(u * 4) + (int)(v * 4)) % 2 == 0 ? (1f, 1f, 1f, 1f) : (0.8f, 0.8f, 0.8f, 1f));
     }
 
@@ -51,6 +52,18 @@ sealed class ProceduralTextures
         float s = u - 0.15f + y * 0.9f;
         float a = s > 0.3f && s < 0.62f && y < 0.4f ? 1f : 0f;
         return (1f, 1f, 1f, a);
+    }
+
+    /// <summary>Drop-off pad: a rounded square edge to the texture's own edge, with a light fill inside, so the
+    /// decal shows exactly the square a trigger box covers.</summary>
+    static (float, float, float, float) Pad(float u, float v)
+    {
+        float x = MathF.Abs(u - 0.5f), y = MathF.Abs(v - 0.5f);
+        const float r = 0.1f, half = 0.5f;
+        float qx = MathF.Max(x - (half - r), 0f), qy = MathF.Max(y - (half - r), 0f);
+        float d = MathF.Sqrt(qx * qx + qy * qy) - r + MathF.Min(MathF.Max(x - (half - r), y - (half - r)), 0f); // ≤ 0 inside
+        if (d > 0f) return (1f, 1f, 1f, 0f);
+        return (1f, 1f, 1f, d > -0.06f ? 1f : 0.35f);
     }
 
     static (float, float, float, float) Circle(float u, float v)

@@ -708,12 +708,22 @@ sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++; ObjectsDrawn++;
     }
 
-    /// <summary>World text faces the screen; its pixel size follows the distance like a world-space object would.</summary>
+    /// <summary>World text faces the screen; its pixel size follows the distance like a world-space object would,
+    /// but never drops below a legible least size (a share of the window height, times the UI scale). Each text
+    /// sits on a dark rounded plate, so white and gold stay readable on pale ground; far texts are drawn first.</summary>
     void DrawWorldTexts(Camera cam, int width, int height)
     {
         if (_texts.Count == 0) return;
         float pxPerUnitAt1 = height / (2f * MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad));
+        float least = height / 45f * Math.Clamp(Restfield.Engine.UI.Canvas.userScale, 0.75f, 2f);
         var vp = _view * _proj;
+        for (int i = 0; i < _texts.Count; i++)
+        {
+            var it = _texts[i];
+            it.Depth = Vector3.Dot(it.Centre - _camPos, _camFwd);
+            _texts[i] = it;
+        }
+        _texts.Sort(BackToFront);
         for (int i = 0; i < _texts.Count; i++)
         {
             var wt = (WorldText)_texts[i].R;
@@ -722,12 +732,18 @@ sealed unsafe class SceneRenderer : IDisposable
             float sx = (clip.X / clip.W * 0.5f + 0.5f) * width;
             float sy = (1f - (clip.Y / clip.W * 0.5f + 0.5f)) * height; // top-left origin
             float px = wt.fontSize * MathF.Abs(wt.transform.lossyScale.Y) * pxPerUnitAt1 / clip.W;
-            if (px < 3f || px > height * 2f) continue;
+            if (px <= 0.01f || px > height * 2f) continue;
+            px = MathF.Max(px, least);
             var size = Fonts.Measure(wt.text, px);
             var pos = new Vector2(sx - size.X * wt.alignment.X, sy - size.Y * (1f - wt.alignment.Y));
             if (pos.X > width || pos.Y > height || pos.X + size.X < 0 || pos.Y + size.Y < 0) continue;
             var c = wt.color; var mc = wt.material?.color ?? EColor.White;
-            Fonts.DrawText(wt.text, pos, px, ToRl(new EColor(c.r * mc.r, c.g * mc.g, c.b * mc.b, c.a * mc.a)));
+            var tc = new EColor(c.r * mc.r, c.g * mc.g, c.b * mc.b, c.a * mc.a);
+            if (tc.a <= 0.01f) continue;
+            float padX = px * 0.32f, padY = px * 0.12f;
+            var plate = new Rectangle(pos.X - padX, pos.Y - padY, size.X + padX * 2f, size.Y + padY * 2f);
+            Raylib.DrawRectangleRounded(plate, 0.45f, 6, new RColor((byte)18, (byte)20, (byte)26, (byte)(165f * tc.a)));
+            Fonts.DrawText(wt.text, pos, px, ToRl(tc));
             ObjectsDrawn++;
         }
     }

@@ -103,6 +103,7 @@ public static class FacilityTemplates
 
         var station = Parts.Node(root.transform, B.CoffinController, new Vector3(StationX, 0, 0));
         Parts.Box(station, new Vector3(0, 0.75f, 0), new Vector3(StationSize, 2.5f, StationSize), trigger: true);
+        Parts.Decal(station.transform, "Pad", "Pad", new Vector2(StationSize, StationSize), new Color(1f, 1f, 1f, 0.55f), new Vector3(0, 0.03f, 0));
         Parts.Model(station.transform, "Pallet", MeshCache.Get("Pallet", PalletMesh), new Vector3(0.15f, 0, 0));
         Parts.Node(station.transform, B.CoffinPos, new Vector3(0.15f, 0.12f, -0.32f));
         Parts.Node(station.transform, B.CoffinPos1, new Vector3(0.15f, 0.12f, 0.32f));
@@ -212,7 +213,8 @@ public static class FacilityTemplates
         intake.layer = Layers.Trigger;
         Parts.Box(intake, new Vector3(0, 0.75f, 0), new Vector3(IntakeSize, 2.5f, IntakeSize), trigger: true);
         Parts.Node(intake.transform, P.Pos, new Vector3(0, 0.03f, 0));
-        Parts.Decal(intake.transform, "Pad", "Circle", new Vector2(2.0f, 2.0f), new Color(1f, 1f, 1f, 0.18f), new Vector3(0, 0.03f, 0));
+        // The pad covers exactly the trigger's square: standing anywhere on it drops the coffins.
+        Parts.Decal(intake.transform, "Pad", "Pad", new Vector2(IntakeSize, IntakeSize), new Color(1f, 1f, 1f, 0.6f), new Vector3(0, 0.03f, 0));
         var max = Parts.Node(intake.transform, P.Max, new Vector3(0, 2.6f, 0));
         Sign(max.transform, "FULL", Palette.ZoneRed);
         max.SetActive(false);
@@ -403,7 +405,7 @@ public static class FacilityTemplates
         intake.layer = Layers.Trigger;
         Parts.Box(intake, new Vector3(0, 0.75f, 0), new Vector3(IntakeSize, 2.5f, IntakeSize), trigger: true);
         Parts.Node(intake.transform, Anchors.Incinerator.Pos, new Vector3(0, 0.1f, 0.4f));
-        Parts.Decal(intake.transform, "Pad", "Circle", new Vector2(2.4f, 2.4f), new Color(1f, 0.62f, 0.2f, 0.28f), new Vector3(0, 0.02f, 0));
+        Parts.Decal(intake.transform, "Pad", "Pad", new Vector2(IntakeSize, IntakeSize), new Color(1f, 0.62f, 0.2f, 0.7f), new Vector3(0, 0.02f, 0));
         // A low steel pallet under the two columns of coffins.
         Parts.Model(intake.transform, "Pallet", MeshCache.Get("IncineratorPallet", b =>
         {

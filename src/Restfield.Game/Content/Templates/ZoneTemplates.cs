@@ -130,6 +130,8 @@ public static class ZoneTemplates
         Parts.Render(pig, MeshCache.Get("Pig", PigMesh));
         Parts.Box(pig, new Vector3(0, 0.8f, 0), new Vector3(1.3f, 1.5f, 1.9f));
         Parts.Box(root, new Vector3(0, 1f, 0), new Vector3(2.8f, 2f, 3.2f), trigger: true);
+        // The square the pig collects from, on the ground: walk onto it to empty the pig.
+        Parts.Decal(root.transform, "Pad", "Pad", new Vector2(2.8f, 3.2f), new Color(1f, 0.86f, 0.35f, 0.6f), new Vector3(0, 0.03f, 0));
         Parts.Text(root.transform, Z.MoneyText, new Vector3(0, 2.2f, 0), "$0", 0.5f, Palette.TextGold);
         for (int i = 0; i < Z.PiggyStageCount; i++)
         {
