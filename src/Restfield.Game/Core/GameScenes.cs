@@ -59,6 +59,7 @@ public static class GameScenes
         gm.m_CameraFadeInOut = camGo.AddComponent<CameraFadeInOut>();
 
         var hud = UiBuild.Canvas("Canvas");
+        DeveloperPanel.Create();
         // The HUD grows with the window height (and the player's UI scale) while its rows still fit side by side.
         hud.matchWidthOrHeight = 1f;
         hud.minimumUnits = new System.Numerics.Vector2(1400f, 800f);
