@@ -6,9 +6,13 @@ namespace Restfield.Game;
 // The tutorial steps that the player's own actions trigger.
 public partial class GameManager
 {
+    /// <summary>The steps of the first game from the first burials to the weapon station.</summary>
+    public TutorialGuide m_Tutorial;
+
     /// <summary>Gives the player the two tutorial steps it reports (its first pickup, its second coffin laid).</summary>
     void HookTutorial()
     {
+        m_Tutorial = new TutorialGuide(this);
         var player = CharacterManager.Instance?.Player;
         if (player == null) return;
         player.tutorialFirstPickup = TutorialFirstPickup;

@@ -26,5 +26,4 @@ public partial class GameManager
         if (panel?.m_NoviceGuide != null) panel.m_NoviceGuide.text = text;
     }
 
-    public virtual void LoadWeapon() { }
 }

@@ -119,7 +119,7 @@ public partial class GameManager : Component
                     panel.m_NoviceGuide_BG?.SetActive(true);
                 }
             }
-            else { UpdateCreateHearseTime(); LoadAllUnlock(); } // map TWO has no tutorial to offer the first zone
+            else { UpdateCreateHearseTime(); LoadAllUnlock(); LoadNightModeProgress(); } // map TWO has no tutorial to offer the first zone or place the night entry
             AddScheduleCounter(2, 1);
         }
         else

@@ -156,21 +156,7 @@ public partial class GravePit : PropsBase
 
     void TutorialAfterBurial()
     {
-        var gm = GameManager.Instance;
-        var d = gm?.M_GameData;
-        if (id != 0 || d == null || !d.oneGame || d.gradeData.dieNum != 0 || m_CemeteryCapacity == null) return;
-        if (m_CemeteryCapacity.capacity == 1)
-        {
-            foreach (var line in gm.LineEffetList)
-                if (line != null) line.gameObject.SetActive(true);
-            gm.SetTutorialText("Do it again");
-            AdvertisingManager.Report("hint_004");
-        }
-        else if (m_CemeteryCapacity.capacity == 2)
-        {
-            gm.SetTutorialText("Let's clean the coffin");
-            AdvertisingManager.Report("hint_005");
-        }
+        if (m_CemeteryCapacity != null) GameManager.Instance?.m_Tutorial?.OnBurial(id, m_CemeteryCapacity.capacity);
     }
 
     /// <summary>Where pickup <paramref name="n"/> (0-based) lies on the pile, relative to its anchor.</summary>

@@ -19,6 +19,30 @@ public partial class GameManager
         go.SetActive(M_GameState != GameState.NIGHT && CemeteryConfigIsThere());
     }
 
-    /// <summary>The blood bag of the night (placed 20 seconds later).</summary>
-    public virtual void LoadBloodBag() { }
+    /// <summary>Places the weapon station once, at the map's station point.</summary>
+    public virtual void LoadWeapon()
+    {
+        if (weaponUpgrade != null) return;
+        var points = PointManager.Instance;
+        var at = points?.m_WeaponUpgradePos ?? (points != null && points.m_IncineratorPoint.Length > 1 ? points.m_IncineratorPoint[1] : null);
+        if (at == null) { Log.Warn("The map has no weapon station point; no station."); return; }
+        var go = GameFactory.Instance().CreateCharacter("WeaponUpgrade");
+        go.transform.SetPositionAndRotation(at.position, at.rotation);
+        weaponUpgrade = go.GetComponent<WeaponUpgrade>() ?? go.AddComponent<WeaponUpgrade>();
+        weaponUpgrade.Init();
+    }
+
+    /// <summary>20 seconds from now a blood bag lies at a random point of the map's blood-bag area, if it is still
+    /// night then and no bag lies there.</summary>
+    public virtual void LoadBloodBag()
+    {
+        var life = gameObject.Handle;
+        Tools.SetTiming(BloodBag.Delay, () =>
+        {
+            if (!life.IsValid || !IsAlive) return;
+            // A timer that ends by day places nothing; the night places its own.
+            if (M_GameState != GameState.NIGHT || m_BloodBag != null) return;
+            m_BloodBag = BloodBag.Place(m_BlooadBagColl as Restfield.Engine.Physics.BoxCollider, CharacterManager.Instance?.random ?? new Random());
+        });
+    }
 }

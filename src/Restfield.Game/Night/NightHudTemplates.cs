@@ -9,7 +9,7 @@ namespace Restfield.Game;
 /// night HUD's clip and weapon switch.</summary>
 public static class NightHudTemplates
 {
-    public const string HealthBarPath = "Prefabs/UI/HealthBar", ExpBarPath = "Prefabs/UI/ExpBar";
+    public const string HealthBarPath = "Prefabs/UI/HealthBar", ExpBarPath = "Prefabs/UI/ExpBar", BootyItemPath = "Prefabs/UI/BootyItem";
     static readonly Color Back = new(0.06f, 0.06f, 0.09f, 0.85f);
     static readonly Color Trail = new(1f, 0.93f, 0.75f, 1f);
     static readonly Color Health = Color.Rgb(232, 58, 58);
@@ -20,6 +20,152 @@ public static class NightHudTemplates
     {
         Templates.Register(HealthBarPath, HealthBar);
         Templates.Register(ExpBarPath, ExpBar);
+        Templates.Register(BootyItemPath, BootyItem);
+    }
+
+    static readonly Color Card = new(0.97f, 0.95f, 0.9f, 1f);
+    static readonly Color Ink = Color.Rgb(40, 38, 48);
+
+    public static GameObject BootyItem()
+    {
+        var root = UiBuild.Element("BootyItem", null);
+        root.sizeDelta = new Vector2(190f, 210f);
+        var item = root.gameObject.AddComponent<BootyItem>();
+        item.bg_Image = UiBuild.Panel(root.transform, "Bg", Color.Rgb(54, 58, 78), 24f);
+        item.bg_Image.raycastTarget = false;
+        item.bg_Image.rectTransform.Stretch(0, 50, 0, 0);
+        item.m_Image = UiBuild.Image(item.bg_Image.transform, "Icon", Color.White);
+        item.m_Image.raycastTarget = false;
+        item.m_Image.preserveAspect = true;
+        item.m_Image.rectTransform.Stretch(24, 20, 24, 20);
+        item.m_Text = UiBuild.Text(root.transform, "Count", "X0", 42f, TextAnchor.MiddleCenter, bold: true);
+        var t = item.m_Text.rectTransform;
+        t.anchorMin = new Vector2(0f, 0f); t.anchorMax = new Vector2(1f, 0f); t.pivot = new Vector2(0.5f, 0f);
+        t.anchoredPosition = Vector2.Zero; t.sizeDelta = new Vector2(0f, 50f);
+        item.m_Text.color = Ink;
+        return root.gameObject;
+    }
+
+    static Button Btn(Transform parent, string name, string label, Color color, Action click, Vector2 pos, Vector2 size)
+    {
+        var b = UiBuild.Button(parent, name, label, color, click, 38f);
+        var rt = b.GetComponent<RectTransform>();
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0f);
+        rt.pivot = new Vector2(0.5f, 0f);
+        rt.anchoredPosition = pos;
+        rt.sizeDelta = size;
+        return b;
+    }
+
+    static Text Label(Transform parent, string name, string text, float size, Color color, Vector2 pos, Vector2 box)
+    {
+        var t = UiBuild.Text(parent, name, text, size, TextAnchor.MiddleCenter, bold: true);
+        var rt = t.rectTransform;
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1f);
+        rt.pivot = new Vector2(0.5f, 1f);
+        rt.anchoredPosition = pos;
+        rt.sizeDelta = box;
+        t.color = color;
+        return t;
+    }
+
+    /// <summary>The settlement dialog: victory and defeat groups, the loot rows, the multiplier bar with its arrow,
+    /// and the award card over everything.</summary>
+    public static void BuildSettlePanel(Panel_Game panel, Transform parent)
+    {
+        var dim = UiBuild.Image(parent, "SettlePanel", new Color(0f, 0f, 0f, 0.6f));
+        dim.rectTransform.Stretch();
+        var settle = dim.gameObject.AddComponent<SettlePanel>();
+        var card = UiBuild.Panel(dim.transform, "Card", Card, 40f);
+        var crt = card.rectTransform;
+        crt.anchorMin = crt.anchorMax = new Vector2(0.5f, 0.5f);
+        crt.pivot = new Vector2(0.5f, 0.5f);
+        crt.sizeDelta = new Vector2(1100f, 760f);
+
+        var group = UiBuild.Element("Group", card.transform);
+        group.anchorMin = group.anchorMax = new Vector2(0.5f, 1f);
+        group.pivot = new Vector2(0.5f, 1f);
+        group.anchoredPosition = new Vector2(0f, -150f);
+        group.sizeDelta = new Vector2(640f, 210f);
+        var layout = group.gameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.spacing = 24f;
+        layout.childAlignment = TextAnchor.MiddleCenter;
+        settle.m_Group = group.transform;
+
+        // Victory: the multiplier bar and its two ways out.
+        var win = UiBuild.Element("Success", card.transform); win.Stretch();
+        Label(win.transform, "Title", "VICTORY", 84f, Color.Rgb(236, 160, 20), new Vector2(0f, -30f), new Vector2(900f, 110f));
+        var bar = UiBuild.Element("Multiplier", win.transform);
+        bar.anchorMin = bar.anchorMax = new Vector2(0.5f, 0f);
+        bar.pivot = new Vector2(0.5f, 0f);
+        bar.anchoredPosition = new Vector2(0f, 230f);
+        bar.sizeDelta = new Vector2(720f, 56f);
+        int[] marks = { 2, 3, 4, 5, 4, 3, 2 };
+        float[] widths = { 110f, 100f, 100f, 100f, 100f, 100f, 110f };
+        Color[] tints = { Color.Rgb(120, 170, 230), Color.Rgb(90, 200, 140), Color.Rgb(250, 190, 60), Color.Rgb(240, 90, 70) };
+        float x = -360f;
+        for (int i = 0; i < marks.Length; i++)
+        {
+            var seg = UiBuild.Image(bar.transform, "X" + marks[i], tints[marks[i] - 2]);
+            seg.raycastTarget = false;
+            var srt = seg.rectTransform;
+            srt.anchorMin = srt.anchorMax = new Vector2(0.5f, 0.5f);
+            srt.pivot = new Vector2(0f, 0.5f);
+            srt.anchoredPosition = new Vector2(x, 0f);
+            srt.sizeDelta = new Vector2(widths[i] - 4f, 56f);
+            var lbl = UiBuild.Text(seg.transform, "Label", "X" + marks[i], 30f, TextAnchor.MiddleCenter, bold: true);
+            lbl.rectTransform.Stretch();
+            lbl.color = Color.White;
+            x += widths[i];
+        }
+        var arrow = UiBuild.Image(bar.transform, "Arrow", Ink);
+        arrow.raycastTarget = false;
+        var art = arrow.rectTransform;
+        art.anchorMin = art.anchorMax = new Vector2(0.5f, 0.5f);
+        art.pivot = new Vector2(0.5f, 0f);
+        art.sizeDelta = new Vector2(14f, 90f);
+        art.anchoredPosition = new Vector2(0f, -45f);
+        art.localPosition = new Vector3(0f, art.localPosition.Y, 0f);
+        arrow.cornerRadius = 6f;
+        settle.m_Arrow_RectTransform = art;
+        var claim = Btn(win.transform, "Claim", "Claim", Color.Rgb(46, 184, 92), settle.SuccessPlayAdvertising, new Vector2(-190f, 60f), new Vector2(340f, 120f));
+        settle.free_Num = claim.GetComponentInChildren<Text>();
+        settle.free_Num.text = "FREE X2";
+        Btn(win.transform, "NoThanks", "No thanks", Color.Rgb(120, 126, 140), settle.ReturmBtn, new Vector2(190f, 60f), new Vector2(340f, 120f));
+        settle.m_Success = win.gameObject;
+
+        // Defeat: keep the loot with an ad, or leave with nothing.
+        var lose = UiBuild.Element("Fail", card.transform); lose.Stretch();
+        Label(lose.transform, "Title", "DEFEATED", 84f, Color.Rgb(200, 60, 60), new Vector2(0f, -30f), new Vector2(900f, 110f));
+        Label(lose.transform, "Hint", "Watch an ad to keep tonight's loot", 36f, Ink.WithAlpha(0.75f), new Vector2(0f, -400f), new Vector2(900f, 60f));
+        Btn(lose.transform, "Keep", "Keep loot", Color.Rgb(46, 184, 92), settle.FailPlayAdvertising, new Vector2(-190f, 60f), new Vector2(340f, 120f));
+        Btn(lose.transform, "Continue", "Continue", Color.Rgb(120, 126, 140), settle.ReturmBtn, new Vector2(190f, 60f), new Vector2(340f, 120f));
+        settle.m_Fail = lose.gameObject;
+        lose.gameObject.SetActive(false);
+
+        // The award card pops up over the dialog.
+        var award = UiBuild.Element("AwardItem", dim.transform);
+        award.anchorMin = award.anchorMax = new Vector2(0.5f, 0.5f);
+        award.sizeDelta = new Vector2(520f, 420f);
+        var item = award.gameObject.AddComponent<AwardItem>();
+        var glow = UiBuild.Panel(award.transform, "Glow", new Color(1f, 0.93f, 0.6f, 0.95f), 60f);
+        glow.raycastTarget = false;
+        glow.rectTransform.Stretch();
+        item.m_Image = UiBuild.Image(award.transform, "Icon", Color.White);
+        item.m_Image.raycastTarget = false;
+        item.m_Image.preserveAspect = true;
+        item.m_RectTransform = item.m_Image.rectTransform;
+        item.m_RectTransform.anchorMin = item.m_RectTransform.anchorMax = new Vector2(0.5f, 0.55f);
+        item.m_RectTransform.sizeDelta = new Vector2(288f, 338f);
+        item.m_Text = UiBuild.Text(award.transform, "Count", "+0", 64f, TextAnchor.MiddleCenter, bold: true);
+        var trt = item.m_Text.rectTransform;
+        trt.anchorMin = new Vector2(0f, 0f); trt.anchorMax = new Vector2(1f, 0f); trt.pivot = new Vector2(0.5f, 0f);
+        trt.anchoredPosition = new Vector2(0f, 10f); trt.sizeDelta = new Vector2(0f, 80f);
+        item.m_Text.color = Ink;
+        award.gameObject.SetActive(false);
+        settle.m_AwardItem = item;
+        panel.m_SettlePanel = settle;
+        dim.gameObject.SetActive(false);
     }
 
     static Image Fill(Transform parent, string name, Color color, float inset)

@@ -31,6 +31,8 @@ public partial class NightModeLogic : Component, IPlayMode
     /// <summary>Materials dropped this night; the settlement pays them out.</summary>
     public int ordinary, rare, veryRare;
     public int totalMonsters, loadMonsters, dieMonsters;
+    /// <summary>Nights opened in this scene; the settlement opens once per night.</summary>
+    public int NightNumber { get; private set; }
     /// <summary>Picks the pit of each release; replaceable for a repeatable run.</summary>
     public Random random = new();
 
@@ -72,8 +74,8 @@ public partial class NightModeLogic : Component, IPlayMode
             Log.Warn($"Night asked for in state {gm.M_GameState}; it starts only from day play.");
             return;
         }
-        var data = gm.M_GameData;
-        if (data.oneGame && data.gradeData.dieNum == 0) FirstNightGuide(gm);
+        NightNumber++;
+        gm.m_Tutorial?.OnNightOpened();
         gm.M_GameState = GameState.NIGHT;
         // Hidden all night: its hooks are day-only, and a second fill must not open a second night.
         gm.m_NightModeProgress?.OnNightFalls();
@@ -97,24 +99,6 @@ public partial class NightModeLogic : Component, IPlayMode
         StopCoroutine(SpawnRoutine);
         StartCoroutine(SpawnRoutine, LoadMonster());
         OpenView(gm);
-    }
-
-    void FirstNightGuide(GameManager gm)
-    {
-        for (int i = gm.LineEffetList.Count - 1; i >= 0; i--) gm.LineEffetList[i]?.MyReset();
-        gm.LineEffetList.Clear();
-        if (gm.weaponUpgrade == null) gm.LoadWeapon();
-        var points = PointManager.Instance;
-        var station = points?.m_WeaponUpgradePos ?? (points != null && points.m_IncineratorPoint.Length > 1 ? points.m_IncineratorPoint[1] : null);
-        if (points?.m_NightModePos != null && station != null)
-        {
-            var up = new Vector3(0f, 0.1f, 0f);
-            var door = station.position + up + new Vector3(0f, 0f, -5f);
-            gm.CreateLineEffet(points.m_NightModePos.position + up + new Vector3(0f, 0f, 4f), door, raiseFrom: false, raiseTo: false);
-            gm.CreateLineEffet(door, station.position + up, raiseFrom: false, raiseTo: false);
-        }
-        gm.SetTutorialText("Destroy the enemy");
-        AdvertisingManager.Report("hint_006");
     }
 
     /// <summary>The spawn routine: two releases, then 2 seconds, for ever (stopped by name).</summary>
@@ -182,10 +166,12 @@ public partial class NightModeLogic : Component, IPlayMode
     /// <summary>The player died: the monsters were removed; the night ends in defeat.</summary>
     public virtual void OnPlayerDied() => OpenSettlement(false);
 
-    /// <summary>The end of the fight. Until a settlement panel takes over, a victory pays the loot once and a defeat
-    /// nothing, and day returns at once.</summary>
+    /// <summary>The end of the fight: the settlement panel, which pays and brings the day back. Without a panel a
+    /// victory pays the loot once and a defeat nothing, and day returns at once.</summary>
     protected virtual void OpenSettlement(bool victory)
     {
+        var settle = m_Panel_Game?.m_SettlePanel;
+        if (settle != null) { settle.Init(victory); return; }
         if (victory)
         {
             var purse = Purse.Current;
@@ -230,13 +216,7 @@ public partial class NightModeLogic : Component, IPlayMode
             Log.Warn($"Day asked for in state {gm.M_GameState}; it returns only from the night.");
             return;
         }
-        var data = gm.M_GameData;
-        if (data.oneGame)
-        {
-            m_Panel_Game?.m_NoviceGuide_BG?.SetActive(true);
-            gm.SetTutorialText("Upgrade your power weapons");
-            AdvertisingManager.Report("hint_008");
-        }
+        gm.m_Tutorial?.OnDayReturned();
         if (gm.m_BloodBag != null)
         {
             gm.m_BloodBag.MyReset();

@@ -107,6 +107,7 @@ public static class PanelGameTemplate
         OfficeTemplates.Fill(panel);
         BuildBalancePanel(root.transform, panel);
         BuildWorldMap(root.transform, panel);
+        NightHudTemplates.BuildSettlePanel(panel, root.transform);
         panel.m_BalanceCarUI = OfferDialog(root.transform, "BalanceCarUI", "Balance Car", "Ride 30% faster for 3 minutes!", panel.BalanceCarAdvertising, panel.BalanceCarCD);
         panel.m_CoffinBuffUI = OfferDialog(root.transform, "CoffinBuffUI", "Golden Coffins", "Burials pay 1.5× for 3 minutes!", panel.CoffinBuffAdvertising, panel.CoffinBuffCD);
         panel.m_WitchHatUI = OfferDialog(root.transform, "WitchHatUI", "Witch Hat", "Carry 2 more coffins, for good!", panel.WitchHatAdvertising, panel.WitchHatCD);

@@ -50,7 +50,11 @@ public partial class Panel_Game : PanelBase
         if (d != null) m_WorldButton?.SetActive(d.isWorldMap || d.currencyData.gold >= WorldMapPrice);
     }
 
-    public virtual void MyUpdate() { }
+    /// <summary>Every frame at night.</summary>
+    public virtual void MyUpdate()
+    {
+        if (m_SettlePanel != null && m_SettlePanel.gameObject.activeSelf) m_SettlePanel.MyUpdate();
+    }
 
     protected override void OnDisable() => RemoveEventListener();
 

@@ -300,7 +300,7 @@ public class NightCombatTests : NightTest
         Assert.Empty(Monsters);
         Assert.All(Gm.NightGravePitDictionary.Values, p => Assert.Equal(0, p.capacity));
         Assert.True(Player.Life > 0f);
-        Assert.True(RunUntil(() => Gm.M_GameState == GameState.INGAME, 5f));
+        Assert.True(RunUntil(() => Gm.M_GameState == GameState.INGAME, 5f, LeaveSettlement));
         Assert.Equal(ordinary, Gm.Purse.Material(Purse.Ordinary));
         Assert.Equal(exp, Data.gradeData.playExp);
         Assert.Equal(0, Gm.GravePitDictionary[0].m_CemeteryCapacity.capacity);

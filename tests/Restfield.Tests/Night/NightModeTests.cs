@@ -81,7 +81,7 @@ public class NightModeTests : NightTest
         ParkPlayerFarAway();
         float ordinaryBefore = Gm.Purse.Material(Purse.Ordinary);
         OpenNight();
-        Assert.True(RunUntil(() => Gm.M_GameState == GameState.INGAME, 30f, () => KillRisen()));
+        Assert.True(FightToDay());
         foreach (var kv in Gm.GravePitDictionary)
         {
             var c = kv.Value.m_CemeteryCapacity;
@@ -107,7 +107,7 @@ public class NightModeTests : NightTest
         Host.Step(0.7f); // risen, the fade still opening
         Assert.Equal(2, KillRisen());
         Host.Step(2f);   // the fade has opened: nothing may zero the loot now
-        Assert.Equal(GameState.INGAME, Gm.M_GameState);
+        Assert.True(RunUntil(() => Gm.M_GameState == GameState.INGAME, 5f, LeaveSettlement));
         Assert.Equal(2f, Gm.Purse.Material(Purse.Ordinary));
     }
 

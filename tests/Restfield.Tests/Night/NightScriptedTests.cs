@@ -76,6 +76,7 @@ public class NightScriptedTests : NightTest
                 if (!m.IsDown) m.GetHurt(m.MaxLife * 0.6f);
             }
             maxDead = Math.Max(maxDead, Night.dieMonsters);
+            LeaveSettlement();
         });
         Assert.True(ended, $"the night did not end: {Night.loadMonsters} released, {Night.dieMonsters} dead, {Monsters.Count} up");
         Assert.Equal(120, killEvents);

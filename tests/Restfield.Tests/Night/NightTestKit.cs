@@ -73,6 +73,18 @@ public abstract class NightTest : GameTest
         return n;
     }
 
+    protected SettlePanel Settle => UIManager.Instance.m_Panel_Game.m_SettlePanel;
+
+    /// <summary>Takes the settlement's plain exit when it shows.</summary>
+    protected void LeaveSettlement()
+    {
+        if (Settle.IsOpen) Settle.ReturmBtn();
+    }
+
+    /// <summary>Kills what has risen, leaves the settlement, until day is back.</summary>
+    protected bool FightToDay(float seconds = 60f) =>
+        RunUntil(() => Gm.M_GameState == GameState.INGAME, seconds, () => { KillRisen(); LeaveSettlement(); });
+
     /// <summary>Steps until <paramref name="done"/> holds or <paramref name="seconds"/> of game time pass.</summary>
     protected bool RunUntil(Func<bool> done, float seconds, Action eachFrame = null)
     {

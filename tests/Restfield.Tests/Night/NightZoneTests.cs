@@ -118,7 +118,7 @@ public class NightZoneTests : NightTest
         Assert.True(Zone.m_FB.activeSelf);
         OpenNight();
         ParkPlayerFarAway();
-        Assert.True(RunUntil(() => Gm.M_GameState == GameState.INGAME, 30f, () => KillRisen()));
+        Assert.True(FightToDay());
         Assert.False(Zone.m_FB.activeSelf);
     }
 }

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Restfield.Engine;
+
+namespace Restfield.Game;
+
+/// <summary>The first game's guided end: from the first burials to the first visit of the weapon station. It keeps
+/// its own step and hears the facts it needs from the places they happen (a burial at cemetery 0, the night opened,
+/// the settlement shown, day returned, the station entered); nothing reads a label to learn where it stands.
+/// <list type="bullet">
+/// <item>Each step runs once, in order, and only while the record is a first game.</item>
+/// <item>The burial texts need a first game with no monster killed yet.</item>
+/// <item>Entering the station ends the tutorial: <c>oneGame</c> goes false and the HUD comes back.</item>
+/// </list></summary>
+public sealed class TutorialGuide
+{
+    public enum Step { Burying = 0, BuriedOnce = 1, BuriedTwice = 2, NightOpened = 3, Settled = 4, DayReturned = 5, Done = 6 }
+
+    readonly GameManager _gm;
+    public Step Current { get; private set; }
+
+    public TutorialGuide(GameManager gm)
+    {
+        _gm = gm;
+        Current = gm?.M_GameData?.oneGame == true ? Step.Burying : Step.Done;
+    }
+
+    GameData Data => _gm?.M_GameData;
+    bool FirstGame => Data is { oneGame: true } && Current != Step.Done;
+    static Panel_Game Panel => UIManager.Instance?.m_Panel_Game;
+
+    /// <summary>A burial finished at cemetery <paramref name="cemeteryId"/>, which now holds <paramref name="graves"/>.</summary>
+    public void OnBurial(int cemeteryId, int graves)
+    {
+        if (!FirstGame || cemeteryId != 0 || Data.gradeData.dieNum != 0) return;
+        if (graves == 1 && Current == Step.Burying)
+        {
+            Current = Step.BuriedOnce;
+            // The lines come back, now leading from the pit to the coffins.
+            foreach (var line in _gm.LineEffetList)
+            {
+                if (line == null) continue;
+                line.gameObject.SetActive(true);
+                line.LineEffetTurn();
+            }
+            _gm.SetTutorialText("Do it again");
+            AdvertisingManager.Report("hint_004");
+        }
+        else if (graves == 2 && Current == Step.BuriedOnce)
+        {
+            Current = Step.BuriedTwice;
+            _gm.SetTutorialText("Let's clean the coffin");
+            AdvertisingManager.Report("hint_005");
+        }
+    }
+
+    /// <summary>The night has opened (the screen is black).</summary>
+    public void OnNightOpened()
+    {
+        if (!FirstGame || Data.gradeData.dieNum != 0 || Current >= Step.NightOpened) return;
+        Current = Step.NightOpened;
+        for (int i = _gm.LineEffetList.Count - 1; i >= 0; i--) _gm.LineEffetList[i]?.MyReset();
+        _gm.LineEffetList.Clear();
+        _gm.LoadWeapon();
+        var points = PointManager.Instance;
+        var station = StationPoint(points);
+        if (points?.m_NightModePos != null && station != null)
+        {
+            var up = new Vector3(0f, 0.1f, 0f);
+            var door = station.position + up + new Vector3(0f, 0f, -5f);
+            _gm.CreateLineEffet(points.m_NightModePos.position + up + new Vector3(0f, 0f, 4f), door, raiseFrom: false, raiseTo: false);
+            _gm.CreateLineEffet(door, station.position + up, raiseFrom: false, raiseTo: false);
+        }
+        _gm.SetTutorialText("Destroy the enemy");
+        AdvertisingManager.Report("hint_006");
+    }
+
+    static Transform StationPoint(PointManager points) =>
+        points?.m_WeaponUpgradePos ?? (points != null && points.m_IncineratorPoint.Length > 1 ? points.m_IncineratorPoint[1] : null);
+
+    /// <summary>The settlement panel has opened (it hides the banner itself).</summary>
+    public void OnSettlementShown()
+    {
+        if (!FirstGame || Current >= Step.Settled) return;
+        Current = Step.Settled;
+        AdvertisingManager.Report("hint_007");
+    }
+
+    /// <summary>Day is back (the screen is black).</summary>
+    public void OnDayReturned()
+    {
+        if (!FirstGame || Current >= Step.DayReturned) return;
+        Current = Step.DayReturned;
+        Panel?.m_NoviceGuide_BG?.SetActive(true);
+        _gm.SetTutorialText("Upgrade your power weapons");
+        AdvertisingManager.Report("hint_008");
+    }
+
+    /// <summary>Someone entered the weapon station: in a first game that ends the tutorial.</summary>
+    public void OnWeaponStationEntered()
+    {
+        var d = Data;
+        if (d == null || !d.oneGame) return;
+        Current = Step.Done;
+        d.oneGame = false;
+        for (int i = _gm.LineEffetList.Count - 1; i >= 0; i--) _gm.LineEffetList[i]?.MyReset();
+        _gm.LineEffetList.Clear();
+        var panel = Panel;
+        if (panel != null)
+        {
+            panel.m_NoviceGuide_BG?.SetActive(false);
+            if (panel.m_NoviceGuide != null) Tools.StopBreathingEffect(panel.m_NoviceGuide.transform);
+            foreach (var o in panel.ObjList) o?.SetActive(true);
+        }
+        if (AdvertisingManager.IsInitialized) AdvertisingManager.Instance.CheckSignInStatus();
+    }
+}
