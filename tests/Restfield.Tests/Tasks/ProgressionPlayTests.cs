@@ -188,7 +188,13 @@ public class ProgressionPlayTests : GameTest
             if (_t > _limit) return;
         }
         // The gun fires by itself; the player stands and lets the monsters come.
-        while (Gm.M_GameState == GameState.NIGHT && _t < _limit) Tick();
+        while (Gm.M_GameState == GameState.NIGHT && _t < _limit)
+        {
+            // The night ends on the settlement panel: take the plain exit.
+            var settle = UIManager.Instance.m_Panel_Game.m_SettlePanel;
+            if (settle != null && settle.IsOpen) settle.ReturmBtn();
+            Tick();
+        }
         for (int i = 0; i < 80; i++) Tick(); // the fade back to day
     }
 }
