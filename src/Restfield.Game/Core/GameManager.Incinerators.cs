@@ -68,19 +68,20 @@ public partial class GameManager
         cineraryCasketMoney.Init();
     }
 
-    /// <summary>Developer shortcut: incinerator 0 built if it is not, a dozen coffins on its intake, and the player
-    /// set down beside the urn counter.</summary>
+    /// <summary>Developer shortcut: incinerator 0 built if it is not (on a second press incinerator 1 as well), a
+    /// dozen coffins on its intake, and the player set down beside the urn counter.</summary>
     public void DevStockIncinerator(PlayerCharacter player)
     {
         var data = m_GameData;
         if (data == null) return;
-        if (FindIncinerator(0) == null)
+        int id = FindIncinerator(0) == null ? 0 : 1;
+        if (FindIncinerator(id) == null)
         {
-            while (data.IncineratorList.Count < 1) data.IncineratorList.Add(new GameData.Incinerator());
-            data.IncineratorList[0].isUnlock = true;
-            CreateIncinerator(0);
+            while (data.IncineratorList.Count <= id) data.IncineratorList.Add(new GameData.Incinerator());
+            data.IncineratorList[id].isUnlock = true;
+            CreateIncinerator(id);
         }
-        var inc = FindIncinerator(0);
+        var inc = FindIncinerator(id);
         if (inc?.m_CoffinManager == null) return;
         var stack = new Stack<ICoffin>();
         for (int i = 0; i < 12 && inc.m_CoffinManager.CoffinStack.Count < IncineratorCoffinManager.Capacity; i++)

@@ -15,7 +15,7 @@ public partial class CineraryCasketMoney : PropsBase
     public const int Key = 100;
     /// <summary>Pickups an urn buyer pays.</summary>
     public const int PerUrn = 5;
-    public const float SlideTime = 0.3f, CollectSpread = 0.3f;
+    public const float SlideTime = 0.3f;
     /// <summary>Layout: 3 along z, 5 along x, layers of 15.</summary>
     public const float PileX = 0.4f, PileY = 0.15f, PileZ = 0.7f;
 
@@ -80,20 +80,8 @@ public partial class CineraryCasketMoney : PropsBase
     {
         int n = MoneyList.Count;
         if (n == 0 || character == null) return;
-        var target = character.transform;
-        for (int i = 0; i < n; i++)
-        {
-            var money = MoneyList[i];
-            if (money == null || !money.IsAlive) continue;
-            inFlight++;
-            // A pickup taken back before it lands (a map switch) never pays and stays in the saved count.
-            money.CollectAfter(CollectSpread / n * i, target, Landed);
-        }
-        AudioRequests.PlayFor("Money", 0.3f, true, 2f);
-        var gm = GameManager.Instance;
-        AdvertisingManager.Report("coin_gain", ("level_mission", gm?.m_TaskName ?? ""),
-            ("coin_gain_value", (n * Money.Value).ToString(CultureInfo.InvariantCulture)), ("coin_gain_source", "income"));
-        CoffinController.Haptic?.Invoke("success");
+        // A pickup taken back before it lands (a map switch) never pays and stays in the saved count.
+        inFlight += Money.CollectPile(MoneyList, character.transform, Landed);
         moneyNum = 0;
         MoneyList.Clear();
         Save();

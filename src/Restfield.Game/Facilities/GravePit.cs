@@ -195,19 +195,8 @@ public partial class GravePit : PropsBase
         int n = MoneyList.Count;
         if (n == 0 || character == null) return;
         AdvertisingManager.ShowInterstitial("ad_Interstitial_play", "coin_gain");
-        var target = character.transform;
-        for (int i = 0; i < n; i++)
-        {
-            var money = MoneyList[i];
-            if (money == null || !money.IsAlive) continue;
-            flyingMoney++;
-            money.CollectAfter(CollectSpread / n * i, target);
-        }
-        AudioRequests.PlayFor("Money", 0.3f, true, 2f);
+        flyingMoney += Money.CollectPile(MoneyList, character.transform);
         var gm = GameManager.Instance;
-        AdvertisingManager.Report("coin_gain", ("level_mission", gm?.m_TaskName ?? ""),
-            ("coin_gain_value", (n * Money.Value).ToString(CultureInfo.InvariantCulture)), ("coin_gain_source", "income"));
-        CoffinController.Haptic?.Invoke("success");
         moneyNum = 0;
         MoneyList.Clear();
         if (gm?.M_GameData == null) return;

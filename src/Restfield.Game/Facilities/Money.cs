@@ -70,6 +70,29 @@ public class Money : Component, IPoolable
         if (pit != null && pit.IsAlive) pit.MoneyLanded();
     }
 
+    /// <summary>A collected pile: each live pickup of <paramref name="pile"/> flies to <paramref name="target"/>, one
+    /// after another over 0.3 s, paying on arrival (then <paramref name="landed"/>); the pile makes its one sound, report
+    /// and haptic. Returns how many set off.</summary>
+    public static int CollectPile(List<Money> pile, Transform target, Action landed = null)
+    {
+        int n = pile.Count, sent = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var money = pile[i];
+            if (money == null || !money.IsAlive) continue;
+            sent++;
+            money.CollectAfter(PileSpread / n * i, target, landed);
+        }
+        AudioRequests.PlayFor("Money", 0.3f, true, 2f);
+        AdvertisingManager.Report("coin_gain", ("level_mission", GameManager.Instance?.m_TaskName ?? ""),
+            ("coin_gain_value", (n * Value).ToString(System.Globalization.CultureInfo.InvariantCulture)), ("coin_gain_source", "income"));
+        CoffinController.Haptic?.Invoke("success");
+        return sent;
+    }
+
+    /// <summary>Seconds over which a collected pile sets off.</summary>
+    public const float PileSpread = 0.3f;
+
     /// <summary>The coin that flies from the player into a paying zone: no gold.</summary>
     public void FlyToTheTarget(Vector3 startPos, Vector3 endPos)
     {

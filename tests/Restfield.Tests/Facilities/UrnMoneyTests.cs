@@ -42,8 +42,8 @@ public class UrnMoneyTests : UrnTest
         Assert.True(Vector3.Distance(pile.MoneyList[11].transform.position, pile.transform.TransformPoint(CineraryCasketMoney.SlotOffset(11))) < 0.01f);
     }
 
-    [Fact]
-    public void WalkingIn_CollectsAll_GoldOnArrival_TheSavedCountCoversPickupsStillFlying()
+    /// <summary>Ten pickups on the pile, then the player steps in; the gold before.</summary>
+    float WalkIntoAPileOfTen()
     {
         BootWithIncinerator();
         NoBuyers();
@@ -52,6 +52,13 @@ public class UrnMoneyTests : UrnTest
         float gold = Gold;
         Place(Player, Pile.transform.position + new Vector3(0.8f, 0.05f, 0.7f));
         Host.Frames(1);
+        return gold;
+    }
+
+    [Fact]
+    public void WalkingIn_CollectsAll_GoldOnArrival_TheSavedCountCoversPickupsStillFlying()
+    {
+        float gold = WalkIntoAPileOfTen();
         Assert.Equal(0, Pile.moneyNum);
         Assert.Empty(Pile.MoneyList);
         Assert.Contains("Money", Sounds);
@@ -70,13 +77,7 @@ public class UrnMoneyTests : UrnTest
     [Fact]
     public void ARestartWhilePickupsFly_BringsTheUnpaidOnesBackOnThePile_NothingPaidTwice()
     {
-        BootWithIncinerator();
-        NoBuyers();
-        Pile.RefreshMoney(10, Pile.transform.position);
-        Host.Step(0.4f);
-        float gold = Gold;
-        Place(Player, Pile.transform.position + new Vector3(0.8f, 0.05f, 0.7f));
-        Host.Frames(1);
+        float gold = WalkIntoAPileOfTen();
         Host.RunUntil(() => Gold > gold + 20f, 1f);
         float paid = Gold - gold;
         Assert.InRange(paid, 30f, 90f);
