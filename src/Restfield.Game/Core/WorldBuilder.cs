@@ -71,11 +71,7 @@ public sealed class WorldBuilder
     {
         var points = PointManager.Instance;
         if (points == null || id < 0 || id >= points.m_ConveyorBeltPoint.Length) return null;
-        var go = GameFactory.Instance().Create("ConveyorBelt");
-        go.transform.SetParent(_gm.conveyorBeltManager, true);
-        var at = points.m_ConveyorBeltPoint[id];
-        go.transform.SetPositionAndRotation(at.position, at.rotation);
-        var belt = go.GetComponent<ConveyorBelt>() ?? go.AddComponent<ConveyorBelt>();
+        var belt = Place<ConveyorBelt>("ConveyorBelt", _gm.conveyorBeltManager, points.m_ConveyorBeltPoint[id]);
         belt.Init(id);
         _gm.ConveyorBeltsList.Add(belt);
         _gm.OpenBelts.Add(id);
@@ -112,25 +108,27 @@ public sealed class WorldBuilder
     {
         var points = PointManager.Instance;
         if (points == null || id < 0 || id >= points.m_TombstonePos.Length) return null;
-        var go = GameFactory.Instance().Create("GravePit");
-        go.transform.SetParent(_gm.cemeteryManager, true);
-        var at = points.m_TombstonePos[id];
-        go.transform.SetPositionAndRotation(at.position, at.rotation);
-        var pit = go.GetComponent<GravePit>() ?? go.AddComponent<GravePit>();
+        var pit = Place<GravePit>("GravePit", _gm.cemeteryManager, points.m_TombstonePos[id]);
         pit.Init(id);
         if (id < _gm.GrassList.Count) _gm.GrassList[id].SetActive(false);
         _gm.GravePitDictionary[id] = pit;
 
         if (id >= points.m_Night_TombstonePos.Length) return pit;
-        var ngo = GameFactory.Instance().Create("GravePitNight");
-        ngo.transform.SetParent(_gm.cemeteryManager, true);
-        var nat = points.m_Night_TombstonePos[id];
-        ngo.transform.SetPositionAndRotation(nat.position, nat.rotation);
-        var night = ngo.GetComponent<NightGravePit>() ?? ngo.AddComponent<NightGravePit>();
+        var night = Place<NightGravePit>("GravePitNight", _gm.cemeteryManager, points.m_Night_TombstonePos[id]);
         night.Init(id);
         if (id < _gm.NightGrassList.Count) _gm.NightGrassList[id].SetActive(false);
         _gm.NightGravePitDictionary[id] = night;
         return pit;
+    }
+
+    /// <summary>A copy of <paramref name="asset"/> under <paramref name="holder"/>, standing on the map point <paramref name="at"/>.
+    /// The behaviour may not be on the template yet; the copy then gets it here.</summary>
+    static T Place<T>(string asset, Transform holder, Transform at) where T : Component, new()
+    {
+        var go = GameFactory.Instance().Create(asset);
+        go.transform.SetParent(holder, true);
+        go.transform.SetPositionAndRotation(at.position, at.rotation);
+        return go.GetComponent<T>() ?? go.AddComponent<T>();
     }
 
     /// <summary>The hearse timer's tick: nothing while more than three hearses are on the map; lanes alternate.</summary>
