@@ -34,12 +34,21 @@ public static class SaveBounds
     /// <summary>Mission groups (one per progress counter).</summary>
     public const int MissionGroups = GameData.ScheduleCount;
 
-    /// <summary>How many missions the designer's lists hold (set by the mission data loader); 0 while unknown,
-    /// when <see cref="SafeMissionCap"/> bounds the list.</summary>
-    public static int DesignerMissionCount { get; set; }
-    static SaveBounds() { Runtime.Resetting += () => DesignerMissionCount = 0; }
-
-    public static int MissionLimit => DesignerMissionCount > 0 ? DesignerMissionCount : SafeMissionCap;
+    /// <summary>The mission list holds at most every mission of the designer's lists (or
+    /// <see cref="SafeMissionCap"/> when the mission data cannot be read; the boot reports that on its own).</summary>
+    public static int MissionLimit
+    {
+        get
+        {
+            try
+            {
+                int n = 0;
+                foreach (var list in MissionLists.Default.Lists) n += list?.Count ?? 0;
+                return n > 0 ? n : SafeMissionCap;
+            }
+            catch (DataFileException) { return SafeMissionCap; }
+        }
+    }
 
     /// <summary>Upper bounds of the six progress counters: cemeteries, VIP cemeteries, belts, staff (the office
     /// and five headcount upgrades), burials and urns handed over.</summary>
