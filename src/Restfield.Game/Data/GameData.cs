@@ -76,7 +76,9 @@ public partial class GameData
             if (read && CemeteryList.Count > 0 && CemeteryList[0]) return;
             // What is thrown away is kept: a copy of a readable record (a damaged one was copied by the loader), and
             // the store's backup, which the new game's saves of this run leave alone.
-            if (read) JSONTool.KeepDiscarded(map);
+            if (read && JSONTool.LastDamagedCopy == null) JSONTool.KeepDiscarded(map);
+            Log.Warn(read ? $"Save record '{SaveKeys.Data(map)}' never built its first cemetery: this map starts a new game."
+                : $"Save record '{SaveKeys.Data(map)}' cannot be read: this map starts a new game.");
             KeyValueStore.HoldBackup();
         }
         oneGame = true;

@@ -42,16 +42,23 @@ public static class JSONTool
     }
 
     /// <summary>The record stored for <paramref name="map"/>, or null when there is none or it cannot be read.
-    /// Unreadable text is copied aside as "damaged-&lt;key&gt;-&lt;time&gt;.json" in the store folder.</summary>
+    /// Text that does not parse is copied aside as "damaged-&lt;key&gt;-&lt;time&gt;.json" in the store folder; when
+    /// it is still a JSON object, its readable members are kept (see <see cref="SaveSalvage"/>).</summary>
     public static GameData Load(SceneType map)
     {
         MyDebug.Log("本地加载数据转JSON");
+        LastDamagedCopy = null;
         string key = SaveKeys.Data(map);
         if (!KeyValueStore.HasKey(key)) return null;
         string text = KeyValueStore.GetString(key);
         if (TryParse(text, out var record, out var error)) return record;
         KeepDamaged(key, text, error);
-        return null;
+        // What can still be read is kept; only the members that cannot take their first-game values.
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        record = SaveSalvage.Recover(text, out var lost);
+        if (record == null) return null;
+        foreach (var member in lost) Log.Warn($"Save record '{key}': {member} could not be read and takes its first-game value.");
+        return record;
     }
 
     /// <summary>Stores the record under the map's key and flushes the store (in the background).</summary>
@@ -67,13 +74,12 @@ public static class JSONTool
 
     static void KeepDamaged(string key, string text, string error)
     {
-        LastDamagedCopy = null;
         if (string.IsNullOrWhiteSpace(text))
         {
             Log.Warn($"Save record '{key}' is empty; this map starts a new game.");
             return;
         }
-        LastDamagedCopy = KeepCopy("damaged", key, text, $"Save record '{key}' cannot be read ({error})");
+        LastDamagedCopy = KeepCopy("damaged", key, text, $"Save record '{key}' cannot be read whole ({error})");
     }
 
     /// <summary>Copies the stored record of <paramref name="map"/> aside as "discarded-&lt;key&gt;-&lt;time&gt;.json"
@@ -92,7 +98,7 @@ public static class JSONTool
         string folder = KeyValueStore.Folder;
         if (folder == null)
         {
-            Log.Warn($"{why}; the store is not open, so no copy was kept. This map starts a new game.");
+            Log.Warn($"{why}; the store is not open, so no copy was kept.");
             return null;
         }
         string stamp = Time.Now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
@@ -101,12 +107,12 @@ public static class JSONTool
         try
         {
             File.WriteAllText(path, text, new UTF8Encoding(false));
-            Log.Warn($"{why}; kept a copy as '{path}'. This map starts a new game.");
+            Log.Warn($"{why}; kept a copy as '{path}'.");
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"{why} and its copy could not be written to '{path}': {e.Message}. This map starts a new game.");
+            Log.Error($"{why} and its copy could not be written to '{path}': {e.Message}.");
             return null;
         }
     }

@@ -153,4 +153,28 @@ public class SaveBoundsTests : StoreTest
         Assert.True(Warned("ConveyorBeltList cut from 6 to 4"));
         Assert.True(Warned("CemeteryDataList padded from 1 to 14"));
     }
+
+    [Fact]
+    public void A_member_of_the_wrong_type_costs_that_member_not_the_game_and_the_text_is_kept_aside()
+    {
+        var text = Played();
+        text["bossOffice"]!["playerLoadLv"] = 2;
+        text["bossOffice"]!["playerSpeedLv"] = 1.5;           // not a whole number
+        text["currencyData"]!["ordinary"] = "lots";
+        text["ScheduleList"] = new JsonArray(1, "x", 3, 0, 9, 0);
+        text["CemeteryPrice"]!["1"] = new JsonObject { ["price"] = "a" };
+        text["MoneyDic"]!["5"] = 2147483648;                   // out of range for its type
+
+        var d = Load(text);
+
+        Assert.Equal(1234.5f, d.currencyData.gold);
+        Assert.Equal(0f, d.currencyData.ordinary);
+        Assert.Equal((0, 2), (d.bossOffice.playerSpeedLv, d.bossOffice.playerLoadLv));
+        Assert.Equal(new[] { 1, 0, 3, 0, 9, 0 }, d.ScheduleList);
+        Assert.Equal(0f, d.CemeteryPrice[1].price);
+        Assert.Equal(0, d.MoneyDic[5]);
+        Assert.Single(Directory.GetFiles(Folder, "damaged-data-*.json"));
+        Assert.True(Warned("bossOffice.playerSpeedLv could not be read"));
+        Assert.True(Warned("currencyData.ordinary could not be read"));
+    }
 }
