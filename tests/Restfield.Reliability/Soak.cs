@@ -131,6 +131,13 @@ public static class Soak
         {
             var gm = Gm; var d = Data; var player = Player;
             if (gm == null || d == null || player == null || !player.IsAlive) return;
+            // The night ends on the settlement panel: take the plain exit.
+            var settle = UIManager.Instance?.m_Panel_Game?.m_SettlePanel;
+            if (settle != null && settle.IsAlive && settle.IsOpen)
+            {
+                settle.ReturmBtn();
+                return;
+            }
             if (gm.M_GameState == GameState.NIGHT) { Fight(gm, player); return; }
             if (_nightStarted) { _nightStarted = false; _nights++; }
             if (_stay > 0f) { _stay -= Decide; return; }
