@@ -67,6 +67,25 @@ public sealed class DataFileException : Exception
     {
         FilePath = filePath; Field = field;
     }
+
+    /// <summary>The text of a data file; a file that cannot be read throws naming it.</summary>
+    public static string ReadText(string path)
+    {
+        try { return File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new DataFileException(path, null, "cannot be read: " + e.Message, e);
+        }
+    }
+
+    /// <summary>The reader's complaint as a data-file error: the field's path and the line, without the reader's own path text.</summary>
+    public static DataFileException NotValid(string path, JsonException e)
+    {
+        string field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? null : e.Path.TrimStart('$', '.');
+        string line = e.LineNumber is long n ? $" (line {n + 1})" : "";
+        int i = e.Message.IndexOf(". Path:", StringComparison.Ordinal);
+        return new DataFileException(path, field, "is not valid: " + (i > 0 ? e.Message[..i] : e.Message) + line, e);
+    }
 }
 
 /// <summary>The designer's night tables: player levels, weapon levels and the three monster ranks.</summary>
@@ -90,13 +109,7 @@ public class PropertyData
     /// <summary>Reads and checks a data file; throws <see cref="DataFileException"/> for anything the game cannot use.</summary>
     public static PropertyData Load(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new DataFileException(path, null, "cannot be read: " + e.Message, e);
-        }
-        return Parse(text, path);
+        return Parse(DataFileException.ReadText(path), path);
     }
 
     /// <summary>Parses and checks the text of a data file; <paramref name="path"/> only names it in errors.</summary>
@@ -104,21 +117,10 @@ public class PropertyData
     {
         PropertyData data;
         try { data = JsonSerializer.Deserialize(text, PropertyJsonContext.Default.PropertyData); }
-        catch (JsonException e)
-        {
-            string field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? null : e.Path.TrimStart('$', '.');
-            string line = e.LineNumber is long n ? $" (line {n + 1})" : "";
-            throw new DataFileException(path, field, "is not valid: " + FirstSentence(e.Message) + line, e);
-        }
+        catch (JsonException e) { throw DataFileException.NotValid(path, e); }
         if (data == null) throw new DataFileException(path, null, "holds no tables");
         data.Validate(path);
         return data;
-    }
-
-    static string FirstSentence(string message)
-    {
-        int i = message.IndexOf(". Path:", StringComparison.Ordinal);
-        return i > 0 ? message[..i] : message;
     }
 
     /// <summary>Throws <see cref="DataFileException"/> at the first thing the game cannot use.</summary>

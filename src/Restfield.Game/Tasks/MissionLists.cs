@@ -44,13 +44,7 @@ public sealed class MissionLists
 
     public static MissionLists Load(string path)
     {
-        string text;
-        try { text = System.IO.File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new DataFileException(path, null, "cannot be read: " + e.Message, e);
-        }
-        return Parse(text, path);
+        return Parse(DataFileException.ReadText(path), path);
     }
 
     /// <summary>Parses and checks the text; <paramref name="path"/> only names the file in errors.</summary>
@@ -58,13 +52,7 @@ public sealed class MissionLists
     {
         File file;
         try { file = JsonSerializer.Deserialize(text, MissionJsonContext.Default.File); }
-        catch (JsonException e)
-        {
-            string field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? null : e.Path.TrimStart('$', '.');
-            string line = e.LineNumber is long n ? $" (line {n + 1})" : "";
-            int cut = e.Message.IndexOf(". Path:", StringComparison.Ordinal);
-            throw new DataFileException(path, field, "is not valid: " + (cut > 0 ? e.Message[..cut] : e.Message) + line, e);
-        }
+        catch (JsonException e) { throw DataFileException.NotValid(path, e); }
         if (file == null) throw new DataFileException(path, null, "holds no mission lists");
         var lists = new MissionLists();
         for (int g = 0; g < ListNames.Length; g++)

@@ -28,9 +28,7 @@ public class TaskButton : Component
     public void Init(TaskData.Task task)
     {
         Wire();
-        transform.localScale = System.Numerics.Vector3.One;
-        transform.localPosition = System.Numerics.Vector3.Zero;
-        transform.localRotation = System.Numerics.Quaternion.Identity;
+        TaskTemplates.ResetPose(transform);
         M_Task = task;
         SetBGImage();
         SetSchedule();

@@ -38,9 +38,7 @@ public class TaskItem : Component
     public void Init(TaskData.Task task)
     {
         Wire();
-        transform.localScale = System.Numerics.Vector3.One;
-        transform.localPosition = System.Numerics.Vector3.Zero;
-        transform.localRotation = System.Numerics.Quaternion.Identity;
+        TaskTemplates.ResetPose(transform);
         M_Task = task;
         m_TaskButton = null;
         M_Button?.gameObject.SetActive(true);

@@ -308,9 +308,7 @@ public partial class TaskManager : Component
         var t = go.transform;
         if (panel?.TaskButton_Transform != null) t.SetParent(panel.TaskButton_Transform, false);
         t.SetAsFirstSibling();
-        t.localScale = Vector3.One;
-        t.localPosition = Vector3.Zero;
-        t.localRotation = Quaternion.Identity;
+        TaskTemplates.ResetPose(t);
         var button = go.GetComponent<TaskButton>() ?? go.AddComponent<TaskButton>();
         button.InitGuide(text, GuideYellow, () => LookAt(spot()));
         return button;

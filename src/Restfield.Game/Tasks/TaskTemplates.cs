@@ -33,6 +33,14 @@ public static class TaskTemplates
         };
     }
 
+    /// <summary>Unit scale, zero local position, identity rotation: how a row or button sits in its container.</summary>
+    public static void ResetPose(Transform t)
+    {
+        t.localScale = Vector3.One;
+        t.localPosition = Vector3.Zero;
+        t.localRotation = Quaternion.Identity;
+    }
+
     public static void Register()
     {
         Templates.Register(ItemPath, Item);
