@@ -343,6 +343,7 @@ public partial class Unlock : PropsBase
         data.bossOffice.cemeteryNum++;
         gm.CreateGravePit(otherId);
         data.CemeteryPrice.Remove(otherId);
+        if (otherId == 1) Tools.SetTiming(30f, gm.CreateWitchHat);
         bool vip = DataManager.CemeteryType(otherId) == DataManager.VipCemetery;
         gm.AddZoneCounter(vip ? VIPCemeteryCounter : CemeteryCounter);
         if (otherId == 0 && data.oneGame && gm.sceneType == SceneType.ONE && data.ConveyorBeltList[0]

@@ -55,7 +55,8 @@ public sealed class EventLog : IDisposable
     void Begin(string source, string eventName)
     {
         _buffer.Clear();
-        if (_json == null) _json = new Utf8JsonWriter(_buffer);
+        // Plain text for people reading the file; it is never embedded in a page.
+        if (_json == null) _json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         else _json.Reset(_buffer);
         _json.WriteStartObject();
         _json.WriteString("time", DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));

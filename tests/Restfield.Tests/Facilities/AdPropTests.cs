@@ -140,6 +140,20 @@ public class AdPropTests : ServiceTest
     }
 
     [Fact]
+    public void TheFirstWitchHat_Comes30SecondsAfterTheSecondCemetery()
+    {
+        var gm = BootSettled(1);
+        Data.CemeteryList[0] = true;
+        var zone = gm.CreateUnlock(1, gm.cemeteryManager, EventType.BUYCEMETERY, new Vector3(40, 0, 40));
+        zone.CompleteTheCall();
+        Host.Step(29f);
+        Assert.Null(gm.m_WitchHat);
+        Host.Step(1.5f);
+        Assert.NotNull(gm.m_WitchHat);
+        Assert.Equal(PointManager.Instance.m_WitchHatPos.position, gm.m_WitchHat.transform.position);
+    }
+
+    [Fact]
     public void TheWitchHat_IsSavedAtOnce_AndNeverOfferedAgain()
     {
         var gm = BootSettled(1);
