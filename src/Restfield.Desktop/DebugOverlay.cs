@@ -32,11 +32,37 @@ sealed class DebugOverlay
             _sinceRefresh = 0; _workSum = 0; _workFrames = 0; _dtSum = 0;
         }
         if (_lines[0] == null) return;
-        const float size = 18f, pad = 8f;
-        float w = 0;
-        foreach (var l in _lines) w = MathF.Max(w, Fonts.Measure(l, size).X);
-        Raylib.DrawRectangle(4, 4, (int)(w + pad * 2), (int)(_lines.Length * (size + 2) + pad * 2), new Color(0, 0, 0, 170));
+        float h = Raylib.GetScreenHeight(), w = Raylib.GetScreenWidth();
+        float size = Math.Clamp(h / 40f, 14f, 40f), pad = size * 0.45f;
+        float bw = 0;
+        foreach (var l in _lines) bw = MathF.Max(bw, Fonts.Measure(l, size).X);
+        var box = new Vector2(bw + pad * 2, _lines.Length * (size + 2) + pad * 2);
+        if (_placeIn <= 0f || box != _lastBox) { _at = Place(box, w, h); _placeIn = 0.25f; _lastBox = box; }
+        Raylib.DrawRectangleRounded(new Rectangle(_at.X, _at.Y, box.X, box.Y), 0.08f, 4, PauseOverlay.Rl(Restfield.Game.UiColors.StatsPanel));
+        var tc = PauseOverlay.Rl(Restfield.Game.UiColors.StatsText);
         for (int i = 0; i < _lines.Length; i++)
-            Fonts.DrawText(_lines[i], new Vector2(4 + pad, 4 + pad + i * (size + 2)), size, new Color(230, 255, 230, 255));
+            Fonts.DrawText(_lines[i], new Vector2(_at.X + pad, _at.Y + pad + i * (size + 2)), size, tc);
+    }
+
+    readonly List<(string, Restfield.Engine.UI.Rect)> _hud = new();
+    Vector2 _at, _lastBox;
+    float _placeIn;
+
+    public void Tick(float dt) => _placeIn -= dt;
+
+    /// <summary>Somewhere no HUD item is: under the top row on the left, above the bottom on the left, then the
+    /// middle of the top and bottom edges; the first that is clear wins.</summary>
+    Vector2 Place(Vector2 box, float w, float h)
+    {
+        Restfield.Game.HudLayout.ShownItems(Restfield.Game.UIManager.Instance?.m_Panel_Game, _hud);
+        float m = 8f;
+        float topRow = 0f;
+        foreach (var (_, b) in _hud) if (b.yMax > h * 0.8f) topRow = MathF.Max(topRow, h - b.yMin);
+        Span<Vector2> spots = stackalloc Vector2[]
+        {
+            new(m, topRow + m), new(m, h - box.Y - m), new((w - box.X) * 0.5f, topRow + m),
+            new((w - box.X) * 0.5f, h - box.Y - m), new(w - box.X - m, h - box.Y - m), new(m, h * 0.5f - box.Y * 0.5f),
+        };
+        return Restfield.Game.HudLayout.FreeSpot(_hud, box, spots, w, h);
     }
 }

@@ -220,6 +220,7 @@ sealed class DesktopHost
             if (frames == 1) Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame after {_sinceStart.Elapsed.TotalMilliseconds:0} ms"));
             _stats.Add(workMs);
             _debug.Record(dt, workMs);
+            _debug.Tick(dt);
             WatchFrameBudget(frames, workMs);
             Pace(start);
         }
@@ -406,7 +407,6 @@ sealed class DesktopHost
         else { Raylib.BeginDrawing(); _frameOpen = true; }
         Raylib.ClearBackground(SceneRenderer.Background());
         _renderer.RenderScene(w, h);
-        _renderer.DrawFade(w, h);
         Rlgl.DrawRenderBatchActive();
         Phase(2);
         try { Ui.UiPainter.Paint(); }
@@ -415,6 +415,9 @@ sealed class DesktopHost
             if (!_uiFailed) Log.Exception(e, "UI painter");
             _uiFailed = true;
         }
+        // The wipe covers the HUD and panels too: nothing of the old map shows through a map switch.
+        _renderer.DrawFade(w, h);
+        Rlgl.DrawRenderBatchActive();
         _services.Draw(w, h);
         _pause.Draw(w, h);
         _debug.Draw(_renderer);

@@ -137,13 +137,17 @@ sealed class PauseOverlay
     // ---------------------------------------------------------------- painting
 
     static readonly Color Dim = new(0, 0, 0, 160);
-    static readonly Color PanelFill = new(34, 37, 46, 246);
-    static readonly Color RowFill = new(56, 61, 74, 255);
-    static readonly Color FocusFill = new(250, 184, 70, 255);
-    static readonly Color FocusText = new(28, 22, 12, 255);
-    static readonly Color Text = new(245, 245, 245, 255);
-    static readonly Color SubText = new(190, 198, 214, 255);
-    static readonly Color HeaderText = new(255, 206, 120, 255);
+    static readonly Color PanelFill = Rl(UiColors.MenuPanel);
+    static readonly Color RowFill = Rl(UiColors.MenuRow);
+    static readonly Color FocusFill = Rl(UiColors.MenuFocus);
+    static readonly Color FocusText = Rl(UiColors.MenuFocusText);
+    static readonly Color Text = Rl(UiColors.MenuText);
+    static readonly Color SubText = Rl(UiColors.MenuSubText);
+    static readonly Color HeaderText = Rl(UiColors.MenuHeader);
+
+    internal static Color Rl(Restfield.Engine.Color c) => new(
+        (byte)(Math.Clamp(c.r, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.g, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.b, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.a, 0f, 1f) * 255f + 0.5f));
 
     public void Draw(int w, int h)
     {

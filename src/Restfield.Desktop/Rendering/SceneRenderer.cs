@@ -742,7 +742,8 @@ sealed unsafe class SceneRenderer : IDisposable
             if (tc.a <= 0.01f) continue;
             float padX = px * 0.32f, padY = px * 0.12f;
             var plate = new Rectangle(pos.X - padX, pos.Y - padY, size.X + padX * 2f, size.Y + padY * 2f);
-            Raylib.DrawRectangleRounded(plate, 0.45f, 6, new RColor((byte)18, (byte)20, (byte)26, (byte)(165f * tc.a)));
+            var pc = Restfield.Game.UiColors.CaptionPlate; pc.a *= tc.a;
+            Raylib.DrawRectangleRounded(plate, 0.45f, 6, ToRl(pc));
             Fonts.DrawText(wt.text, pos, px, ToRl(tc));
             ObjectsDrawn++;
         }

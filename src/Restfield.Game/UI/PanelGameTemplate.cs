@@ -11,6 +11,9 @@ public static class PanelGameTemplate
     public const string Path = "Prefabs/UI/Panel_Game";
 
     static readonly Color Pill = new(0.09f, 0.1f, 0.14f, 0.78f);
+    internal static Color PillColor => Pill;
+    internal static Color DialogColor => Dialog;
+    internal static readonly Color GuideColor = new(0.1f, 0.1f, 0.14f, 0.82f);
     static readonly Color Gold = Color.Rgb(255, 196, 38);
     static readonly Color Accept = Color.Rgb(46, 184, 92);
     static readonly Color Decline = Color.Rgb(120, 126, 140);
@@ -71,7 +74,7 @@ public static class PanelGameTemplate
         panel.m_WorldButton = world.gameObject;
 
         // Tutorial banner along the bottom.
-        var guide = UiBuild.Panel(root.transform, "NoviceGuide_BG", new Color(0.1f, 0.1f, 0.14f, 0.82f), 30f);
+        var guide = UiBuild.Panel(root.transform, "NoviceGuide_BG", GuideColor, 30f);
         Place(guide.rectTransform, new(0.5f, 0), new(0.5f, 0), new(0, 60), new(900, 110));
         panel.m_NoviceGuide = UiBuild.Text(guide.transform, "NoviceGuide", "", 46f, TextAnchor.MiddleCenter, bold: true);
         panel.m_NoviceGuide.rectTransform.Stretch(20, 8, 20, 8);
@@ -199,7 +202,8 @@ public static class PanelGameTemplate
         Place(b.GetComponent<RectTransform>(), new(0.5f, 0.5f), new(0.5f, 0.5f), new(x, 10), new(460, 300));
         var a = UiBuild.Text(b.transform, "Arrow", "YOU ARE HERE", 30f, TextAnchor.MiddleCenter, bold: true);
         Place(a.rectTransform, new(0.5f, 1), new(0.5f, 0), new(0, 10), new(400, 50));
-        a.color = Color.Yellow;
+        // Yellow on the cream card could hardly be read.
+        a.color = UiColors.HereText;
         arrow = a.gameObject;
         return b;
     }

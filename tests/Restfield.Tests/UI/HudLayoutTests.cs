@@ -17,54 +17,12 @@ public class HudLayoutTests : GameTest
     // Items that sit on another on purpose: the mission badge is pinned to the button column's corner.
     static readonly (string, string)[] Pinned = { ("Badge", "TaskButtons") };
 
-    /// <summary>Every HUD item shown: the direct children of the panel and of its day/night groups that are
-    /// switched on and not full-screen (the touch area, dialogs and the groups themselves fill the screen).</summary>
     List<(string Name, Rect Box)> ShownItems()
     {
         UiSystem.LayoutAll();
         var list = new List<(string, Rect)>();
-        var root = Panel.transform;
-        void Scan(Transform parent)
-        {
-            foreach (var t in parent.Children)
-            {
-                var go = t.gameObject;
-                if (!go.activeInHierarchy) continue;
-                var rt = go.GetComponent<RectTransform>();
-                if (rt == null) continue;
-                if (rt.anchorMin != rt.anchorMax) continue; // stretched: a group, the touch area or a dialog's dim
-                if (ContentBox(rt, out var box)) list.Add((go.name, box));
-            }
-        }
-        Scan(root);
-        Scan(Panel.m_DayTimeMode.transform);
-        Scan(Panel.m_NightMode.transform);
+        HudLayout.ShownItems(Panel, list);
         return list;
-    }
-
-    /// <summary>Screen box of what an item draws: its own graphic and every shown graphic below it.</summary>
-    static bool ContentBox(RectTransform rt, out Rect box)
-    {
-        bool any = false;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        void Visit(RectTransform r)
-        {
-            if (!r.gameObject.activeInHierarchy) return;
-            var g = r.graphic;
-            if (g != null && g.isActiveAndEnabled && !(g is Image img && img.color.a <= 0.01f && string.IsNullOrEmpty(img.sprite)))
-            {
-                var b = RectTransformUtility.GetScreenRect(r);
-                if (!(g is Text tx && string.IsNullOrEmpty(tx.text)))
-                {
-                    any = true;
-                    x0 = MathF.Min(x0, b.xMin); y0 = MathF.Min(y0, b.yMin); x1 = MathF.Max(x1, b.xMax); y1 = MathF.Max(y1, b.yMax);
-                }
-            }
-            foreach (var k in r.transform.Children) { var krt = k.gameObject.GetComponent<RectTransform>(); if (krt != null) Visit(krt); }
-        }
-        Visit(rt);
-        box = any ? Rect.MinMax(x0, y0, x1, y1) : default;
-        return any;
     }
 
     void ShowEverything()

@@ -41,5 +41,5 @@ public static class Palette
 
     // zones and signs
     public static readonly Color ZoneWhite = C(255, 255, 255, 230), ZoneGold = C(255, 210, 60, 240), ZoneNight = C(150, 120, 255, 240), ZoneGreen = C(110, 230, 120, 240), ZoneRed = C(255, 90, 80, 240);
-    public static readonly Color TextWhite = C(255, 255, 255), TextGold = C(255, 220, 80), TextRed = C(255, 70, 60), TextDark = C(40, 40, 48);
+    public static readonly Color TextWhite = C(255, 255, 255), TextGold = C(255, 220, 80), TextRed = C(255, 145, 135), TextDark = C(40, 40, 48);
 }

@@ -1,0 +1,75 @@
+using Restfield.Engine;
+using Restfield.Engine.UI;
+
+namespace Restfield.Game;
+
+/// <summary>Where the HUD's items are on screen, so overlays can keep off them and layout checks can find overlaps.</summary>
+public static class HudLayout
+{
+    /// <summary>Every HUD item shown, as screen boxes (pixels, origin bottom left): the switched-on, not full-screen
+    /// children of the game panel and of its day/night groups (the touch area, dialogs' dims and the groups
+    /// themselves fill the screen and are left out). An item's box covers the graphics it draws.</summary>
+    public static void ShownItems(Panel_Game panel, List<(string Name, Rect Box)> into)
+    {
+        into.Clear();
+        if (panel == null || !panel.IsAlive) return;
+        Scan(panel.transform, into);
+        if (panel.m_DayTimeMode != null) Scan(panel.m_DayTimeMode.transform, into);
+        if (panel.m_NightMode != null) Scan(panel.m_NightMode.transform, into);
+    }
+
+    static void Scan(Transform parent, List<(string, Rect)> into)
+    {
+        foreach (var t in parent.Children)
+        {
+            var go = t.gameObject;
+            if (!go.activeInHierarchy) continue;
+            var rt = go.GetComponent<RectTransform>();
+            if (rt == null || rt.anchorMin != rt.anchorMax) continue;
+            if (ContentBox(rt, out var box)) into.Add((go.name, box));
+        }
+    }
+
+    /// <summary>Screen box of what an item draws: its own graphic and every shown graphic below it.</summary>
+    public static bool ContentBox(RectTransform rt, out Rect box)
+    {
+        bool any = false;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        void Visit(RectTransform r)
+        {
+            if (!r.gameObject.activeInHierarchy) return;
+            var g = r.graphic;
+            bool draws = g != null && g.isActiveAndEnabled
+                && !(g is Image img && img.color.a <= 0.01f && string.IsNullOrEmpty(img.sprite))
+                && !(g is Text tx && string.IsNullOrEmpty(tx.text));
+            if (draws)
+            {
+                var b = RectTransformUtility.GetScreenRect(r);
+                any = true;
+                x0 = MathF.Min(x0, b.xMin); y0 = MathF.Min(y0, b.yMin); x1 = MathF.Max(x1, b.xMax); y1 = MathF.Max(y1, b.yMax);
+            }
+            foreach (var k in r.transform.Children) { var krt = k.gameObject.GetComponent<RectTransform>(); if (krt != null) Visit(krt); }
+        }
+        Visit(rt);
+        box = any ? Rect.MinMax(x0, y0, x1, y1) : default;
+        return any;
+    }
+
+    /// <summary>The first of <paramref name="candidates"/> (top-left corners, pixels from the top left) where a
+    /// box of <paramref name="size"/> stays in the window and clear of every item; the first candidate if none is.</summary>
+    public static System.Numerics.Vector2 FreeSpot(IReadOnlyList<(string Name, Rect Box)> items, System.Numerics.Vector2 size,
+        ReadOnlySpan<System.Numerics.Vector2> candidates, float screenW, float screenH)
+    {
+        foreach (var c in candidates)
+        {
+            if (c.X < 0 || c.Y < 0 || c.X + size.X > screenW || c.Y + size.Y > screenH) continue;
+            // Items are bottom-left boxes; the candidate is top-left.
+            float bx0 = c.X, bx1 = c.X + size.X, by1 = screenH - c.Y, by0 = by1 - size.Y;
+            bool clear = true;
+            foreach (var (_, b) in items)
+                if (bx0 < b.xMax && b.xMin < bx1 && by0 < b.yMax && b.yMin < by1) { clear = false; break; }
+            if (clear) return c;
+        }
+        return candidates.Length > 0 ? candidates[0] : System.Numerics.Vector2.Zero;
+    }
+}
