@@ -37,6 +37,7 @@ public static class LoaderFuzz
             ("save record", (g, d) => SaveRecord(Json.Mutate(record, g), d, r, boot: g.Next(25) == 0)),
             ("store file", (g, d) => StoreFile(Bytes.Mutate(StoreText(record), g), d, r)),
             ("settings", (g, d) => Settings(Json.Mutate(settings, g), d, r)),
+            ("remote config", (g, d) => RemoteConfig(Bytes.Mutate(RemoteText(), g), d, r)),
             ("night tables", (g, _) => DataFile(() => PropertyData.Parse(Json.Mutate(property, g), "PropertyData.json"), r)),
             ("missions", (g, _) => DataFile(() => MissionLists.Parse(Json.Mutate(missions, g), "TaskData.json"), r)),
             ("map", (g, _) => Map(Json.Mutate(g.Next(2) == 0 ? map1 : map2, g), r)),
@@ -214,6 +215,29 @@ public static class LoaderFuzz
         foreach (var f in new[] { s.MasterVolume, s.MusicVolume, s.EffectsVolume })
             if (!(f.Value >= 0f && f.Value <= 1f)) r.Fail($"settings: {f.Key} {f.Value}");
         return true;
+    }
+
+    static string RemoteText()
+    {
+        var o = new JsonObject();
+        foreach (var (key, text) in RemoteValues.Defaults) o[key] = text;
+        o[RemoteValues.CransportSpeed] = 4.5;
+        return o.ToJsonString();
+    }
+
+    static bool RemoteConfig(byte[] bytes, string dir, Report r)
+    {
+        string path = Path.Combine(dir, RemoteValues.FileName);
+        File.WriteAllBytes(path, bytes);
+        var values = RemoteValues.ReadFile(path, out _, out _);
+        if (values == null) return false;
+        bool all = true;
+        foreach (var (key, text) in values)
+        {
+            if (!RemoteValues.TryAccept(key, text, out float v, out _)) { all = false; continue; }
+            if (!float.IsFinite(v) || v < 0f) r.Fail($"remote config: {key} = {text} accepted as {v}");
+        }
+        return all;
     }
 
     static bool DataFile(Action parse, Report r)

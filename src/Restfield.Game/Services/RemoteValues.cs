@@ -80,6 +80,8 @@ public static class RemoteValues
             return values;
         }
         catch (JsonException e) { error = "not valid JSON (" + e.Message + ")"; return null; }
+        // Well-formed JSON whose texts are not: bad UTF-8 or half a surrogate pair in a name or value.
+        catch (InvalidOperationException e) { error = "not valid text (" + e.Message + ")"; return null; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = e.Message; return null; }
     }
 }

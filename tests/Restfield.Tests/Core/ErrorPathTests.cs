@@ -78,3 +78,21 @@ public class StartCheckTests : IDisposable
         Assert.Contains(nameof(An_error_shows_one_line_on_the_console_and_its_whole_trace_in_the_log_file), file);
     }
 }
+
+public class RemoteFileTextTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "restfield-tests", Guid.NewGuid().ToString("N"));
+    public RemoteFileTextTests() => Directory.CreateDirectory(_dir);
+    public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
+
+    [Fact]
+    public void A_remote_value_file_with_bad_text_bytes_is_refused_with_a_reason_instead_of_throwing()
+    {
+        string path = Path.Combine(_dir, RemoteValues.FileName);
+        File.WriteAllBytes(path, new byte[] { (byte)'{', (byte)'"', (byte)'a', (byte)'d', (byte)'"', (byte)':', (byte)'"', 0xFF, 0xFE, (byte)'"', (byte)'}' });
+        var values = RemoteValues.ReadFile(path, out var error, out var missing);
+        Assert.Null(values);
+        Assert.False(missing);
+        Assert.StartsWith("not valid text", error);
+    }
+}
