@@ -18,7 +18,6 @@ public partial class GameManager
     public void CreateGravePit(int id) => World.BuildGravePit(id);
     /// <summary>The hearse timer's tick.</summary>
     public void CreateHearse() => World.SendHearse();
-    Hearse SpawnHearse(Transform[] path) => World.SpawnHearse(path);
 
     public void SetTutorialText(string text)
     {
