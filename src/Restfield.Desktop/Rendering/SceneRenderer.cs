@@ -727,6 +727,7 @@ sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _texts.Count; i++)
         {
             var wt = (WorldText)_texts[i].R;
+            if (wt.occluded) continue;
             var clip = Vector4.Transform(new Vector4(_texts[i].Centre, 1f), vp);
             if (clip.W <= cam.nearClipPlane) continue;
             float sx = (clip.X / clip.W * 0.5f + 0.5f) * width;
@@ -741,9 +742,20 @@ sealed unsafe class SceneRenderer : IDisposable
             var tc = new EColor(c.r * mc.r, c.g * mc.g, c.b * mc.b, c.a * mc.a);
             if (tc.a <= 0.01f) continue;
             float padX = px * 0.32f, padY = px * 0.12f;
-            var plate = new Rectangle(pos.X - padX, pos.Y - padY, size.X + padX * 2f, size.Y + padY * 2f);
-            var pc = Restfield.Game.UiColors.CaptionPlate; pc.a *= tc.a;
-            Raylib.DrawRectangleRounded(plate, 0.45f, 6, ToRl(pc));
+            if (wt.plate)
+            {
+                var plate = new Rectangle(pos.X - padX, pos.Y - padY, size.X + padX * 2f, size.Y + padY * 2f);
+                var pc = Restfield.Game.UiColors.CaptionPlate; pc.a *= tc.a;
+                Raylib.DrawRectangleRounded(plate, 0.45f, 6, ToRl(pc));
+            }
+            else
+            {
+                // No plate: a dark outline keeps it readable on any ground.
+                float o = MathF.Max(1f, px * 0.06f);
+                var oc = new RColor((byte)20, (byte)14, (byte)14, (byte)(220f * tc.a));
+                Fonts.DrawText(wt.text, pos + new Vector2(-o, 0), px, oc); Fonts.DrawText(wt.text, pos + new Vector2(o, 0), px, oc);
+                Fonts.DrawText(wt.text, pos + new Vector2(0, -o), px, oc); Fonts.DrawText(wt.text, pos + new Vector2(0, o), px, oc);
+            }
             Fonts.DrawText(wt.text, pos, px, ToRl(tc));
             ObjectsDrawn++;
         }

@@ -10,6 +10,8 @@ public static class EngineSetup
         if (s_installed) return;
         s_installed = true;
         Runtime.AddSystem(EnginePhase.AfterUpdate, 900, RenderRegistry.TickParticles);
+        // After the late update, when the camera has moved for this frame.
+        Runtime.AddSystem(EnginePhase.FrameEnd, 200, WorldText.UpdateOcclusion);
         Runtime.Resetting += () => { Input.ResetAll(); Camera.ResetAll(); Light.ResetAll(); RenderRegistry.ResetAll(); };
         // Modules: keep one line each, in phase order.
         Navigation.NavigationSystem.Install();

@@ -94,6 +94,36 @@ public sealed class WorldText : Renderer
     public Color color = Color.White;
     public bool billboard = true;
     public Vector2 alignment = new(0.5f, 0.5f);
+    /// <summary>Drawn on a dark plate (captions); off for texts that stand alone, like damage numbers (drawn outlined).</summary>
+    public bool plate = true;
+    /// <summary>Hidden while solid scenery stands between the camera and the text (a caption behind a building).
+    /// The text's own prop (its parent and what is under it) never hides it.</summary>
+    public bool hideBehindGeometry;
+    /// <summary>Set each frame for texts that hide behind geometry.</summary>
+    public bool occluded { get; internal set; }
+
+    /// <summary>Layers that can hide a text: not characters, monsters, bullets or trigger volumes.</summary>
+    public const int OccluderMask = ~((1 << Physics.Layers.Character) | (1 << Physics.Layers.Monster) | (1 << Physics.Layers.Bullet) | (1 << Physics.Layers.Trigger));
+    /// <summary>A hit this close in front of the text does not count (the text's own base).</summary>
+    public const float OcclusionMargin = 0.6f;
+
+    /// <summary>Works out <see cref="occluded"/> for every text that hides behind geometry (the engine runs it each frame).</summary>
+    internal static void UpdateOcclusion()
+    {
+        var cam = Camera.main;
+        var all = RenderRegistry.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (all[i] is not WorldText t) continue;
+            if (!t.hideBehindGeometry || cam == null) { t.occluded = false; continue; }
+            var eye = cam.transform.position;
+            var to = t.transform.position - eye;
+            float d = to.Length();
+            if (d < 1e-3f) { t.occluded = false; continue; }
+            var own = t.transform.parent ?? t.transform;
+            t.occluded = Physics.Physics.RaycastExcept(own, eye, to / d, out _, d - OcclusionMargin, OccluderMask);
+        }
+    }
 }
 
 /// <summary>Simple particle emitter: the renderer simulates and draws its particles; the game plays and stops it.</summary>

@@ -257,7 +257,7 @@ public static class PickupTemplates
     public static GameObject Hurt()
     {
         var root = Parts.Root("Hurt");
-        Parts.Text(root.transform, Anchors.Text.Label, Vector3.Zero, "-0", 0.45f, Palette.TextRed);
+        Parts.Text(root.transform, Anchors.Text.Label, Vector3.Zero, "-0", 0.45f, Palette.TextRed).plate = false;
         return root;
     }
 }

@@ -28,6 +28,8 @@ public static class ZoneTemplates
         zone.priceText = Parts.Text(root.transform, Z.PriceText, new Vector3(0, 0.25f, 0), "0", 0.5f, Palette.TextGold);
         zone.name_0 = Parts.Text(root.transform, Z.Name0, new Vector3(0, 1.0f, 0), "Cemetery", 0.32f, Palette.TextWhite);
         zone.name_1 = Parts.Text(root.transform, Z.Name1, new Vector3(0, 1.0f, 0), "Cemetery", 0.32f, Palette.TextGold);
+        // Ground captions hide behind the buildings in front of them.
+        zone.priceText.hideBehindGeometry = zone.name_0.hideBehindGeometry = zone.name_1.hideBehindGeometry = true;
         zone.name_1.gameObject.SetActive(false);
         var parking = Parts.Node(root.transform, Z.Parking, new Vector3(0, 1.7f, 0));
         Parts.Render(parking, PickupTemplates.AdSignMesh());
@@ -60,7 +62,7 @@ public static class ZoneTemplates
             b.Sphere(new Vector3(0.35f, 2.2f, 0), 0.1f, Palette.TextGold, 4);
             b.Sphere(new Vector3(0.5f, 1.9f, 0), 0.07f, Palette.TextGold, 4);
         }));
-        Parts.Text(marker.transform, "Label", new Vector3(0, 0.3f, 0), "NIGHT", 0.32f, Palette.TextWhite);
+        Parts.Text(marker.transform, "Label", new Vector3(0, 0.3f, 0), "NIGHT", 0.32f, Palette.TextWhite).hideBehindGeometry = true;
         var full = Parts.Node(root.transform, Z.FullSign, new Vector3(0, 2.7f, 0));
         FacilityTemplates.Sign(full.transform, "FULL", Palette.ZoneRed);
         full.SetActive(false);
@@ -76,7 +78,7 @@ public static class ZoneTemplates
         var marker = Parts.Node(root.transform, Z.Marker, Vector3.Zero);
         Parts.Decal(marker.transform, "Shade", "Circle", new Vector2(StationZoneSize, StationZoneSize), new Color(0, 0, 0, 0.22f), new Vector3(0, 0.02f, 0));
         Parts.Ring(marker.transform, Z.Ring, StationZoneSize, Palette.ZoneGold);
-        Parts.Text(root.transform, Z.LevelText, new Vector3(0, 0.3f, 0), "Lv.1", 0.45f, Palette.TextGold);
+        Parts.Text(root.transform, Z.LevelText, new Vector3(0, 0.3f, 0), "Lv.1", 0.45f, Palette.TextGold).hideBehindGeometry = true;
 
         var stand = Parts.Node(root.transform, "Stand", new Vector3(0, 0, 2.6f));
         stand.layer = Layers.Default;

@@ -49,12 +49,46 @@ public class DeveloperPanel : Component
         }
     }
 
-    /// <summary>F4 shows or hides the panel.</summary>
+    ProgressBar _sampleBar;
+    float _sampleTime;
+
+    /// <summary>F4 shows or hides the panel; F10 shows the HUD's effects over the player (money pop-ups, hurt
+    /// numbers, a crying bar), to look at them without playing up to them.</summary>
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.F4) || EventSystem.isEditingText) return;
-        var group = transform.Find("Group")?.gameObject;
-        group?.SetActive(!group.activeSelf);
+        if (_sampleBar != null)
+        {
+            _sampleTime += Time.deltaTime;
+            _sampleBar.SetProgressBar(3f, _sampleTime % 3f);
+            _sampleBar.MyUpdate();
+        }
+        if (EventSystem.isEditingText) return;
+        if (Input.GetKeyDown(Key.F4))
+        {
+            var group = transform.Find("Group")?.gameObject;
+            group?.SetActive(!group.activeSelf);
+        }
+        if (Input.GetKeyDown(Key.F10)) ShowEffects();
+    }
+
+    void ShowEffects()
+    {
+        var player = CharacterManager.Instance?.Player;
+        if (player == null) return;
+        for (int i = 0; i < 3; i++) Tools.SetTiming(0.12f * i, () => { if (player.IsAlive) Dollars.Take().Init(player.transform); });
+        var head = player.transform.position + new Vector3(0f, 2.2f, 0f);
+        FloatTextManager.Instance.Swpan("-" + (10 + (int)(Time.time * 7f) % 20).ToString(CultureInfo.InvariantCulture), head, null);
+        if (_sampleBar == null)
+        {
+            var anchor = player.transform.Find(Content.Anchors.Character.ProgressBarPos);
+            if (anchor == null)
+            {
+                anchor = new GameObject(Content.Anchors.Character.ProgressBarPos).transform;
+                anchor.SetParent(player.transform, false);
+                anchor.localPosition = Content.CharacterTemplates.ProgressBarAnchor;
+            }
+            _sampleBar = ProgressBar.Create(anchor, player.id);
+        }
     }
 
     void Bind(string row, Action<string> action)
