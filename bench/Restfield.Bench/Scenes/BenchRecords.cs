@@ -48,6 +48,15 @@ public static class BenchRecords
         return d;
     }
 
+    /// <summary>The late game with both incinerators built and twenty pickups on the urn money pile.</summary>
+    public static GameData UrnCorner()
+    {
+        var d = Late(1000);
+        for (int i = 0; i < 2; i++) d.IncineratorList.Add(new GameData.Incinerator { isUnlock = true });
+        d.MoneyDic[100] = 20;
+        return d;
+    }
+
     /// <summary>Spreads <paramref name="pickups"/> over the first <paramref name="pits"/> piles.</summary>
     static void PileUp(GameData d, int pits, int pickups)
     {

@@ -21,6 +21,8 @@ public sealed class SceneBench
     public float CollectEvery = 60f;
     /// <summary>Characters to reach by hiring extra staff after boot (mourners are stopped first); 0 leaves the scene as booted.</summary>
     public int Characters;
+    /// <summary>Runs once per frame before it, warm-up and measurement alike (the part of play the scripted player does not do).</summary>
+    public Action Tick;
 
     public sealed class Result
     {
@@ -62,7 +64,7 @@ public sealed class SceneBench
             bool watch = Environment.GetEnvironmentVariable("RF_PAIRS") == "2";
             for (int i = 0; i < warm; i++)
             {
-                Input.BeginFrame(); player.Steer(Step); Runtime.Frame(Step);
+                Input.BeginFrame(); player.Steer(Step); Tick?.Invoke(); Runtime.Frame(Step);
                 if (watch && i % 100 == 0) Console.WriteLine($"  t={i * Step:0} contacts {Restfield.Engine.Physics.PhysicsWorld.ContactCount} colliders {Restfield.Engine.Physics.PhysicsWorld.ColliderCount}");
             }
             if (Environment.GetEnvironmentVariable("RF_PAIRS") == "1") DumpPairs();
@@ -85,6 +87,7 @@ public sealed class SceneBench
                 long t0 = Stopwatch.GetTimestamp();
                 Input.BeginFrame();
                 player.Steer(Step);
+                Tick?.Invoke();
                 Runtime.Frame(Step);
                 ticks[i] = Stopwatch.GetTimestamp() - t0;
                 long a = GC.GetAllocatedBytesForCurrentThread() - a0;
@@ -180,11 +183,31 @@ public sealed class SceneBench
             new() { Name = "mid game day (map one)", Record = BenchRecords.Mid, CollectEvery = 45f },
             new() { Name = "late-game day (map one)", Record = () => BenchRecords.Late(3000), MeasureSeconds = 600f, CollectEvery = 60f },
         };
+        list.Add(new() { Name = "urn corner (map one)", Record = BenchRecords.UrnCorner, CollectEvery = 60f, Tick = UrnFeeder() });
         foreach (int n in new[] { 0, 1000, 3000, 6000 })
             list.Add(new() { Name = $"scaling pickups={n}", Record = () => BenchRecords.Late(n), CollectEvery = 0f, WarmupSeconds = 30f, MeasureSeconds = 60f });
         foreach (int n in new[] { 20, 60, 110, 200 })
             list.Add(new() { Name = $"scaling characters={n}", Record = () => BenchRecords.Late(1000), CollectEvery = 0f, Characters = n, WarmupSeconds = 30f, MeasureSeconds = 60f });
         return list;
+    }
+
+    /// <summary>Every 5 s, coffins onto each incinerator's intake while fewer than eight wait, so urns keep coming.</summary>
+    static Action UrnFeeder()
+    {
+        int frame = 0;
+        var stack = new Stack<ICoffin>();
+        return () =>
+        {
+            if (++frame % 250 != 0) return;
+            var gm = GameManager.Instance;
+            if (gm == null) return;
+            foreach (var inc in gm.IncineratorList)
+                for (int i = 0; i < 4 && inc.m_CoffinManager.CoffinStack.Count < 8; i++)
+                {
+                    stack.Push(GameFactory.Instance().CreateCharacter("Coffin").GetComponent<Coffin>());
+                    inc.m_CoffinManager.AddCoffin(stack, null, true);
+                }
+        };
     }
 
     public static string Format(Result r) =>
