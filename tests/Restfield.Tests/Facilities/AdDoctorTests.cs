@@ -16,6 +16,26 @@ public class AdDoctorTests : ServiceTest
     }
 
     [Fact]
+    public void TheThirdBelt_BringsTheDoctor_AndAGameWithThreeBeltsStartsWithIt()
+    {
+        var gm = BootSettled(1);
+        Assert.Null(gm.m_DoktorAdd);
+        for (int id = 0; id < 3; id++)
+        {
+            if (Data.ConveyorBeltList[id]) continue;
+            gm.CreateUnlock(id, gm.conveyorBeltManager, EventType.CONVEYORBELT, new Vector3(40 + id * 5, 0, 40)).CompleteTheCall();
+        }
+        Assert.NotNull(gm.m_DoktorAdd);
+        Assert.Equal(PointManager.Instance.m_Doktor_ADPos.position, gm.m_DoktorAdd.transform.position);
+
+        Data.CemeteryList[0] = true; // a game in progress, so the restart loads it
+        gm.SaveGame();
+        Restart();
+        gm = BootSettled(1);
+        Assert.NotNull(gm.m_DoktorAdd);
+    }
+
+    [Fact]
     public void AHundredStepsInTheRing_PlayTheBreak_ARefusalEmptiesTheRingAndItFillsAgain()
     {
         var gm = BootSettled(1);
