@@ -124,10 +124,19 @@ public abstract class BuyButBase : Component, IOfficeButton
         });
     }
 
+    /// <summary>Refreshes the office panel and saves. An ad's answer can come after the player has left the office:
+    /// the closed panel is then refreshed without popping up away from its zone.</summary>
     void Reopen()
     {
         var panel = UIManager.Instance?.m_Panel_Game;
         if (panel == null) return;
+        var office = StaffOffice ? panel.PanelStaffOffice : panel.PanelBossOffice;
+        if (office != null && !office.activeSelf)
+        {
+            foreach (var b in StaffOffice ? panel.PanelStaffOfficeList : panel.PanelBossOfficeList) (b as IOfficeButton)?.Init();
+            Gm?.SaveGame();
+            return;
+        }
         if (StaffOffice) panel.OpenPanelStaffOffice(); else panel.OpenPanelBossOffice();
     }
 

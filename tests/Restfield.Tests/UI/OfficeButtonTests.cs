@@ -133,6 +133,21 @@ public class OfficeButtonTests : GameTest
     }
 
     [Fact]
+    public void AnAdRewardArrivingAfterThePlayerLeft_RaisesTheLevelWithoutPoppingThePanelUp()
+    {
+        Boot(1);
+        Open(false);
+        var b = Button(false, 2);
+        b.NewBuyBut();
+        Panel.PanelBossOffice.SetActive(false); // the player walked out before the answer
+        Host.Step(1f);
+        Assert.Equal(1, Data.bossOffice.playerGoldLv);
+        Assert.False(Panel.PanelBossOffice.activeSelf);
+        Assert.Equal(1, b.LvIconList.Count(p => p.activeSelf));
+        Assert.Equal("$2.65K", b.gold_Text.text);
+    }
+
+    [Fact]
     public void CapacityGrowsByTheTablesStep_InPlayAndAfterARestart()
     {
         Boot(1);
