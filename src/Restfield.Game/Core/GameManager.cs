@@ -149,6 +149,16 @@ public partial class GameManager : Component
         if (counter >= 0 && counter < m_GameData.ScheduleList.Count) m_GameData.ScheduleList[counter] += amount;
     }
 
+    /// <summary>Mission counter index of receptions (mourner visits).</summary>
+    public const int ReceptionCounter = 4;
+
+    /// <summary>One mourners' visit towards the reception missions.</summary>
+    public void AddReception() => AddScheduleCounter(ReceptionCounter, 1);
+
+    /// <summary>A corpse flies from <paramref name="startPos"/> into the hands of unloader <paramref name="id"/>,
+    /// which then sets off along a carry path of lane <paramref name="type"/> (the corpse's own hand-out).</summary>
+    public Corpse CreateCorpse(int id, Vector3 startPos, int type) => Corpse.HandOut(id, startPos, type);
+
     public void UpdateCreateHearseTime()
     {
         CancelInvoke("CreateHearse");
