@@ -19,6 +19,9 @@ public static class LoaderFuzz
     static PropertyData s_property;
     static PropertyData Property => s_property ??= PropertyData.LoadDefault();
 
+    /// <summary>Set to a case number to run that case alone (its input is made as in a full run), to look at a failure.</summary>
+    public static int OnlyCase = -1;
+
     public static Report Run(string dir, int iterations, int seed) => Report.Timed("fuzz", r =>
     {
         var rng = new Random(seed);
@@ -47,12 +50,14 @@ public static class LoaderFuzz
         for (int i = 0; i < iterations; i++)
         {
             var (name, run) = kinds[i % kinds.Length];
+            int caseSeed = rng.Next();
+            if (OnlyCase >= 0 && i != OnlyCase) continue;
             string caseDir = Path.Combine(dir, "case");
             Workspace.Remove(caseDir);
             Directory.CreateDirectory(caseDir);
             sw.Restart();
             bool accepted;
-            try { accepted = run(new Random(rng.Next()), caseDir); }
+            try { accepted = run(new Random(caseSeed), caseDir); }
             catch (Exception e) { r.Fail($"{name} case {i}: {e.GetType().Name}: {e.Message}"); accepted = false; }
             double s = sw.Elapsed.TotalSeconds;
             if (s > HangSeconds) r.Fail($"{name} case {i} took {s:0.0} s");
@@ -62,6 +67,7 @@ public static class LoaderFuzz
             r.Iterations++;
         }
 
+        if (OnlyCase >= 0) return;
         // Every single number of a map changed to far-off values: refused with a message, or a map that builds.
         int sweep = 0, sweepRefused = 0;
         double sweepSlowest = 0;
@@ -324,13 +330,16 @@ static class Json
         {
             // A huge list: its first entry many times over.
             string one = big[0]?.ToJsonString() ?? "null";
-            int times = g.Next(2) == 0 ? 10_000 : 200_000;
+            // Up to 200 000 entries, and up to about 16 MB of text: past that only the making of the case is slow.
+            int times = Math.Min(g.Next(2) == 0 ? 10_000 : 200_000, 16_000_000 / Math.Max(1, one.Length));
             for (int i = 0; i < times; i++) big.Add(JsonNode.Parse(one));
             return;
         }
         if (op == 1 && at is JsonObject wide)
         {
-            for (int i = 0; i < 5000; i++) wide[(i * 7 - 1000).ToString()] = JsonNode.Parse(wide.Count > 0 ? wide.First().Value?.ToJsonString() ?? "0" : "0");
+            string first = wide.Count > 0 ? wide.First().Value?.ToJsonString() ?? "0" : "0";
+            int keys = Math.Min(5000, 16_000_000 / Math.Max(1, first.Length));
+            for (int i = 0; i < keys; i++) wide[(i * 7 - 1000).ToString()] = JsonNode.Parse(first);
             return;
         }
         if (parent is JsonObject po)

@@ -17,6 +17,7 @@ public static class Program
           --hours H         simulated hours per map of the soak (overrides the size)
           --seed S          random seed (default 1)
           --dir DIR         working folder (default: a new temp folder, removed afterwards)
+          --case N          fuzz: run case N alone, made as in a full run (to look at a failure)
         """;
 
     public static int Main(string[] args)
@@ -40,6 +41,7 @@ public static class Program
                     case "--hours": hours = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--dir": dir = Next(); break;
+                    case "--case": LoaderFuzz.OnlyCase = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     default: throw new ArgumentException($"unknown option {a}");
                 }
             }
