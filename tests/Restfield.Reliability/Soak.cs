@@ -149,6 +149,12 @@ public static class Soak
                 var m = pit.MoneyList.FirstOrDefault(x => x != null && x.IsAlive);
                 if (m != null) { Go(m.transform.position, 1.5f, "collecting a pile"); _pilesCollected++; return; }
             }
+            var urnPile = gm.cineraryCasketMoney;
+            if (urnPile != null && urnPile.IsAlive)
+            {
+                var m = urnPile.MoneyList.FirstOrDefault(x => x != null && x.IsAlive);
+                if (m != null) { Go(m.transform.position, 1.5f, "collecting the urn pile"); _pilesCollected++; return; }
+            }
             var zone = gm.UnlockDictionary.Values
                 .Where(z => z != null && z.IsAlive && z.gameObject.activeInHierarchy && (z.isAdvertising || z.price - z.Paid <= d.currencyData.gold))
                 .OrderBy(z => z.price).FirstOrDefault();
@@ -184,6 +190,13 @@ public static class Soak
                 Go(station.transform.position, 4f, "upgrading the weapon");
                 return;
             }
+            var furnaces = gm.IncineratorList.Where(f => f != null && f.IsAlive && f.m_CoffinManager != null && f.m_CoffinManager.CoffinStack.Count < IncineratorCoffinManager.Capacity).ToList();
+            if (furnaces.Count > 0 && player.CoffinStack.Count > 0 && (open.Count == 0 || _rng.Next(3) == 0))
+            {
+                var f = furnaces[_rng.Next(furnaces.Count)];
+                Go(f.m_CoffinManager.transform.position, 1f, "feeding an incinerator");
+                return;
+            }
             if (open.Count > 0 && player.CoffinStack.Count > 0)
             {
                 var pit = open.OrderBy(p => p.m_GravePitCoffinManager.CoffinStack.Count).ThenBy(_ => _rng.Next()).First();
@@ -191,7 +204,7 @@ public static class Soak
                 return;
             }
             // The first game's tutorial starts with a coffin taken before any pit exists.
-            if ((open.Count > 0 || gm.GravePitDictionary.Count == 0) && player.CoffinStack.Count == 0)
+            if ((open.Count > 0 || furnaces.Count > 0 || gm.GravePitDictionary.Count == 0) && player.CoffinStack.Count == 0)
                 foreach (var belt in gm.ConveyorBeltsList)
                 {
                     var pickup = belt?.coffinController;
@@ -252,6 +265,13 @@ public static class Soak
                 if (lying != saved && _pileMismatch++ < 3)
                     _r.Fail($"pit {id}: the record holds {saved} pickups, {lying} lie on the map or fly ({pit.MoneyList.Count} listed, {Flying(pit)} flying, state {gm.M_GameState}, {_doing}, {_time / 3600:0.00} h)");
             }
+            var urns = gm.cineraryCasketMoney;
+            if (urns != null && urns.IsAlive)
+            {
+                int lying = urns.MoneyList.Count(m => m != null && m.IsAlive) + urns.inFlight;
+                int saved = d.MoneyDic.TryGetValue(GameData.UrnMoneyKey, out var n) ? n : 0;
+                if (lying != saved && _pileMismatch++ < 3) _r.Fail($"urn pile: the record holds {saved} pickups, {lying} lie on the map or fly ({_time / 3600:0.00} h)");
+            }
             var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
             void Holder(IEnumerable<object> coffins, string who)
             {
@@ -266,6 +286,7 @@ public static class Soak
             if (Player != null) Holder(Player.CoffinStack, "the player");
             foreach (var st in CharacterManager.Instance?.StaffCharacterList ?? new()) if (st != null) Holder(st.CoffinStack, "a staff member");
             foreach (var pit in gm.GravePitDictionary.Values) if (pit?.m_GravePitCoffinManager != null) Holder(pit.m_GravePitCoffinManager.CoffinStack, $"pit {pit.id}");
+            foreach (var f in gm.IncineratorList) if (f?.m_CoffinManager != null) Holder(f.m_CoffinManager.CoffinStack, $"incinerator {f.id}");
         }
 
         static int Flying(GravePit pit) => pit.flyingMoney;
