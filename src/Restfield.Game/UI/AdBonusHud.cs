@@ -18,8 +18,8 @@ public class AdBonusHud : Component
         var root = UiBuild.Element("AdBonusHud", parent);
         root.Stretch();
         var hud = root.gameObject.AddComponent<AdBonusHud>();
-        hud.buffPill = Pill(root.transform, "CoffinBuffTimer", "Golden coffins", Color.Rgb(255, 196, 38), -40, out hud.buffText);
-        hud.carPill = Pill(root.transform, "BalanceCarTimer", "Balance car", Color.Rgb(90, 200, 255), -120, out hud.carText);
+        hud.buffPill = Pill(root.transform, "CoffinBuffTimer", "Golden coffins", Color.Rgb(255, 196, 38), -128, out hud.buffText);
+        hud.carPill = Pill(root.transform, "BalanceCarTimer", "Balance car", Color.Rgb(90, 200, 255), -204, out hud.carText);
         return hud;
     }
 
@@ -28,16 +28,17 @@ public class AdBonusHud : Component
         var pill = UiBuild.Panel(parent, name, new Color(0.09f, 0.1f, 0.14f, 0.82f), 30f);
         var rt = pill.rectTransform;
         rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1f);
-        rt.pivot = new Vector2(0f, 1f);
-        rt.anchoredPosition = new Vector2(130f, y);
-        rt.sizeDelta = new Vector2(360f, 68f);
+        // Centred under the money and materials row, clear of the mission lists on both sides.
+        rt.pivot = new Vector2(0.5f, 1f);
+        rt.anchoredPosition = new Vector2(0f, y);
+        rt.sizeDelta = new Vector2(330f, 68f);
         var dot = UiBuild.Panel(pill.transform, "Dot", tint, 20f);
         Place(dot.rectTransform, new Vector2(14f, 0f), new Vector2(40f, 40f));
-        var l = UiBuild.Text(pill.transform, "Label", label, 30f, TextAnchor.MiddleLeft, bold: true);
-        Place(l.rectTransform, new Vector2(66f, 0f), new Vector2(200f, 60f));
+        var l = UiBuild.Text(pill.transform, "Label", label, 28f, TextAnchor.MiddleLeft, bold: true);
+        Place(l.rectTransform, new Vector2(62f, 0f), new Vector2(180f, 60f));
         l.color = tint;
         time = UiBuild.Text(pill.transform, "Time", "3:00", 36f, TextAnchor.MiddleRight, bold: true);
-        Place(time.rectTransform, new Vector2(262f, 0f), new Vector2(84f, 60f));
+        Place(time.rectTransform, new Vector2(234f, 0f), new Vector2(84f, 60f));
         time.color = Color.White;
         pill.gameObject.SetActive(false);
         return pill.gameObject;
