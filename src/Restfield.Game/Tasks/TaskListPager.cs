@@ -30,18 +30,24 @@ public class TaskListPager : Component
 
     protected override void Update() => Arrange();
 
+    static bool IsLive(Transform row) => row.gameObject.GetComponent<TaskItem>() is { M_Task: not null };
+
     void Arrange()
     {
         if (rows == null) return;
-        int n = rows.childCount;
+        // Rows handed back to the pool stay under the container, switched off: only live rows count.
+        int n = 0;
+        for (int i = 0; i < rows.childCount; i++) if (IsLive(rows.GetChild(i))) n++;
         int pages = Math.Max(1, (n + RowsPerPage - 1) / RowsPerPage);
         page = Math.Clamp(page, 0, pages - 1);
         int from = page * RowsPerPage, to = from + RowsPerPage;
-        for (int i = 0; i < n; i++)
+        for (int i = 0, k = 0; i < rows.childCount; i++)
         {
-            var go = rows.GetChild(i).gameObject;
-            bool show = i >= from && i < to;
-            if (go.activeSelf != show) go.SetActive(show);
+            var row = rows.GetChild(i);
+            if (!IsLive(row)) continue;
+            bool show = k >= from && k < to;
+            k++;
+            if (row.gameObject.activeSelf != show) row.gameObject.SetActive(show);
         }
         prev?.SetActive(page > 0);
         next?.SetActive(page < pages - 1);

@@ -107,5 +107,15 @@ public class OfficeGuideTests : GameTest
         list.GetComponent<TaskListPager>().Turn(1);
         Assert.False(rows.GetChild(0).gameObject.activeSelf);
         Assert.True(rows.GetChild(TaskListPager.RowsPerPage).gameObject.activeSelf);
+
+        // A claimed row goes back to the pool and stays out of the list.
+        list.GetComponent<TaskListPager>().Turn(-1);
+        var claimed = Tm.FinishTaskItemList[0];
+        claimed.GetAward();
+        Host.Frames(2);
+        Assert.False(claimed.gameObject.activeSelf);
+        shown = 0;
+        for (int i = 0; i < rows.childCount; i++) if (rows.GetChild(i).gameObject.activeSelf) shown++;
+        Assert.Equal(TaskListPager.RowsPerPage, shown);
     }
 }
