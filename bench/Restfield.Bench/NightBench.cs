@@ -39,6 +39,8 @@ public sealed class NightBench : IBenchmark
         while (frames < 60 * 600 && (gm.M_GameState == GameState.NIGHT || gm.m_CameraFadeInOut.Radius < ScreenFade.Open))
         {
             if (player.m_Gun != null) player.life = player.FullLife();
+            var settle = UIManager.Instance?.m_Panel_Game?.m_SettlePanel;
+            if (settle != null && settle.IsOpen) settle.ReturmBtn(); // the night ends on the settlement's plain exit
             Runtime.Frame(1f / 60f);
             frames++;
         }

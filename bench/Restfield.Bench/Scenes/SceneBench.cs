@@ -23,6 +23,14 @@ public sealed class SceneBench
     public int Characters;
     /// <summary>Runs once per frame before it, warm-up and measurement alike (the part of play the scripted player does not do).</summary>
     public Action Tick;
+    /// <summary>Runs once after boot (scene setup that no record holds).</summary>
+    public Action<HeadlessHost> Setup;
+    /// <summary>Runs before the warm-up and again before the measurement (a night scene opens its night here).</summary>
+    public Action BeforePhase;
+    /// <summary>While set, warm-up and measurement each end as soon as it turns false (capped by their seconds).</summary>
+    public Func<bool> Running;
+    /// <summary>Whether the scripted player walks; a night's player stands and lets the gun aim.</summary>
+    public bool Walks = true;
 
     public sealed class Result
     {
@@ -58,12 +66,15 @@ public sealed class SceneBench
             GameApp.Boot(new GameOptions { Map = Map, DataDir = dir });
             host.Frames(1);
             if (Characters > 0) FillCharacters(host);
+            Setup?.Invoke(host);
 
-            var player = new ScenePlayer(CollectEvery);
+            var player = new ScenePlayer(CollectEvery) { Walks = Walks };
             int warm = (int)(WarmupSeconds / Step);
             bool watch = Environment.GetEnvironmentVariable("RF_PAIRS") == "2";
+            BeforePhase?.Invoke();
             for (int i = 0; i < warm; i++)
             {
+                if (Running != null && !Running()) break;
                 Input.BeginFrame(); player.Steer(Step); Tick?.Invoke(); Runtime.Frame(Step);
                 if (watch && i % 100 == 0) Console.WriteLine($"  t={i * Step:0} contacts {Restfield.Engine.Physics.PhysicsWorld.ContactCount} colliders {Restfield.Engine.Physics.PhysicsWorld.ColliderCount}");
             }
@@ -72,6 +83,7 @@ public sealed class SceneBench
             using var sampler = Environment.GetEnvironmentVariable("RF_ALLOC") == "1" ? new AllocationSampler() : null;
             if (sampler != null) sampler.Recording = true;
             bool profile = Environment.GetEnvironmentVariable("RF_PROFILE") == "1";
+            BeforePhase?.Invoke();
             EngineProfiler.Clear();
             EngineProfiler.Enabled = profile;
             int frames = (int)(MeasureSeconds / Step);
@@ -83,6 +95,7 @@ public sealed class SceneBench
             double cpu0 = ThreadClock.Seconds();
             for (int i = 0; i < frames; i++)
             {
+                if (Running != null && !Running()) { frames = i; break; }
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 Input.BeginFrame();
@@ -99,7 +112,7 @@ public sealed class SceneBench
             if (profile)
             {
                 EngineProfiler.Enabled = false;
-                int frameCount = (int)(MeasureSeconds / Step);
+                int frameCount = Math.Max(1, frames);
                 foreach (var (what, ms) in EngineProfiler.Report().Take(20)) Console.WriteLine($"  {ms * 1000 / frameCount,8:0.0} us/frame  {what}");
             }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
@@ -113,7 +126,8 @@ public sealed class SceneBench
                 Pickups = CountPickups(), CharacterCount = CountCharacters(), Collections = player.Collections,
                 Contacts = Restfield.Engine.Physics.PhysicsWorld.ContactCount, Colliders = Restfield.Engine.Physics.PhysicsWorld.ColliderCount,
             };
-            Array.Sort(ticks);
+            frames = Math.Max(1, frames);
+            Array.Sort(ticks, 0, frames);
             double us = 1e6 / Stopwatch.Frequency;
             r.Median = ticks[frames / 2] * us;
             r.P95 = ticks[(int)(frames * 0.95)] * us;
@@ -183,12 +197,54 @@ public sealed class SceneBench
             new() { Name = "mid game day (map one)", Record = BenchRecords.Mid, CollectEvery = 45f },
             new() { Name = "late-game day (map one)", Record = () => BenchRecords.Late(3000), MeasureSeconds = 600f, CollectEvery = 60f },
         };
+        list.Add(NightScene());
         list.Add(new() { Name = "urn corner (map one)", Record = BenchRecords.UrnCorner, CollectEvery = 60f, Tick = UrnFeeder() });
         foreach (int n in new[] { 0, 1000, 3000, 6000 })
             list.Add(new() { Name = $"scaling pickups={n}", Record = () => BenchRecords.Late(n), CollectEvery = 0f, WarmupSeconds = 30f, MeasureSeconds = 60f });
         foreach (int n in new[] { 20, 60, 110, 200 })
             list.Add(new() { Name = $"scaling characters={n}", Record = () => BenchRecords.Late(1000), CollectEvery = 0f, Characters = n, WarmupSeconds = 30f, MeasureSeconds = 60f });
         return list;
+    }
+
+    /// <summary>A whole night of 120 monsters on map TWO, from nightfall to the return of day: waves from three pits,
+    /// the chase, the top gun firing real bullets, deaths, loot flights. The player is kept alive. Warm-up is one such
+    /// night, the measurement the next.</summary>
+    static SceneBench NightScene()
+    {
+        var scene = new SceneBench
+        {
+            Name = "night of 120 monsters (map two)", Map = 1, Record = null, CollectEvery = 0f, Walks = false,
+            WarmupSeconds = 600f, MeasureSeconds = 600f,
+        };
+        scene.Setup = host =>
+        {
+            host.Step(2f); // into day play, where a night can be called
+            var gm = GameManager.Instance;
+            for (int id = 0; id < 3; id++) { gm.M_GameData.CemeteryList[id] = true; gm.CreateGravePit(id); }
+            gm.LoadNightModeProgress();
+            gm.M_GameData.gradeData.weapponGrade = gm.M_PropertyData.WeapponAttributeList.Count - 1;
+            gm.m_NightModeLogic.random = new Random(1);
+        };
+        scene.BeforePhase = () =>
+        {
+            var gm = GameManager.Instance;
+            foreach (var kv in gm.GravePitDictionary) kv.Value.m_CemeteryCapacity.capacity = 40;
+            gm.m_NightModeLogic.OpenNightMode();
+        };
+        scene.Running = () =>
+        {
+            var gm = GameManager.Instance;
+            return gm.M_GameState == GameState.NIGHT || gm.m_CameraFadeInOut.Radius < ScreenFade.Open;
+        };
+        scene.Tick = () =>
+        {
+            var player = CharacterManager.Instance.Player;
+            if (player.m_Gun != null) player.life = player.FullLife();
+            // The night ends on the settlement panel: take the plain exit, as a player would.
+            var settle = UIManager.Instance?.m_Panel_Game?.m_SettlePanel;
+            if (settle != null && settle.IsOpen) settle.ReturmBtn();
+        };
+        return scene;
     }
 
     /// <summary>Every 5 s, coffins onto each incinerator's intake while fewer than eight wait, so urns keep coming.</summary>
@@ -213,5 +269,5 @@ public sealed class SceneBench
     public static string Format(Result r) =>
         $"{r.Name,-28} {r.RealTimeRatio,8:0}x real time (wall {r.WallRatio:0}x, cpu {r.CpuSeconds * 1e6 / Math.Max(1, r.Frames):0.0} us/frame)  frame us: med {r.Median,7:0.0} p95 {r.P95,7:0.0} p99 {r.P99,7:0.0} max {r.Max,8:0}" +
         $"  B/frame {r.BytesPerFrame,7:0.0} (alloc frames {r.AllocatingFrames}, worst {r.WorstFrameBytes} B)  GC {r.Gen0}/{r.Gen1}/{r.Gen2}" +
-        $"  pickups {r.Pickups} chars {r.CharacterCount} collected {r.Collections} colliders {r.Colliders} contacts {r.Contacts}";
+        $"  frames {r.Frames} pickups {r.Pickups} chars {r.CharacterCount} collected {r.Collections} colliders {r.Colliders} contacts {r.Contacts}";
 }

@@ -17,13 +17,15 @@ public sealed class ScenePlayer
     public ScenePlayer(float collectEvery) { _collectEvery = collectEvery; }
 
     public int Collections { get; private set; }
+    /// <summary>False: the stick stays at rest.</summary>
+    public bool Walks = true;
 
     /// <summary>Sets the stick for the coming frame.</summary>
     public void Steer(float dt)
     {
         var player = CharacterManager.Instance?.Player;
         var cam = Camera.main;
-        if (player == null || cam == null) { Input.SetGamepad(false, Vector2.Zero); return; }
+        if (player == null || cam == null || !Walks) { Input.SetGamepad(false, Vector2.Zero); return; }
         _sinceCollect += dt;
         _stroll += dt;
 

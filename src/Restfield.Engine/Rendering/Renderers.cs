@@ -107,15 +107,28 @@ public sealed class WorldText : Renderer
     /// <summary>A hit this close in front of the text does not count (the text's own base).</summary>
     public const float OcclusionMargin = 0.6f;
 
+    internal int _textIndex = -1;
+
+    /// <summary>Whether the engine works out <see cref="occluded"/>. With no window nothing draws the texts, so
+    /// the rays are skipped; tests that look at it switch it on.</summary>
+    public static bool OcclusionShown
+    {
+        get => s_occlusionForced ?? Application.hasWindow;
+        set => s_occlusionForced = value;
+    }
+    static bool? s_occlusionForced;
+    internal static void ResetOcclusion() => s_occlusionForced = null;
+
     /// <summary>Works out <see cref="occluded"/> for every text that hides behind geometry (the engine runs it each frame).</summary>
     internal static void UpdateOcclusion()
     {
         var cam = Camera.main;
-        var all = RenderRegistry.All;
+        var all = RenderRegistry.Texts;
+        bool shown = OcclusionShown;
         for (int i = 0; i < all.Count; i++)
         {
-            if (all[i] is not WorldText t) continue;
-            if (!t.hideBehindGeometry || cam == null) { t.occluded = false; continue; }
+            var t = all[i];
+            if (!shown || !t.hideBehindGeometry || cam == null) { t.occluded = false; continue; }
             var eye = cam.transform.position;
             var to = t.transform.position - eye;
             float d = to.Length();
@@ -178,12 +191,16 @@ public static class RenderRegistry
     static readonly List<Renderer> _all = new();
     // Particle systems again on their own, so their clocks tick without a walk over every pickup's renderer.
     static readonly List<ParticleSystem> _particles = new();
+    // And the world texts, so the occlusion pass does not walk them either.
+    static readonly List<WorldText> _texts = new();
     public static IReadOnlyList<Renderer> All => _all;
+    internal static List<WorldText> Texts => _texts;
     internal static void Add(Renderer r)
     {
         if (r._registryIndex >= 0) return;
         r._registryIndex = _all.Count; _all.Add(r);
         if (r is ParticleSystem ps) { ps._particleIndex = _particles.Count; _particles.Add(ps); }
+        else if (r is WorldText wt) { wt._textIndex = _texts.Count; _texts.Add(wt); }
     }
     internal static void Remove(Renderer r)
     {
@@ -202,12 +219,22 @@ public static class RenderRegistry
             _particles.RemoveAt(plast);
             ps._particleIndex = -1;
         }
+        else if (r is WorldText wt && wt._textIndex >= 0)
+        {
+            int ti = wt._textIndex, tlast = _texts.Count - 1;
+            var tmoved = _texts[tlast];
+            _texts[ti] = tmoved; tmoved._textIndex = ti;
+            _texts.RemoveAt(tlast);
+            wt._textIndex = -1;
+        }
     }
     internal static void ResetAll()
     {
         foreach (var r in _all) r._registryIndex = -1;
         foreach (var p in _particles) p._particleIndex = -1;
-        _all.Clear(); _particles.Clear();
+        foreach (var t in _texts) t._textIndex = -1;
+        _all.Clear(); _particles.Clear(); _texts.Clear();
+        WorldText.ResetOcclusion();
     }
 
     /// <summary>Advances particle clocks.</summary>

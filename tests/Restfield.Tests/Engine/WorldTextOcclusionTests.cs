@@ -28,6 +28,7 @@ public class WorldTextOcclusionTests : EngineTest
 
     public WorldTextOcclusionTests()
     {
+        WorldText.OcclusionShown = true;
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         cam.transform.position = new Vector3(0, 1, -10);
     }
@@ -61,5 +62,30 @@ public class WorldTextOcclusionTests : EngineTest
         Host.Frames(1);
         Assert.False(onProp.occluded);
         Assert.False(onPropClear.occluded);
+    }
+
+    [Fact]
+    public void WithNothingDrawingTheTexts_NoneIsMarkedHidden()
+    {
+        WorldText.OcclusionShown = false;
+        Wall(new Vector3(0, 1, -3));
+        var t = TextAt(new Vector3(0, 1, 2));
+        Host.Frames(1);
+        Assert.False(t.occluded);
+    }
+
+    [Fact]
+    public void TextsSwitchedOffAndOnAgain_KeepTheirOcclusionUpToDate()
+    {
+        Wall(new Vector3(0, 1, -3));
+        var a = TextAt(new Vector3(0, 1, 2));
+        var b = TextAt(new Vector3(0, 1, 3));
+        Host.Frames(1);
+        a.enabled = false;
+        Host.Frames(1);
+        Assert.True(b.occluded, "the other text moved into the freed slot and is still worked out");
+        a.enabled = true;
+        Host.Frames(1);
+        Assert.True(a.occluded);
     }
 }
