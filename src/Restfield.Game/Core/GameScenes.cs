@@ -47,6 +47,7 @@ public static class GameScenes
         var sun = new GameObject("Directional Light");
         var light = sun.AddComponent<Light>();
         light.color = DayLight;
+        light.ambient = DayAmbient;
         if (scenery.SunSpot != null) sun.transform.rotation = scenery.SunSpot.rotation;
         else sun.transform.rotation = Quat.Euler(50f, -35f, 0f);
 
@@ -81,5 +82,8 @@ public static class GameScenes
     }
 
     /// <summary>"#F3E8C9": the day colour of the sun.</summary>
+    /// <summary>Warm afternoon sun and a warm fill for what it does not reach. The night mode keeps what it finds
+    /// on the scene's light and puts these back at dawn, so they are the one place to tune the day's look.</summary>
     public static readonly Color DayLight = Color.Rgb(0xF3, 0xE8, 0xC9);
+    public static readonly Color DayAmbient = new(0.43f, 0.41f, 0.37f);
 }
