@@ -16,7 +16,8 @@ public interface IBenchmark
 
 public static class Program
 {
-    const string Usage = "usage: Restfield.Bench [--filter TEXT] [--scenes | --micro]\n" +
+    const string Usage = "usage: Restfield.Bench [--filter TEXT] [--scenes | --micro] | --write-record mid|late DIR\n" +
+                         "  --write-record   store a scene's save record (map one) in DIR, to play it: --data-dir DIR\n" +
                          "  --filter TEXT   only benchmarks and scenes whose name contains TEXT (a bare TEXT works too)\n" +
                          "  --scenes        only the game scenes;  --micro  only the micro benchmarks";
 
@@ -32,6 +33,7 @@ public static class Program
                 case "--scenes": micro = false; break;
                 case "--micro": scenes = false; break;
                 case "--help" or "-h": Console.WriteLine(Usage); return 0;
+                case "--write-record" when i + 2 < args.Length: return WriteRecord(args[i + 1], args[i + 2]);
                 default:
                     if (args[i].StartsWith('-') || filter != null) { Console.Error.WriteLine(Usage); return 2; }
                     filter = args[i];
@@ -46,6 +48,17 @@ public static class Program
             foreach (var scene in SceneBench.All())
                 if (Match(scene.Name)) Console.WriteLine(SceneBench.Format(scene.Run()));
         return 0;
+    }
+
+    static int WriteRecord(string which, string dir)
+    {
+        Func<Restfield.Game.GameData> make = which switch { "mid" => BenchRecords.Mid, "late" => () => BenchRecords.Late(3000), _ => null };
+        if (make == null) { Console.Error.WriteLine(Usage); return 2; }
+        Restfield.Engine.Storage.KeyValueStore.Open(dir);
+        make().SaveData(Restfield.Game.SceneType.ONE);
+        bool ok = Restfield.Engine.Storage.KeyValueStore.FlushNow();
+        Console.WriteLine(ok ? $"{which} record written to {Path.GetFullPath(dir)}" : "the record could not be written");
+        return ok ? 0 : 1;
     }
 
     static void RunMicro(Func<string, bool> match)
