@@ -211,6 +211,9 @@ public class PropertyData
         MaxFee = 10_000_000, MaxDrops = 50, MaxKills = 1_000_000;
     const float MaxAttack = 1e6f, MaxSpeed = 50f, MaxDistance = 100f, MinShotGap = 0.01f;
 
+    static void Within(string path, int v, int min, int max, string field) =>
+        Require(path, v >= min && v <= max, field, $"must lie in [{min}, {max}] (is {v})");
+
     static void Within(string path, float v, float min, float max, string field) =>
         Require(path, float.IsFinite(v) && v >= min && v <= max, field,
             string.Create(System.Globalization.CultureInfo.InvariantCulture, $"must lie in [{min}, {max}] (is {v})"));
