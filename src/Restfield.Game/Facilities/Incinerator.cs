@@ -24,6 +24,7 @@ public partial class Incinerator : PropsBase
     public IncineratorCoffinManager m_CoffinManager;
     public CineraryCasketManager m_CineraryCasketManager;
     public ParticleSystem m_Fire;
+    public GameObject m_Glow;
     /// <summary>The ghost coffin that marks an empty intake.</summary>
     public GameObject m_Empty;
     /// <summary>Urns made since it was built (for the run's own accounting, not saved).</summary>
@@ -40,6 +41,8 @@ public partial class Incinerator : PropsBase
         obj_Transform = tf.Find(I.Door);
         m_Fire = tf.Find(I.Fire)?.gameObject.GetComponent<ParticleSystem>();
         m_Fire?.Stop();
+        m_Glow = tf.Find(I.Glow)?.gameObject;
+        m_Glow?.SetActive(false);
         m_Empty = tf.Find(I.CoffinManager)?.Find(I.Empty)?.gameObject;
         if (obj_Transform != null)
         {
@@ -102,6 +105,7 @@ public partial class Incinerator : PropsBase
     public void Cremation(ICoffin coffin)
     {
         m_Fire?.Play();
+        m_Glow?.SetActive(true);
         AudioRequests.PlayOnce("Furnace");
         var life = gameObject.Handle;
         Action burn = () => Tools.SetTiming(BurnTime, () => { if (life.IsValid) Done(coffin); });
@@ -112,6 +116,7 @@ public partial class Incinerator : PropsBase
     void Done(ICoffin coffin)
     {
         m_Fire?.Stop();
+        m_Glow?.SetActive(false);
         coffin?.MyReset();
         cremations++;
         m_CineraryCasketManager?.AddCineraryCasket();

@@ -152,6 +152,8 @@ public static class Anchors
         public const string CasketManager = "CineraryCasketManager";
         /// <summary>The fire inside the open furnace door, burning while a coffin is cremated.</summary>
         public const string Fire = "Fire";
+        /// <summary>The furnace mouth's glow, lit while a coffin burns.</summary>
+        public const string Glow = "Glow";
         /// <summary>The ghost coffin on an empty intake.</summary>
         public const string Empty = "Empty";
         public const string Pos = "Pos";

@@ -378,8 +378,11 @@ public static class FacilityTemplates
         var building = Parts.Node(root.transform, "Building", Vector3.Zero);
         Parts.Render(building, MeshCache.Get("Furnace", FurnaceMesh));
         Parts.Box(building, new Vector3(0, 1.1f, -0.1f), new Vector3(3.0f, 2.2f, 2.6f));
-        var glow = Parts.Model(root.transform, "Glow", MeshCache.Get("FurnaceGlow", b => b.Box(Vector3.Zero, new Vector3(1.1f, 0.9f, 0.05f), Palette.Fire)), new Vector3(0, 0.52f, 1.12f));
+        // The mouth glows only while a coffin burns.
+        var glow = Parts.Model(root.transform, Anchors.Incinerator.Glow, MeshCache.Get("FurnaceGlow", b => b.Box(Vector3.Zero, new Vector3(1.2f, 0.9f, 0.02f), Palette.Fire)), new Vector3(0, 0.55f, 1.225f));
         glow.material.shader = "Unlit";
+        glow.castShadows = false;
+        glow.gameObject.SetActive(false);
 
         // A guillotine door hanging from its pivot: raised clear of the mouth at rest, dropped to just above the
         // coffin while it slides in.
@@ -393,7 +396,7 @@ public static class FacilityTemplates
 
         Parts.Node(root.transform, Anchors.Incinerator.StartPoint, new Vector3(0, 0.26f, 2.0f));
         Parts.Node(root.transform, Anchors.Incinerator.EndPoint, new Vector3(0, 0.26f, 0.2f));
-        var fire = Parts.Node(root.transform, Anchors.Incinerator.Fire, new Vector3(0, 0.25f, 1.0f));
+        var fire = Parts.Node(root.transform, Anchors.Incinerator.Fire, new Vector3(0, 0.2f, 1.3f));
         var flames = Parts.Particles(fire, 1f, new Color(1f, 0.78f, 0.25f, 1f), new Color(0.9f, 0.2f, 0.05f, 0f), playOnAwake: false, loop: true);
         flames.emissionRate = 40f; flames.startLifetime = 0.55f; flames.startSpeed = 1.6f; flames.startSize = 0.32f; flames.spread = 0.35f; flames.gravity = -0.6f;
 
