@@ -35,6 +35,8 @@ public sealed class MissionLists
     /// <summary>Lists by counter index 0..5.</summary>
     public readonly List<TaskData.Task>[] Lists = new List<TaskData.Task>[GameData.ScheduleCount];
 
+    public const int MaxMissionsPerList = 200;
+
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Content", "Data", "TaskData.json");
 
     static MissionLists s_default;
@@ -60,6 +62,8 @@ public sealed class MissionLists
             var rows = file.ByIndex(g);
             string name = ListNames[g];
             Require(path, rows != null && rows.Count > 0, name, "is missing entry 0 (every chain starts there)");
+            // Offered missions are saved with the game: a list without end would grow every save.
+            Require(path, rows.Count <= MaxMissionsPerList, name, $"holds {rows.Count} missions, at most {MaxMissionsPerList}");
             var list = new List<TaskData.Task>(rows.Count);
             for (int i = 0; i < rows.Count; i++)
             {
@@ -68,8 +72,9 @@ public sealed class MissionLists
                 Require(path, r != null, at, "is empty");
                 Require(path, !string.IsNullOrWhiteSpace(r.TaskName), at + ".TaskName", "names no mission");
                 Require(path, r.TaskID == g, at + ".TaskID", $"must be {g} in {name} (is {r.TaskID})");
-                Require(path, r.MaxValue > 0, at + ".MaxValue", $"must be above 0 (is {r.MaxValue})");
-                Require(path, r.Award >= 0, at + ".Award", $"must not be negative (is {r.Award})");
+                Require(path, r.MaxValue > 0 && r.MaxValue <= SaveBounds.MaxCounter, at + ".MaxValue", $"must lie in [1, {SaveBounds.MaxCounter}] (is {r.MaxValue})");
+                Require(path, r.Award >= 0 && r.Award <= SaveBounds.MaxPrice, at + ".Award", $"must lie in [0, {SaveBounds.MaxPrice}] (is {r.Award})");
+                Require(path, (r.TaskName?.Length ?? 0) <= SaveBounds.MaxText, at + ".TaskName", $"is longer than {SaveBounds.MaxText} characters");
                 Require(path, r.TargetTaskID == -1 || (r.TargetTaskID >= 0 && r.TargetTaskID < rows.Count), at + ".TargetTaskID",
                     $"must be -1 or an entry of {name} (0 to {rows.Count - 1}), is {r.TargetTaskID}");
                 list.Add(new TaskData.Task

@@ -53,6 +53,10 @@ public class MissionListsTests
         { "LuxuryCemeteryTask", Row("", 1, 10, 1, -1), "LuxuryCemeteryTask[0].TaskName" },
         { "LuxuryCemeteryTask", Row("A", 0, 10, 1, -1), "LuxuryCemeteryTask[0].MaxValue" },
         { "ConveyorbeltTask", Row("A", 2, -5, 2, -1), "ConveyorbeltTask[0].Award" },
+        { "ConveyorbeltTask", Row("A", 2, 2000000000, 2, -1), "ConveyorbeltTask[0].Award" },
+        { "StaffTask", Row("A", 2147483647, 10, 3, -1), "StaffTask[0].MaxValue" },
+        { "StaffTask", Row(new string('x', 500), 1, 10, 3, -1), "StaffTask[0].TaskName" },
+        { "CemeteryTask", string.Join(", ", Enumerable.Range(0, 201).Select(i => Row("A" + i, i + 1, 10, 0, -1))), "CemeteryTask" },
     };
 
     [Theory]
