@@ -96,6 +96,29 @@ public class GraveMournerTests : GraveTest
         Assert.True(Host.RunUntil(() => group.All(m => !manager.WorshipAICharacterList.Contains(m)), 90f), "mourners leave");
     }
 
+    [Fact]
+    public void CryingMourner_ShowsAFillingBarOverItsHead_GoneWhenItStopsAndLeaves()
+    {
+        Tombstone.Roll = (_, _) => 1;
+        var pit = BootWithPit();
+        var manager = CharacterManager.Instance;
+        Host.Step(2f);
+        var m = manager.WorshipAICharacterQueue.First();
+        Assert.NotNull(m.progressBar);
+        Assert.False(m.progressBar.Shown); // queueing: no bar
+        LandStone(pit);
+        Assert.True(Host.RunUntil(() => m.m_State == CharacterState.WORSHIP, 90f), "the mourner cries");
+        Host.Step(m.CryingTime * 0.5f);
+        Assert.True(m.progressBar.Shown);
+        Assert.InRange(m.progressBar.Fill, 0.4f, 0.6f);
+        Assert.Same(m.m_ProgressBarPos, m.progressBar.progressBarPos);
+        var bar = m.progressBar;
+        Host.Step(m.CryingTime * 0.5f + 0.1f);
+        Assert.False(bar.Shown);
+        Assert.True(Host.RunUntil(() => !manager.WorshipAICharacterList.Contains(m), 90f), "the mourner leaves");
+        Assert.False(bar.gameObject.activeSelf); // back in the pool with its mourner
+    }
+
     /// <summary>Every cemetery's worship path must lead its mourners through the stone's volume and on, or its pit
     /// would wait for them for ever.</summary>
     [Theory]
