@@ -73,6 +73,7 @@ public class Gun : Component
     {
         bool pet = HasPet;
         bulletNum = -1;
+        AudioRequests.PlayOnce("Reload");
         _refill = ClipSize(M_WeapponAttribute, pet);
         _refilled ??= () => { if (bulletNum == -1) bulletNum = _refill; };
         var clip = TheClip;

@@ -98,6 +98,7 @@ public class SettlePanel : Component
         isGet = false;
         m_Success?.SetActive(answer);
         m_Fail?.SetActive(!answer);
+        if (!answer) AudioRequests.PlayOnce("Defeat");
         if (answer)
         {
             AudioRequests.PlayOnce("Victory");
