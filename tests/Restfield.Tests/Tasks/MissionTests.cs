@@ -231,6 +231,31 @@ public class MissionTests : GameTest
     }
 
     [Fact]
+    public void TheUrnMissionsStartWithTheFirstIncinerator_OnceAndWithTheirProgress()
+    {
+        var gm = Boot(1);
+        Assert.Null(Running(TaskManager.AshesGroup));
+        Data.currencyData.gold = 5000f;
+        var zone = gm.CreateUnlock(0, gm.transform, EventType.INCINERATOR, new System.Numerics.Vector3(40, 0, 40));
+        zone.CompleteTheCall();
+        var urns = Running(TaskManager.AshesGroup);
+        Assert.NotNull(urns);
+        Assert.Equal(1, urns.M_Task.MaxValue);
+        Tm.StartChain(TaskManager.AshesGroup);
+        Assert.Equal(1, Data.TaskDataList.Count(t => t.TaskID == TaskManager.AshesGroup));
+
+        // A record whose incinerator stood before urn missions existed gets them at boot.
+        Data.CemeteryList[0] = true;
+        Data.TaskDataList.RemoveAll(t => t.TaskID == TaskManager.AshesGroup);
+        Data.ScheduleList[TaskManager.AshesGroup] = 3;
+        gm.SaveGame();
+        Restart();
+        Boot(1);
+        Assert.Equal(5, Running(TaskManager.AshesGroup).M_Task.MaxValue); // the first (1) is reached already
+        Assert.Contains(Tm.FinishTaskItemList, i => i.M_Task.TaskID == TaskManager.AshesGroup);
+    }
+
+    [Fact]
     public void ATaskButtonOpensTheTaskList()
     {
         Boot(1);
