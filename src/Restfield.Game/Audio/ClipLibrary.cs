@@ -182,23 +182,24 @@ public static partial class ClipLibrary
         return b.Finish(0.4f);
     }
 
-    /// <summary>The furnace roaring, with the odd crackle (loops).</summary>
+    /// <summary>The furnace roaring up, with the odd crackle, then dying down (one burn).</summary>
     static float[] Furnace()
     {
-        var b = new SynthBuffer(3f, loop: true);
-        var roar = new SynthBuffer(3f, loop: true);
+        var b = new SynthBuffer(3f);
+        var roar = new SynthBuffer(3f);
         roar.Noise(0f, 3f, 1f, new Envelope(0f, 0.1f, 1f, 0.01f), FilterKind.LowPass, 320f, 320f, 51, 1.4f);
         for (int k = 0; k < roar.Data.Length; k++)
         {
             float t = k / (float)Rate;
-            // Slow breathing of the flame: whole cycles over the loop so it joins up.
-            roar.Data[k] *= 0.75f + 0.25f * MathF.Sin(MathF.Tau * t / 1.5f) * MathF.Sin(MathF.Tau * t / 3f);
+            // Slow breathing of the flame, swelling in and dying away.
+            float swell = MathF.Min(1f, t / 0.25f) * MathF.Min(1f, (3f - t) / 0.8f);
+            roar.Data[k] *= swell * (0.75f + 0.25f * MathF.Sin(MathF.Tau * t / 1.5f) * MathF.Sin(MathF.Tau * t / 3f));
         }
         b.Mix(roar, 0f, 1f);
         var rng = new NoiseSource(52);
         for (int i = 0; i < 9; i++)
         {
-            float t = (rng.Next() * 0.5f + 0.5f) * 2.9f;
+            float t = (rng.Next() * 0.5f + 0.5f) * 2.2f;
             b.Noise(t, 0.003f, 0.35f, Envelope.Hit(0.02f), FilterKind.HighPass, 2500f, 2500f, (uint)(60 + i));
         }
         return b.Finish(0.6f);

@@ -42,7 +42,7 @@ public class SynthTests
     [Fact]
     public void OneShots_StartAndEndAtSilence_SoTheyDoNotClick()
     {
-        foreach (var name in new[] { "Button", "Money", "Bear1", "Shotgun" })
+        foreach (var name in new[] { "Button", "Money", "Bear1", "Shotgun", "Furnace" })
         {
             var s = ClipLibrary.Get(name).samples;
             Assert.True(MathF.Abs(s[0]) < 1e-3f && MathF.Abs(s[^1]) < 1e-3f, name);
