@@ -13,6 +13,9 @@ public class TaskItem : Component
     public const int CoinValue = 10;
     public const float CoinSpread = 0.5f;
     public const float CoinFlight = 0.5f;
+    /// <summary>Coins of one award at most; a larger award makes each coin carry several tens, so a big award
+    /// (or one from a damaged record) cannot flood the screen and the pool.</summary>
+    public const int MaxCoins = 100;
 
     public Image BG_Image, Icon_Image;
     public Text Name_Text, Money_Text, Schedule_Text;
@@ -116,18 +119,21 @@ public class TaskItem : Component
     /// what is below a whole ten is not paid.</summary>
     public void RefreshMoney(int award)
     {
-        int coins = award / CoinValue;
+        int tens = award / CoinValue;
+        int coins = Math.Min(tens, MaxCoins);
         var panel = UIManager.Instance?.m_Panel_Game;
         var from = Money_Pos != null ? Money_Pos.position : transform.position;
         for (int i = 0; i < coins; i++)
         {
-            int ticket = MoneyInFlight.Begin(CoinValue);
+            // The tens are shared out so the coins add up to exactly the paid amount.
+            int carried = tens / coins + (i < tens % coins ? 1 : 0);
+            int ticket = MoneyInFlight.Begin(carried * CoinValue);
             Tools.SetTiming(CoinSpread / coins * i, () => AwardCoin.Fly(panel, from, ticket));
         }
         AudioRequests.PlayOnce("Money");
         string level = M_Task != null ? M_Task.TaskName + M_Task.MaxValue.ToString(CultureInfo.InvariantCulture) : "";
         AdvertisingManager.Report("coin_gain", ("level_mission", level),
-            ("coin_gain_value", (coins * CoinValue).ToString(CultureInfo.InvariantCulture)), ("coin_gain_source", "mission"));
+            ("coin_gain_value", (tens * CoinValue).ToString(CultureInfo.InvariantCulture)), ("coin_gain_source", "mission"));
     }
 
     public void MyReset()

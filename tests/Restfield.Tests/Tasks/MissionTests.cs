@@ -85,6 +85,7 @@ public class MissionTests : GameTest
     [InlineData(5, 0)]
     [InlineData(10, 10)]
     [InlineData(130, 130)]
+    [InlineData(15005, 15000)] // past 100 coins each coin carries several tens
     public void TheAwardIsPaidInWholeTens(int award, int paid)
     {
         Boot(1);
@@ -93,7 +94,8 @@ public class MissionTests : GameTest
         Tm.AddCounter(TaskManager.AshesGroup);
         float gold = Data.currencyData.gold;
         item.GetAward();
-        Assert.Equal(paid / 10, MoneyInFlight.OpenCount);
+        Assert.Equal(Math.Min(paid / 10, TaskItem.MaxCoins), MoneyInFlight.OpenCount);
+        Assert.Equal(paid, MoneyInFlight.Owed);
         Host.Step(0.3f);
         Assert.True(Data.currencyData.gold < gold + paid || paid == 0 || paid == 10);
         Host.Step(1.5f);
