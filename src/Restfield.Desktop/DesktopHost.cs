@@ -4,6 +4,7 @@ using System.Numerics;
 using Raylib_cs;
 using Restfield.Desktop.Rendering;
 using Restfield.Engine;
+using Restfield.Engine.UI;
 using Restfield.Game;
 
 namespace Restfield.Desktop;
@@ -179,8 +180,14 @@ sealed class DesktopHost
             }
 
             _phaseMark = _sinceStart.Elapsed.TotalMilliseconds;
+            bool focusTookPress = !_pause.IsOpen && !menuHadInput && !_services.IsOpen && !servicesHadInput && !minimised && MoveUiFocus();
             // A frame whose presses went to the menu gives the game none, even if the menu closed in it.
             InputBridge.Feed(gameSees: !_pause.IsOpen && !menuHadInput && !_services.IsOpen && !servicesHadInput, swallowEscape: escConsumed);
+            if (focusTookPress)
+            {
+                // The focused button had the press: a dialog's own Enter/A must not act on it a second time.
+                Input.SetKey(Key.Enter, false); Input.SetKey(Key.Space, false); Input.SetPadButton(Restfield.Engine.GamepadButton.South, false);
+            }
             if (!clockStopped && !quit) StepGame(dt);
             try { _audio.Sync(clockStopped); }
             catch (Exception e)
@@ -242,6 +249,37 @@ sealed class DesktopHost
         return shotFailed ? 1 : 0;
     }
 
+
+    /// <summary>Tab / Shift+Tab and the pad's shoulders move the focus over the on-screen buttons; Enter, Space
+    /// or A click the focused one. True when a press clicked a button (the game then does not see it).</summary>
+    static bool MoveUiFocus()
+    {
+        bool took = false;
+        foreach (var key in InputBridge.KeyPresses)
+        {
+            if (key == KeyboardKey.Tab)
+                UiFocus.Next(Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? -1 : 1);
+            else if (key is KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space && UiFocus.focused != null)
+                took |= UiFocus.Activate();
+        }
+        foreach (var b in InputBridge.PadPresses)
+        {
+            if (b == Raylib_cs.GamepadButton.RightTrigger1) UiFocus.Next(1);
+            else if (b == Raylib_cs.GamepadButton.LeftTrigger1) UiFocus.Next(-1);
+            else if (b == Raylib_cs.GamepadButton.RightFaceDown && UiFocus.focused != null) took |= UiFocus.Activate();
+        }
+        return took;
+    }
+
+    /// <summary>A ring around the focused on-screen button, above the UI.</summary>
+    static void DrawUiFocus(int w, int h)
+    {
+        if (!UiFocus.TryGetFocusRect(out var r)) return;
+        float t = MathF.Max(2f, h / 360f);
+        var rect = new Rectangle(r.xMin - t * 2, h - r.yMax - t * 2, r.width + t * 4, r.height + t * 4);
+        Raylib.DrawRectangleRoundedLinesEx(rect, 0.3f, 8, t * 1.5f, PauseOverlay.Rl(UiColors.MenuFocus));
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(rect.X - t, rect.Y - t, rect.Width + t * 2, rect.Height + t * 2), 0.3f, 8, t * 0.6f, Raylib_cs.Color.White);
+    }
 
     static MenuCommand? MenuKey(KeyboardKey k) => k switch
     {
@@ -415,6 +453,7 @@ sealed class DesktopHost
             if (!_uiFailed) Log.Exception(e, "UI painter");
             _uiFailed = true;
         }
+        DrawUiFocus(w, h);
         // The wipe covers the HUD and panels too: nothing of the old map shows through a map switch.
         _renderer.DrawFade(w, h);
         Rlgl.DrawRenderBatchActive();

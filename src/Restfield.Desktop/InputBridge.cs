@@ -21,7 +21,7 @@ static class InputBridge
         RPad.MiddleRight, RPad.MiddleLeft, RPad.LeftTrigger1, RPad.RightTrigger1,
     };
     // Pad buttons the menus read, in raylib's numbering.
-    static readonly RPad[] MenuPad = { RPad.LeftFaceUp, RPad.LeftFaceDown, RPad.LeftFaceLeft, RPad.LeftFaceRight, RPad.RightFaceDown, RPad.RightFaceRight, RPad.MiddleRight };
+    static readonly RPad[] MenuPad = { RPad.LeftFaceUp, RPad.LeftFaceDown, RPad.LeftFaceLeft, RPad.LeftFaceRight, RPad.RightFaceDown, RPad.RightFaceRight, RPad.MiddleRight, RPad.LeftTrigger1, RPad.RightTrigger1 };
     static readonly KeyboardKey[] Repeating = { KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right };
 
     static readonly bool[] s_keyDown = new bool[(int)Key.Count];
