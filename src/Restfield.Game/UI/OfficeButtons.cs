@@ -154,7 +154,14 @@ public abstract class StaffBuyBase : BuyButBase
 {
     protected override List<CharacterData> Table => Gm?.DataManager?.AICharacterDataList;
     protected override bool StaffOffice => true;
-    protected static List<StaffCharacter> Staff => CharacterManager.Instance?.StaffCharacterList;
+    /// <summary>Runs <paramref name="change"/> on every hired staff member that has its record.</summary>
+    protected static void EachStaff(Action<StaffCharacter> change)
+    {
+        var staff = CharacterManager.Instance?.StaffCharacterList;
+        if (staff == null) return;
+        foreach (var s in staff)
+            if (s?.m_CharacterData != null) change(s);
+    }
 }
 
 public class PlayerSpeedBuy : BossBuyBase
@@ -201,14 +208,11 @@ public class StaffSpeedBuy : StaffBuyBase
     protected override void Apply(int newLevel, int oldLevel)
     {
         float speed = Row(Table, newLevel).moveSpeed;
-        var staff = Staff;
-        if (staff == null) return;
-        foreach (var s in staff)
+        EachStaff(s =>
         {
-            if (s == null || s.m_CharacterData == null) continue;
             s.m_CharacterData.moveSpeed = speed;
             if (s.m_NavMeshAgent != null) s.m_NavMeshAgent.speed = speed;
-        }
+        });
     }
 }
 
@@ -232,9 +236,6 @@ public class StaffCapacityBuy : StaffBuyBase
     protected override void Apply(int newLevel, int oldLevel)
     {
         int step = Row(Table, newLevel).loadNum - Row(Table, oldLevel).loadNum;
-        var staff = Staff;
-        if (staff == null) return;
-        foreach (var s in staff)
-            if (s?.m_CharacterData != null) s.m_CharacterData.loadNum += step;
+        EachStaff(s => s.m_CharacterData.loadNum += step);
     }
 }
