@@ -4,8 +4,8 @@ using Restfield.Engine;
 namespace Restfield.Game;
 
 /// <summary>Builds a map's world from the record: the containers and the grass on empty plots, the offices, the belts,
-/// the grave pits (day and night) and the hearses of the timer. The game controller owns the lists and the order of
-/// the boot; the builder only puts things on the map and into those lists.</summary>
+/// the grave pits (day and night), the incinerators with their urn counters and the hearses of the timer. The game
+/// controller owns the lists and the order of the boot; the builder only puts things on the map and into those lists.</summary>
 public sealed class WorldBuilder
 {
     readonly GameManager _gm;
@@ -155,5 +155,62 @@ public sealed class WorldBuilder
         go.transform.rotation = Quat.Euler(0, -90, 0);
         // The hearse behaviour may not be on the template yet; the factory's copy then gets it here.
         return go.GetComponent<Hearse>() ?? go.AddComponent<Hearse>();
+    }
+
+    /// <summary>Every incinerator the record marks built, in id order.</summary>
+    public void BuildIncinerators()
+    {
+        var list = Data.IncineratorList;
+        for (int id = 0; id < list.Count; id++)
+        {
+            if (list[id] == null || !list[id].isUnlock) continue;
+            if (id >= GameManager.IncineratorCount) { Log.Warn($"The record marks incinerator {id} built; the map has room for {GameManager.IncineratorCount}. Ignored."); continue; }
+            BuildIncinerator(id);
+        }
+    }
+
+    /// <summary>The incinerator <paramref name="id"/> with its urn carrier and buyers; the urn money pile with the
+    /// first incinerator; the urn missions with it. Only ids 0 and 1, each once.</summary>
+    public Incinerator BuildIncinerator(int id)
+    {
+        var points = PointManager.Instance;
+        if (id < 0 || id >= GameManager.IncineratorCount) { Log.Warn($"CreateIncinerator: there is no incinerator {id}."); return null; }
+        if (_gm.FindIncinerator(id) != null) { Log.Warn($"Incinerator {id} stands already."); return null; }
+        var at = points != null && id < points.m_IncineratorPoint.Length ? points.m_IncineratorPoint[id] : null;
+        if (at == null) { Log.Warn($"The map has no place for incinerator {id}; it is not built."); return null; }
+
+        var characters = CharacterManager.Instance;
+        characters?.CreateCineraryCasketCharacter(id);
+        if (id == 0) characters?.PlayCreateCineraryCasketAI();
+        else characters?.NewPlayCreateCineraryCasketAI();
+        // The pile belongs to the first incinerator; a record that built only incinerator 1 still needs somewhere to pay.
+        if (_gm.cineraryCasketMoney == null) BuildUrnMoneyPile(points);
+
+        var go = GameFactory.Instance().Create("Incinerator");
+        go.transform.SetParent(at, false);
+        go.transform.localPosition = Vector3.Zero;
+        go.transform.localRotation = Quaternion.Identity;
+        var incinerator = go.GetComponent<Incinerator>() ?? go.AddComponent<Incinerator>();
+        incinerator.Init(id);
+        // Kept in id order: carriers fetch from the first pile with urns.
+        var list = _gm.IncineratorList;
+        int slot = 0;
+        while (slot < list.Count && list[slot].id < id) slot++;
+        list.Insert(slot, incinerator);
+        TaskManager.Instance?.StartChain(TaskManager.AshesGroup);
+        return incinerator;
+    }
+
+    void BuildUrnMoneyPile(PointManager points)
+    {
+        var data = Data;
+        if (!data.MoneyDic.ContainsKey(CineraryCasketMoney.Key)) data.MoneyDic[CineraryCasketMoney.Key] = 0;
+        var at = points?.IncineratorMoneyPos;
+        var go = GameFactory.Instance().Create("CineraryCasketMoney");
+        if (at != null) go.transform.SetPositionAndRotation(at.position, at.rotation);
+        else Log.Warn("The map has no IncineratorMoneyPos; the urn money pile lies at the origin.");
+        var pile = go.GetComponent<CineraryCasketMoney>() ?? go.AddComponent<CineraryCasketMoney>();
+        _gm.cineraryCasketMoney = pile;
+        pile.Init();
     }
 }
