@@ -1,6 +1,7 @@
 using System.Numerics;
 using Restfield.Engine;
 using Restfield.Engine.Physics;
+using Restfield.Game;
 using Restfield.Game.Content;
 using Xunit;
 
@@ -19,7 +20,22 @@ public class GroundMarkerTests : EngineTest
     {
         TemplateLibrary.RegisterAll();
         var root = TemplateLibrary.Instantiate(asset);
-        var at = node.Length == 0 ? root.transform : root.transform.Find(node);
+        AssertPadCoversTrigger(node.Length == 0 ? root.transform : root.transform.Find(node), node);
+    }
+
+    [Fact]
+    public void OfficeZones_ShowTheirSquareInFrontOfTheDoor()
+    {
+        TemplateLibrary.RegisterAll();
+        var w = new GameObject("w");
+        var layout = MapLayout.Load(0);
+        var scenery = MapBuilder.BuildScenery(layout, w.transform);
+        foreach (var office in new[] { scenery.staffOfficeObj, scenery.bossOfficeObj })
+            AssertPadCoversTrigger(office.transform.Find("OfficeZone"), office.name);
+    }
+
+    static void AssertPadCoversTrigger(Transform at, string node)
+    {
         Assert.NotNull(at);
         var box = at.gameObject.GetComponent<BoxCollider>();
         Assert.True(box != null && box.isTrigger, $"{node} has a trigger box");

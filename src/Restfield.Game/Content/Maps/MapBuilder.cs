@@ -446,6 +446,8 @@ public static class MapBuilder
         trigger.isTrigger = true;
         trigger.size = new Vector3(2.6f, 2f, 2.2f);
         trigger.center = new Vector3(0f, 1f, 0f);
+        // The square in front of the door that opens the office's panel, on the ground.
+        Content.Parts.Decal(zone.transform, "Pad", "Pad", new Vector2(trigger.size.X, trigger.size.Z), new Color(1f, 1f, 1f, 0.6f), new Vector3(0, 0.03f, 0));
         go.SetActive(false);
         return go;
     }
