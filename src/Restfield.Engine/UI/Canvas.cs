@@ -69,7 +69,7 @@ public sealed class Canvas : Component
         {
             for (var t = transform.parent; t != null; t = t.parent)
             {
-                var rt = t.gameObject.GetComponent<RectTransform>();
+                var rt = RectTransform.Find(t.gameObject);
                 if (rt?._canvas != null && rt._canvas.IsAlive) return false;
             }
             return true;
@@ -83,7 +83,7 @@ public sealed class Canvas : Component
             Canvas top = this;
             for (var t = transform.parent; t != null; t = t.parent)
             {
-                var rt = t.gameObject.GetComponent<RectTransform>();
+                var rt = RectTransform.Find(t.gameObject);
                 if (rt?._canvas != null && rt._canvas.IsAlive) top = rt._canvas;
             }
             return top;
@@ -189,7 +189,7 @@ public sealed class CanvasGroup : Component
     {
         for (; t != null; t = t.parent)
         {
-            var rt = t.gameObject.GetComponent<RectTransform>();
+            var rt = RectTransform.Find(t.gameObject);
             var g = rt?._group;
             if (g == null || !g.isActiveAndEnabled) continue;
             if (!g.interactable) return false;

@@ -85,7 +85,7 @@ public sealed class RectTransform : Component
             if (p != _parentSeen || _parentVersion != s_structureVersion)
             {
                 _parentSeen = p; _parentVersion = s_structureVersion;
-                _parentRt = p?.gameObject.GetComponent<RectTransform>();
+                _parentRt = p != null ? Find(p.gameObject) : null;
             }
             return _parentRt;
         }
@@ -230,7 +230,11 @@ public sealed class RectTransform : Component
     {
         var p = parentRect;
         if (p == null) return Vector2.Zero;
-        var pr = p.rect;
+        return AnchorReferenceIn(p.rect);
+    }
+
+    Vector2 AnchorReferenceIn(Rect pr)
+    {
         var aMin = pr.min + pr.size * _anchorMin;
         var aMax = pr.min + pr.size * _anchorMax;
         return aMin + (aMax - aMin) * _pivot;
@@ -260,6 +264,31 @@ public sealed class RectTransform : Component
         if (IsDrivenByCanvas) { _canvas.DriveRootPose(); return; }
         Observe();
         WriteLocal();
+    }
+
+    /// <summary><see cref="Apply"/> for a rectangle whose parent's rectangle is known to be <paramref name="pr"/>.</summary>
+    internal void ApplyIn(Rect pr)
+    {
+        if (IsDrivenByCanvas) { _canvas.DriveRootPose(); return; }
+        var reference = AnchorReferenceIn(pr);
+        var lp = transform.localPosition;
+        var xy = new Vector2(lp.X, lp.Y);
+        if (xy != _written) { _ap = xy - reference; _written = xy; }
+        var target = reference + _ap;
+        if (lp.X != target.X || lp.Y != target.Y) transform.localPosition = new Vector3(target.X, target.Y, lp.Z);
+        _written = target;
+    }
+
+    /// <summary><see cref="size"/> for a parent of the given size.</summary>
+    internal Vector2 SizeIn(Vector2 parentSize) => IsDrivenByCanvas ? _canvas.CanvasSize : parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
+
+    /// <summary>The first rectangle on an object, as GetComponent would find it, without the generic type test.</summary>
+    internal static RectTransform Find(GameObject go)
+    {
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (!comps[i]._destroyed && comps[i] is RectTransform rt) return rt;
+        return null;
     }
 
     /// <summary>Applies every rectangle from the top of the hierarchy down to this one.</summary>

@@ -58,13 +58,42 @@ public static class UiSystem
         rt.Apply();
         var lg = rt._layout;
         if (lg != null && lg.isActiveAndEnabled) lg.Arrange();
+        // An odd second rectangle on the object is not the one its children measure against: take the slow path.
+        if (RectTransform.Find(rt.gameObject) != rt) { LayoutKidsSlow(rt); return; }
+        LayoutKids(rt, rt.size);
+    }
+
+    static void LayoutKidsSlow(RectTransform rt)
+    {
         var kids = rt.transform._children;
         for (int i = 0; i < kids.Count; i++)
         {
             var k = kids[i].gameObject;
             if (!k.activeSelf) continue;
-            var krt = k.GetComponent<RectTransform>();
+            var krt = RectTransform.Find(k);
             if (krt != null) Layout(krt);
+        }
+    }
+
+    // Top-down, each rectangle measures against its parent's size worked out just above it, instead of climbing
+    // to the canvas again for every child. Nothing between the two changes that size: a child's own layout
+    // moves and sizes only the child and what is under it.
+    static void LayoutKids(RectTransform rt, Vector2 size)
+    {
+        var kids = rt.transform._children;
+        if (kids.Count == 0) return;
+        var pivot = rt.pivot;
+        var parentRect = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var k = kids[i].gameObject;
+            if (!k.activeSelf) continue;
+            var krt = RectTransform.Find(k);
+            if (krt == null) continue;
+            krt.ApplyIn(parentRect);
+            var lg = krt._layout;
+            if (lg != null && lg.isActiveAndEnabled) lg.Arrange();
+            LayoutKids(krt, krt.SizeIn(size));
         }
     }
 

@@ -210,4 +210,44 @@ public class UiLayoutTests : EngineTest
         Near(600 * (2f / 3f), c.X, 0.05f);
         Near(300 * (2f / 3f), c.Y, 0.05f);
     }
+
+    [Fact]
+    public void TheFrameLayout_PlacesEveryRectangleWhereItsOwnChainWouldPutIt()
+    {
+        // Deep stretch chains, odd pivots, a fitting group whose size its rows decide, and a panel grown in play.
+        Window(1920, 1200);
+        var canvas = UiBuild.Canvas();
+        var all = new List<RectTransform>();
+        RectTransform Add(string name, Transform parent, Action<RectTransform> shape)
+        {
+            var rt = UiBuild.Element(name, parent);
+            shape(rt);
+            all.Add(rt);
+            return rt;
+        }
+        var panel = Add("panel", canvas.transform, r => r.Stretch(40, 60, 80, 20));
+        var side = Add("side", panel.transform, r => { r.anchorMin = new(0, 0.1f); r.anchorMax = new(0.3f, 0.9f); r.pivot = new(0.2f, 0.7f); r.sizeDelta = new(-10, 30); });
+        var list = Add("list", side.transform, r => r.Place(new(0.5f, 1), new(0.5f, 1), new(5, -15), new(200, 10)));
+        var g = list.gameObject.AddComponent<VerticalLayoutGroup>();
+        g.fitToContent = true; g.spacing = 4; g.childControlWidth = true;
+        for (int i = 0; i < 3; i++)
+        {
+            var row = Add("row" + i, list.transform, r => r.Place(new(0.5f, 0.5f), new(0.3f, 0.6f), Vector2.Zero, new(50, 30 + 10 * i)));
+            Add("fill" + i, row.transform, r => r.Stretch(2, 3, 4, 5));
+            Add("dot" + i, row.transform, r => r.Place(new(1, 0), new(0, 1), new(-3, 7), new(8, 8)));
+        }
+        var deep = panel;
+        for (int i = 0; i < 6; i++) deep = Add("deep" + i, deep.transform, r => { r.Stretch(3, 4, 5, 6); r.pivot = new(0.1f * i, 1 - 0.1f * i); });
+        Host.Frames(1);
+        panel.offsetMax = new Vector2(-200, -90); // grown in play: everything under it must follow in the same frame
+        Host.Frames(1);
+
+        var placed = all.Select(r => r.localPosition).ToArray();
+        for (int i = all.Count - 1; i >= 0; i--) all[i].RefreshChain();
+        for (int i = 0; i < all.Count; i++)
+        {
+            Near(all[i].localPosition.X, placed[i].X);
+            Near(all[i].localPosition.Y, placed[i].Y);
+        }
+    }
 }
