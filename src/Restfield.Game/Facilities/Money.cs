@@ -41,14 +41,7 @@ public class Money : Component, IPoolable
     public void CollectAfter(float delay, Transform target, Action landed = null)
     {
         isFlying = true;
-        var handle = gameObject.Handle;
-        var targetHandle = target != null ? target.gameObject.Handle : default;
-        Tools.SetTiming(delay, () =>
-        {
-            if (!handle.IsValid) return;
-            var end = targetHandle.IsValid ? target.position : transform.position;
-            MyFlyToTheTarget(transform.position, end, landed);
-        });
+        Tools.SetTiming(delay, Flight.Take(this, target, landed).Start);
     }
 
     /// <summary>Flies into the player in 0.3 s and credits 10 gold on arrival.</summary>
@@ -59,7 +52,60 @@ public class Money : Component, IPoolable
     {
         isLogo = false;
         isFlying = true;
-        MyPath.FlyArc(startPos, endPos, transform, MyPath.FlightTime, landed == null ? Landed : () => { Landed(); landed(); });
+        MyPath.FlyArc(startPos, endPos, transform, MyPath.FlightTime, landed == null ? _landed ??= Landed : Flight.Take(this, null, landed).Arrive);
+    }
+
+    Action _landed;
+
+    /// <summary>What one pickup's collection remembers between its calls: taken from a free list instead of a
+    /// closure per pickup, since a collected pile sends thousands. Back on the list once it has run.</summary>
+    sealed class Flight
+    {
+        static readonly Stack<Flight> s_free = new();
+        static Flight() { Runtime.Resetting += s_free.Clear; }
+
+        Money _money;
+        ObjectHandle _handle, _targetHandle;
+        Transform _target;
+        Action _then;
+        public readonly Action Start, Arrive;
+        Flight() { Start = OnStart; Arrive = OnArrive; }
+
+        public static Flight Take(Money money, Transform target, Action then)
+        {
+            var f = s_free.Count > 0 ? s_free.Pop() : new Flight();
+            f._money = money;
+            f._handle = money.gameObject.Handle;
+            f._target = target;
+            f._targetHandle = target != null ? target.gameObject.Handle : default;
+            f._then = then;
+            return f;
+        }
+
+        void Release()
+        {
+            _money = null; _target = null; _then = null; _handle = _targetHandle = default;
+            s_free.Push(this);
+        }
+
+        // The delay is over: fly, aiming at where the target is now. Nothing happens if the pickup was recycled.
+        void OnStart()
+        {
+            var money = _money; var target = _target; var then = _then;
+            bool alive = _handle.IsValid, targetAlive = _targetHandle.IsValid;
+            Release();
+            if (!alive) return;
+            var end = targetAlive ? target.position : money.transform.position;
+            money.MyFlyToTheTarget(money.transform.position, end, then);
+        }
+
+        void OnArrive()
+        {
+            var money = _money; var then = _then;
+            Release();
+            money.Landed();
+            then();
+        }
     }
 
     void Landed()

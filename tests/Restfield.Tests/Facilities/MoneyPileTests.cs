@@ -124,4 +124,30 @@ public class MoneyPileTests : GraveTest
         Assert.Equal(gold + 10f, Gold);
         Assert.Equal(1, Sounds.Count(s => s == "Money"));
     }
+
+    [Fact]
+    public void ACollectedPile_PaysAndCallsBackOncePerPickup_AndSkipsOneRecycledBeforeItSetOff_EvenWhenReused()
+    {
+        var pit = BootWithPit();
+        pit.RefreshMoney(6);
+        var pile = pit.MoneyList.ToList();
+        float gold = Gold;
+        int calls = 0;
+        Assert.Equal(6, Money.CollectPile(pile, Player.transform, () => calls++));
+        // The last one sets off last: recycle it now and let the pool hand the object out again at once.
+        var last = pile[5];
+        last.MyReset();
+        var reused = GameFactory.Instance().CreateCharacter("Money");
+        Host.Step(2f);
+        Assert.Equal(5, calls);
+        Assert.Equal(gold + 5 * Money.Value, Gold);
+        Assert.True(reused.activeSelf, "the old call must not fly the object that now is another pickup");
+        // And the same again: the free list of flights hands out state that was cleaned after use.
+        int before = pit.MoneyList.Count;
+        pit.RefreshMoney(3);
+        Assert.Equal(3, Money.CollectPile(pit.MoneyList.Skip(before).ToList(), Player.transform, () => calls++));
+        Host.Step(2f);
+        Assert.Equal(8, calls);
+        Assert.Equal(gold + 8 * Money.Value, Gold);
+    }
 }
