@@ -180,11 +180,14 @@ sealed class PauseOverlay
             var lsz = Fonts.Measure(item.Label, fs);
             float ly = r.Y + (r.Height - lsz.Y) * 0.5f;
             if (centred) { Fonts.DrawText(item.Label, new Vector2(r.X + (r.Width - lsz.X) * 0.5f, ly), fs, tc); continue; }
-            Fonts.DrawText(item.Label, new Vector2(r.X + 16 * s, ly), fs, tc);
             var value = item.ValueText ?? "";
             if (item.Adjustable)
             {
                 ArrowRects(r, out var left, out var right);
+                // A long label gets smaller rather than run under the arrows.
+                float room = left.X - r.X - 24 * s, ls = fs;
+                if (lsz.X > room && room > 0) { ls = fs * MathF.Max(0.55f, room / lsz.X); lsz = Fonts.Measure(item.Label, ls); }
+                Fonts.DrawText(item.Label, new Vector2(r.X + 16 * s, r.Y + (r.Height - lsz.Y) * 0.5f), ls, tc);
                 DrawArrow(left, -1, tc);
                 DrawArrow(right, 1, tc);
                 var vsz = Fonts.Measure(value, fs);
@@ -193,6 +196,7 @@ sealed class PauseOverlay
             }
             else if (value.Length > 0)
             {
+                Fonts.DrawText(item.Label, new Vector2(r.X + 16 * s, ly), fs, tc);
                 // A long path is cut at the front: its end names the folder.
                 float vs = 20 * s, room = r.Width - lsz.X - 48 * s;
                 var shown = FitFromEnd(value, vs, room);

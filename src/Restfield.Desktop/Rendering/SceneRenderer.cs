@@ -79,6 +79,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly List<Item> _opaque = new(512), _casters = new(512), _transparent = new(128), _texts = new(64);
     readonly List<Item> _silhouetted = new(64);
     readonly List<BlobShadow> _blobs = new(128);
+    readonly List<Rectangle> _plates = new(64);
 
     LitProgram _litPlain, _lit; // _lit: the one in use this frame
     Shader _depth, _ring, _fade;
@@ -724,6 +725,7 @@ sealed unsafe class SceneRenderer : IDisposable
             _texts[i] = it;
         }
         _texts.Sort(BackToFront);
+        _plates.Clear();
         for (int i = 0; i < _texts.Count; i++)
         {
             var wt = (WorldText)_texts[i].R;
@@ -742,9 +744,19 @@ sealed unsafe class SceneRenderer : IDisposable
             var tc = new EColor(c.r * mc.r, c.g * mc.g, c.b * mc.b, c.a * mc.a);
             if (tc.a <= 0.01f) continue;
             float padX = px * 0.32f, padY = px * 0.12f;
+            var plate = new Rectangle(pos.X - padX, pos.Y - padY, size.X + padX * 2f, size.Y + padY * 2f);
             if (wt.plate)
             {
-                var plate = new Rectangle(pos.X - padX, pos.Y - padY, size.X + padX * 2f, size.Y + padY * 2f);
+                // Captions grown to the least size can meet their neighbours (a zone's name above its price):
+                // the one drawn later steps away from each plate it would cover, up if it sits higher, else down.
+                for (int k = 0; k < _plates.Count; k++)
+                {
+                    var o = _plates[k];
+                    if (plate.X >= o.X + o.Width || o.X >= plate.X + plate.Width || plate.Y >= o.Y + o.Height || o.Y >= plate.Y + plate.Height) continue;
+                    float dy = plate.Y + plate.Height * 0.5f < o.Y + o.Height * 0.5f ? o.Y - (plate.Y + plate.Height) : o.Y + o.Height - plate.Y;
+                    plate.Y += dy; pos.Y += dy;
+                }
+                _plates.Add(plate);
                 var pc = Restfield.Game.UiColors.CaptionPlate; pc.a *= tc.a;
                 Raylib.DrawRectangleRounded(plate, 0.45f, 6, ToRl(pc));
             }
