@@ -207,6 +207,8 @@ sealed class PauseOverlay
 
         string hint = page == Menu.Settings ? "Up/Down move   Left/Right change   Enter choose   Esc back"
             : page == Menu.Main ? "Up/Down move   Enter choose   Esc resume" : "Esc back";
+        if (page.Focused?.Setting == GameSettings.Current.UiScale && FittedUiScale(h) is int fitted)
+            hint = $"This window fits the HUD at {fitted} %";
         float hs = 18 * s;
         var hsz = Fonts.Measure(hint, hs);
         if (hsz.X > _panel.Width - 24 * s) { hs *= (_panel.Width - 24 * s) / hsz.X; hsz = Fonts.Measure(hint, hs); }
@@ -221,6 +223,19 @@ sealed class PauseOverlay
             Raylib.DrawRectangleRounded(box, 0.4f, 8, new Color(20, 22, 28, 240));
             Fonts.DrawText(_notice, new Vector2(box.X + 16 * s, box.Y + 8 * s), ns, Text);
         }
+    }
+
+    /// <summary>The HUD's UI scale in effect when the window is too small for the one asked for, else null.</summary>
+    static int? FittedUiScale(int h)
+    {
+        var hud = Restfield.Engine.GameObject.Find("Canvas")?.GetComponent<Restfield.Engine.UI.Canvas>();
+        int w = Raylib.GetScreenWidth();
+        if (hud == null || h <= 0 || w <= 0) return null;
+        var reference = hud.referenceResolution;
+        float lw = MathF.Log2(w / reference.X), lh = MathF.Log2(h / reference.Y);
+        float windowScale = MathF.Pow(2f, lw + (lh - lw) * Math.Clamp(hud.matchWidthOrHeight, 0f, 1f));
+        int got = (int)MathF.Round(hud.scaleFactor / windowScale * 100f);
+        return got < GameSettings.Current.UiScale.Value - 1 ? got : null;
     }
 
     void DrawHeader(MenuItem item, Rectangle r)
