@@ -43,12 +43,9 @@ public class SettlePanel : Component
         var rt = m_Arrow_RectTransform;
         Func<float> get = () => rt.localPosition.X;
         Action<float> set = x => { var p = rt.localPosition; p.X = x; rt.localPosition = p; };
-        Tweens.Sequence()
-            .Append(Tweens.To(rt, get, set, -ArrowReach, 0.5f).SetEase(Ease.Linear))
-            .Append(Tweens.Sequence()
-                .Append(Tweens.To(rt, get, set, ArrowReach, 1f).SetEase(Ease.Linear))
-                .Append(Tweens.To(rt, get, set, -ArrowReach, 1f).SetEase(Ease.Linear))
-                .SetLoops(-1));
+        // To the left end first, then left to right and back, one second each way, for ever.
+        Tweens.To(rt, get, set, -ArrowReach, 0.5f).SetEase(Ease.Linear)
+            .OnComplete(() => Tweens.To(rt, get, set, ArrowReach, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo));
     }
 
     /// <summary>The multiplier for an arrow at <paramref name="x"/>.</summary>
