@@ -18,8 +18,6 @@ public class DevKeys : Component
             if (d != null) d.isWitchHat = true;
         }
         if (Input.GetKeyDown(Key.F9)) NightNow();
-        if (Input.GetKeyDown(Key.F10) && GameManager.Instance?.weaponUpgrade is { } station)
-            player.transform.position = station.transform.position + new System.Numerics.Vector3(0f, 0f, -4f);
         if (Input.GetKeyDown(Key.F10)) GameManager.Instance?.DevStockIncinerator(player);
         if (Input.GetKeyDown(Key.F8))
         {

@@ -107,6 +107,22 @@ public class WeaponStationTests : NightTest
     }
 
     [Fact]
+    public void TheStationStandsAtTheMapsPoint_WithItsRingStandAndCardShown()
+    {
+        BootWithBodies(1);
+        Gm.LoadWeapon();
+        var at = PointManager.Instance.m_WeaponUpgradePos.position;
+        Assert.Equal(at, Station.transform.position);
+        Assert.True(Station.gameObject.activeInHierarchy, "station hidden");
+        Assert.True(Station.obj_Transform.gameObject.activeInHierarchy, "marker hidden");
+        Assert.True(Station.m_WeaponUpgradeUI.gameObject.activeInHierarchy, "card hidden");
+        Assert.NotNull(Station.m_Gun);
+        Assert.True(Station.m_Gun.gameObject.activeInHierarchy, "display gun hidden");
+        Host.Step(3f);
+        Assert.True(Station.gameObject.activeInHierarchy, "station hidden later");
+    }
+
+    [Fact]
     public void AtTheLastGrade_TheZoneAndTheCardGo()
     {
         BootWithBodies(1);
