@@ -51,22 +51,7 @@ public class ProgressionPlayTests : GameTest
     }
 
     /// <summary>One frame of walking towards <paramref name="to"/> at the player's speed (straight line); true on arrival.</summary>
-    bool WalkTowards(Vector3 to)
-    {
-        var p = Player.transform.position;
-        var d = new Vector3(to.X - p.X, 0f, to.Z - p.Z);
-        float len = d.Length();
-        float step = (Player.m_CharacterData?.moveSpeed ?? 4f) * Frame;
-        if (len <= step + 0.05f)
-        {
-            Player.transform.position = new Vector3(to.X, p.Y, to.Z);
-            Player.ToggleState(CharacterState.IDLE);
-            return true;
-        }
-        Player.ToggleState(CharacterState.RUN);
-        Player.transform.position = p + d / len * step;
-        return false;
-    }
+    bool WalkTowards(Vector3 to) => BotWalk.Towards(Player, to, Player.m_CharacterData?.moveSpeed ?? 4f, Frame);
 
     void Tick()
     {

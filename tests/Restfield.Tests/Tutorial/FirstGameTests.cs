@@ -33,22 +33,7 @@ public class FirstGameTests : GameTest
 
     void Tick() { Host.Step(Frame); _t += Frame; }
 
-    bool WalkTowards(Vector3 to)
-    {
-        var p = Player.transform.position;
-        var d = new Vector3(to.X - p.X, 0f, to.Z - p.Z);
-        float len = d.Length();
-        float step = Math.Max(4f, Player.m_CharacterData?.moveSpeed ?? 4f) * Frame;
-        if (len <= step + 0.05f)
-        {
-            Player.transform.position = new Vector3(to.X, p.Y, to.Z);
-            Player.ToggleState(CharacterState.IDLE);
-            return true;
-        }
-        Player.ToggleState(CharacterState.RUN);
-        Player.transform.position = p + d / len * step;
-        return false;
-    }
+    static bool WalkTowards(Vector3 to) => BotWalk.Towards(Player, to, Math.Max(4f, Player.m_CharacterData?.moveSpeed ?? 4f), Frame);
 
     void Go(Vector3 to, Func<bool> done, float stay, float limit)
     {
