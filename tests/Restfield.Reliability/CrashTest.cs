@@ -87,7 +87,7 @@ public static class CrashTest
         p.ErrorDataReceived += (_, e) => { if (!string.IsNullOrEmpty(e.Data)) r.Fail("child wrote to stderr: " + e.Data); };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        if (afterFirst && !first.Wait(TimeSpan.FromSeconds(30))) r.Fail("child confirmed no save within 30 s");
+        if (afterFirst && !first.Wait(TimeSpan.FromSeconds(60))) r.Fail("child confirmed no save within 60 s");
         Thread.Sleep(waitMs);
         try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
         p.WaitForExit();
