@@ -24,8 +24,13 @@ public static class KeyValueStore
         public readonly string Text;
         public readonly float Number;
         public readonly bool IsFloat;
-        public Entry(string text) { Text = text; Number = 0; IsFloat = false; }
-        public Entry(float number) { Text = null; Number = number; IsFloat = true; }
+        // A string kept as UTF-8 in a buffer the store owns (Text is null then): the first Length bytes.
+        public readonly byte[] Utf8;
+        public readonly int Length;
+        public Entry(string text) { Text = text; Number = 0; IsFloat = false; Utf8 = null; Length = 0; }
+        public Entry(float number) { Text = null; Number = number; IsFloat = true; Utf8 = null; Length = 0; }
+        public Entry(byte[] utf8, int length) { Text = null; Number = 0; IsFloat = false; Utf8 = utf8; Length = length; }
+        public string String => Utf8 != null ? System.Text.Encoding.UTF8.GetString(Utf8, 0, Length) : Text;
     }
 
     sealed class Snapshot
@@ -33,7 +38,13 @@ public static class KeyValueStore
         public long Seq;
         public string Folder;
         public KeyValuePair<string, Entry>[] Items;
+        public int Count;
+        // Copies of the UTF-8 values, one buffer per slot, kept for the next snapshot that reuses this one.
+        public byte[][] Buffers = Array.Empty<byte[]>();
     }
+
+    // Snapshots that were written or dropped, for the next flush (a save every payout allocates nothing).
+    static readonly Stack<Snapshot> s_spare = new();
 
     // Values: touched by the game thread; the lock only guards against a stray caller on another thread.
     static readonly object DataGate = new();
@@ -149,7 +160,7 @@ public static class KeyValueStore
     {
         if (key == null) return defaultValue;
         lock (DataGate)
-            return s_values.TryGetValue(key, out var e) && !e.IsFloat ? e.Text : defaultValue;
+            return s_values.TryGetValue(key, out var e) && !e.IsFloat ? e.String : defaultValue;
     }
 
     /// <summary>The float under <paramref name="key"/>; <paramref name="defaultValue"/> when absent or a string.</summary>
@@ -164,6 +175,24 @@ public static class KeyValueStore
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (DataGate) { s_values[key] = new Entry(value ?? ""); s_dirty = true; }
+    }
+
+    /// <summary>Stores UTF-8 text under <paramref name="key"/> (read back as a string). The bytes are copied into a
+    /// buffer the store keeps for the key, so a value saved again and again allocates nothing once it has grown.
+    /// Invalid UTF-8 is refused: it could not be written back as the text it stands for.</summary>
+    public static void SetUtf8(string key, ReadOnlySpan<byte> utf8)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (System.Text.Unicode.Utf8.IsValid(utf8) == false) throw new ArgumentException("The value is not valid UTF-8.", nameof(utf8));
+        lock (DataGate)
+        {
+            byte[] buffer = s_values.TryGetValue(key, out var old) && old.Utf8 != null && old.Utf8.Length >= utf8.Length
+                ? old.Utf8 : new byte[Math.Max(utf8.Length, utf8.Length + utf8.Length / 2)];
+            // Rewriting the buffer in place is safe: snapshots copy the bytes under this same lock.
+            utf8.CopyTo(buffer);
+            s_values[key] = new Entry(buffer, utf8.Length);
+            s_dirty = true;
+        }
     }
 
     public static void SetFloat(string key, float value)
@@ -196,11 +225,12 @@ public static class KeyValueStore
         if (snap == null) return;
         lock (WriterGate)
         {
+            if (s_pending != null) Spare(s_pending); // never picked up: the newer one covers it
             s_pending = snap;
             if (s_writerBusy) return;
             s_writerBusy = true;
         }
-        ThreadPool.UnsafeQueueUserWorkItem(static _ => WriterLoop(), null);
+        ThreadPool.UnsafeQueueUserWorkItem(WriterJob.Instance, preferLocal: false);
     }
 
     /// <summary>Writes the current values on this thread and waits for any write in flight.
@@ -211,15 +241,37 @@ public static class KeyValueStore
         bool ok = true;
         if (snap != null)
         {
-            lock (WriterGate) { if (s_pending != null && s_pending.Seq < snap.Seq) s_pending = null; }
+            lock (WriterGate) { if (s_pending != null && s_pending.Seq < snap.Seq) { Spare(s_pending); s_pending = null; } }
             ok = WriteSnapshot(snap);
+            Spare(snap);
         }
         if (!WaitForPendingWrites()) return false;
         // A background write that failed while this call waited has marked the values unsaved again:
         // write them here, or a quit would end with them only in memory.
         snap = TakeSnapshot();
-        if (snap != null) ok = WriteSnapshot(snap);
+        if (snap != null) { ok = WriteSnapshot(snap); Spare(snap); }
         return ok;
+    }
+
+    // Only a snapshot no one will read again comes back here.
+    static void Spare(Snapshot snap)
+    {
+        Array.Clear(snap.Items, 0, snap.Count);
+        snap.Count = 0;
+        snap.Folder = null;
+        lock (s_spare) if (s_spare.Count < 4) s_spare.Push(snap);
+    }
+
+    sealed class KeyOrder : IComparer<KeyValuePair<string, Entry>>
+    {
+        public static readonly KeyOrder Instance = new();
+        public int Compare(KeyValuePair<string, Entry> a, KeyValuePair<string, Entry> b) => string.CompareOrdinal(a.Key, b.Key);
+    }
+
+    sealed class WriterJob : IThreadPoolWorkItem
+    {
+        public static readonly WriterJob Instance = new();
+        public void Execute() => WriterLoop();
     }
 
     /// <summary>Blocks until the background writer is idle; false on timeout.</summary>
@@ -252,10 +304,30 @@ public static class KeyValueStore
                 return null;
             }
             if (!s_dirty) return null;
-            var items = new KeyValuePair<string, Entry>[s_values.Count];
-            ((ICollection<KeyValuePair<string, Entry>>)s_values).CopyTo(items, 0);
+            Snapshot snap;
+            lock (s_spare) snap = s_spare.Count > 0 ? s_spare.Pop() : new Snapshot();
+            int n = s_values.Count;
+            if (snap.Items == null || snap.Items.Length < n) snap.Items = new KeyValuePair<string, Entry>[n];
+            if (snap.Buffers.Length < n) Array.Resize(ref snap.Buffers, n);
+            int i = 0;
+            foreach (var kv in s_values)
+            {
+                var e = kv.Value;
+                if (e.Utf8 != null)
+                {
+                    // The store's buffer is rewritten by the next save: the writer gets its own copy.
+                    var copy = snap.Buffers[i];
+                    if (copy == null || copy.Length < e.Length) snap.Buffers[i] = copy = new byte[e.Utf8.Length];
+                    Buffer.BlockCopy(e.Utf8, 0, copy, 0, e.Length);
+                    e = new Entry(copy, e.Length);
+                }
+                snap.Items[i++] = new KeyValuePair<string, Entry>(kv.Key, e);
+            }
+            snap.Count = n;
+            snap.Seq = ++s_snapshotSeq;
+            snap.Folder = s_folder;
             s_dirty = false;
-            return new Snapshot { Seq = ++s_snapshotSeq, Folder = s_folder, Items = items };
+            return snap;
         }
     }
 
@@ -276,6 +348,7 @@ public static class KeyValueStore
                 }
             }
             WriteSnapshot(snap);
+            Spare(snap);
         }
     }
 
@@ -308,8 +381,8 @@ public static class KeyValueStore
         string main = Path.Combine(snap.Folder, FileName);
         string bak = Path.Combine(snap.Folder, BackupName);
         string tmp = Path.Combine(snap.Folder, TempName);
-        var items = snap.Items;
-        Array.Sort(items, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        var items = new ArraySegment<KeyValuePair<string, Entry>>(snap.Items, 0, snap.Count);
+        Array.Sort(snap.Items, 0, snap.Count, KeyOrder.Instance);
 
         Directory.CreateDirectory(snap.Folder);
         using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 16384))
@@ -319,7 +392,12 @@ public static class KeyValueStore
                 w.WriteStartObject();
                 w.WriteNumber("version", 1);
                 w.WriteStartObject("strings");
-                foreach (var kv in items) if (!kv.Value.IsFloat) w.WriteString(kv.Key, kv.Value.Text);
+                foreach (var kv in items)
+                {
+                    if (kv.Value.IsFloat) continue;
+                    if (kv.Value.Utf8 != null) w.WriteString(kv.Key, kv.Value.Utf8.AsSpan(0, kv.Value.Length));
+                    else w.WriteString(kv.Key, kv.Value.Text);
+                }
                 w.WriteEndObject();
                 w.WriteStartObject("floats");
                 Span<byte> num = stackalloc byte[32];

@@ -117,7 +117,10 @@ public partial class GameData
     /// together (in the background). The other map's keys are not touched.</summary>
     public void SaveData(SceneType map)
     {
-        KeyValueStore.SetString(SaveKeys.Time(map), FormatSaveTime(Time.Now()));
+        Span<byte> stamp = stackalloc byte[32];
+        if (Time.Now().TryFormat(stamp, out int stampLength, SaveTimeFormat, CultureInfo.InvariantCulture))
+            KeyValueStore.SetUtf8(SaveKeys.Time(map), stamp[..stampLength]);
+        else KeyValueStore.SetString(SaveKeys.Time(map), FormatSaveTime(Time.Now()));
         string gameTimeKey = SaveKeys.GameTime(map);
         float played = KeyValueStore.GetFloat(gameTimeKey, 0f);
         // A hand-edited or damaged value must not poison the play time for good.

@@ -64,8 +64,33 @@ public static class JSONTool
     /// <summary>Stores the record under the map's key and flushes the store (in the background).</summary>
     public static void Save(GameData record, SceneType map)
     {
-        KeyValueStore.SetString(SaveKeys.Data(map), ToJson(record));
+        KeyValueStore.SetUtf8(SaveKeys.Data(map), ToUtf8(record));
         KeyValueStore.Flush();
+    }
+
+    // The game saves on every payout: the text is written into one reused buffer, the same bytes ToJson gives.
+    static readonly System.Buffers.ArrayBufferWriter<byte> s_buffer = new(16384);
+    static Utf8JsonWriter s_writer;
+
+    /// <summary><see cref="ToJson"/> as UTF-8, in a buffer that the next call overwrites.</summary>
+    public static ReadOnlySpan<byte> ToUtf8(GameData record)
+    {
+        s_buffer.ResetWrittenCount();
+        var options = SaveJsonContext.Default.Options;
+        if (s_writer == null) s_writer = new Utf8JsonWriter(s_buffer, new JsonWriterOptions { Encoder = options.Encoder, Indented = options.WriteIndented, IndentCharacter = options.IndentCharacter, IndentSize = options.IndentSize, NewLine = options.NewLine, MaxDepth = options.MaxDepth });
+        else s_writer.Reset(s_buffer);
+        try
+        {
+            JsonSerializer.Serialize(s_writer, record, SaveJsonContext.Default.GameData);
+            s_writer.Flush();
+        }
+        catch
+        {
+            // A writer left mid-object would refuse the next record.
+            s_writer = null;
+            throw;
+        }
+        return s_buffer.WrittenSpan;
     }
 
     /// <summary>Path of the last damaged record copied aside (null when none was).</summary>

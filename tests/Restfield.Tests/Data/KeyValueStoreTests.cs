@@ -259,4 +259,41 @@ public class KeyValueStoreTests : StoreTest
         Restart();
         Assert.Equal("1", KeyValueStore.GetString("k"));
     }
+
+    [Fact]
+    public void Utf8_values_are_strings_on_read_and_after_a_restart_and_each_save_writes_its_own_bytes()
+    {
+        KeyValueStore.Open(Folder);
+        string[] texts = { "{\"gold\":12345.0,\"name\":\"开始 \\\" end\"}", "short", "", "a much longer text than the first one, to grow the buffer ....", "x" };
+        for (int i = 0; i < texts.Length; i++)
+        {
+            KeyValueStore.SetUtf8("data", Encoding.UTF8.GetBytes(texts[i]));
+            Assert.Equal(texts[i], KeyValueStore.GetString("data"));
+            // A background write in flight keeps the bytes it was given while the next save rewrites the buffer.
+            KeyValueStore.Flush();
+        }
+        Assert.True(KeyValueStore.WaitForPendingWrites());
+        Restart();
+        Assert.Equal("x", KeyValueStore.GetString("data"));
+        KeyValueStore.SetString("data", "plain again");
+        Restart();
+        Assert.Equal("plain again", KeyValueStore.GetString("data"));
+        Assert.Throws<ArgumentException>(() => KeyValueStore.SetUtf8("data", new byte[] { 0x61, 0xC3 }));
+        Assert.Equal("plain again", KeyValueStore.GetString("data"));
+    }
+
+    [Fact]
+    public void Many_utf8_saves_in_a_row_leave_the_newest_on_disk()
+    {
+        KeyValueStore.Open(Folder);
+        for (int i = 0; i <= 300; i++)
+        {
+            KeyValueStore.SetUtf8("data", Encoding.UTF8.GetBytes(new string('z', i % 37) + "#" + i));
+            KeyValueStore.Flush();
+        }
+        Assert.True(KeyValueStore.WaitForPendingWrites());
+        KeyValueStore.ResetForTests();
+        KeyValueStore.Open(Folder);
+        Assert.Equal(new string('z', 300 % 37) + "#300", KeyValueStore.GetString("data"));
+    }
 }
