@@ -2,7 +2,7 @@ using Restfield.Engine;
 
 namespace Restfield.Game;
 
-/// <summary>Developer shortcuts on the player (developer mode only): F6 rides the balance car, F7 puts on the witch hat, F8 drops a corpse on belt 0, F9 fills every built cemetery (a fresh map gets two) and brings the night, F10 builds and stocks incinerator 0 (then 1) and walks the player over to it.</summary>
+/// <summary>Developer shortcuts on the player (developer mode only): F6 rides the balance car, F7 puts on the witch hat, F8 drops a corpse on belt 0, F9 fills every built cemetery (a fresh map gets two) and brings the night, F5 builds and stocks incinerator 0 (then 1) and walks the player over to it.</summary>
 public class DevKeys : Component
 {
     public PlayerCharacter player;
@@ -18,7 +18,7 @@ public class DevKeys : Component
             if (d != null) d.isWitchHat = true;
         }
         if (Input.GetKeyDown(Key.F9)) NightNow();
-        if (Input.GetKeyDown(Key.F10)) GameManager.Instance?.DevStockIncinerator(player);
+        if (Input.GetKeyDown(Key.F5)) GameManager.Instance?.DevStockIncinerator(player);
         if (Input.GetKeyDown(Key.F8))
         {
             var belts = GameManager.Instance?.ConveyorBeltsList;
