@@ -11,7 +11,7 @@ public class TemplatesIconAtlasTests
         "AK47", "Flamethrower", "Gatling", "M16", "M249", "Pistol", "Shotgun", "Thomson", "Uzi",
         "Ordinary", "Rare", "VeryRare", "OrdinaryBG", "RareBG", "VeryRareBG",
         "Default", "Selected", "MainDefault", "MainSelected", "0", "1", "2", "3", "4", "5",
-        "Coin", "Ring", "Knob", "Panel", "Button", "Arrow", "Money", "Skull",
+        "Coin", "Ring", "Knob", "Panel", "Button", "Arrow", "Money", "Skull", "Bullet",
     };
 
     static int Alpha(SpriteAtlas a, int x, int y) => a.Pixels[(y * a.Width + x) * 4 + 3];

@@ -50,6 +50,13 @@ public static class IconArt
         e.Add(new("Button", 192, 72, ButtonArt));
         e.Add(new("Arrow", 96, 64, p => p.Outlined(SpritePainter.Poly(8, 22, 58, 22, 58, 6, 94, 33, 58, 60, 58, 44, 8, 44), White, C(0, 0, 0, 120), 2f)));
         e.Add(new("Money", 96, 64, MoneyArt));
+        // The clip widget's round: a brass case with a copper tip, standing up.
+        e.Add(new("Bullet", 48, 96, p =>
+        {
+            p.Outlined(SpritePainter.Box(50, 130, 72, 120, 8), Gold, Ink, 4f);
+            p.Outlined(SpritePainter.Union(SpritePainter.Circle(50, 62, 36), SpritePainter.Box(50, 86, 72, 44, 2)), C(200, 116, 64), Ink, 4f);
+            p.Fill(SpritePainter.Box(50, 176, 80, 12, 3), GoldDark);
+        }));
         e.Add(new("Skull", 96, 96, Skull));
         e.Add(new("Lock", 64, 64, LockArt));
         e.Add(new("Heart", 64, 64, p => p.Outlined(Heart(50, 54, 40), Red, Ink, 3f)));
