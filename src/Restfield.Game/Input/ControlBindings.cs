@@ -11,6 +11,7 @@ public static class ControlBindings
     {
         new("Walk", "Drag with the left button", "WASD / arrow keys", "Left stick / d-pad"),
         new("Press a button on screen", "Left click", "Tab / Shift+Tab to it, then Enter", "LB / RB to it, then A"),
+        new("Night: next gun", "Click \"Switch Gun\"", "Q", None),
         new("Pause menu", None, "Esc", "Start"),
         new("Menu: move the focus", "Point at a row", "Up / Down, W / S, Tab", "D-pad up / down"),
         new("Menu: change a setting", "Click its arrows", "Left / Right, A / D", "D-pad left / right"),

@@ -22,7 +22,7 @@ public partial class NightModeLogic : Component, IPlayMode
     public const int EliteEvery = 15, BossEvery = 30;
     public const string NightLight = "#1B1D27", DayLight = "#F3E8C9";
     /// <summary>The night's shadows are lit by a cold moon-blue sky.</summary>
-    public static readonly Color NightAmbient = new(0.2f, 0.24f, 0.42f);
+    public static readonly Color NightAmbient = new(0.3f, 0.34f, 0.54f);
     public const string SpawnRoutine = "LoadMonster";
 
     public Panel_Game m_Panel_Game;
