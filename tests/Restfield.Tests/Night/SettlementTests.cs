@@ -116,4 +116,20 @@ public class SettlementTests : NightTest
         Assert.Equal("Ordinary", Settle.bootyItems[0].m_Image.sprite);
         Assert.Equal("RareBG", Settle.bootyItems[1].bg_Image.sprite);
     }
+
+    [Fact]
+    public void TheArrowKeepsSweepingEndToEndWhileThePanelIsOpen()
+    {
+        EndANight(victory: true);
+        Host.Step(6f);
+        float min = float.MaxValue, max = float.MinValue;
+        for (int i = 0; i < 150; i++)
+        {
+            Host.Frames(1);
+            float x = Settle.m_Arrow_RectTransform.localPosition.X;
+            min = MathF.Min(min, x); max = MathF.Max(max, x);
+        }
+        Assert.InRange(min, -SettlePanel.ArrowReach - 1f, -SettlePanel.ArrowReach + 40f);
+        Assert.InRange(max, SettlePanel.ArrowReach - 40f, SettlePanel.ArrowReach + 1f);
+    }
 }
