@@ -48,7 +48,8 @@ public sealed class Transform
     }
     public Quaternion rotation
     {
-        get { Refresh(); return _worldRotation; }
+        // A root's world rotation is its local one: no need to rebuild the matrix (walkers turn, read forward, then move).
+        get { if (_parent == null) return _localRotation; Refresh(); return _worldRotation; }
         set
         {
             if (_parent == null) localRotation = value;
