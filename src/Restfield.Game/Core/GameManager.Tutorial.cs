@@ -59,7 +59,7 @@ public partial class GameManager
             CreateLineEffet(points.m_LinePos[2].position, night + up + new Vector3(0, 0, 4), raiseFrom: false, raiseTo: false);
             CreateLineEffet(night + up + new Vector3(0, 0, 4), night + up, raiseFrom: false, raiseTo: false);
         }
+        // The review waits for the tutorial's real end at the weapon station; asking here covered the first burial.
         AdvertisingManager.Report("complete_tutorial", ("", ""));
-        if (AdvertisingManager.IsInitialized) AdvertisingManager.Instance.CheckSignInStatus();
     }
 }

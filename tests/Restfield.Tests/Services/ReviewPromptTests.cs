@@ -63,4 +63,22 @@ public class ReviewPromptTests : ServiceTest
         Host.Step(1.5f);
         Assert.NotNull(AdScreen.Review);
     }
+
+    [Fact]
+    public void AFirstGame_AsksWhenTheTutorialEndsAtTheWeaponStation_NotWhileTheFirstCoffinsAreLaid()
+    {
+        BootSettled(0);
+        AdScreen.WindowDraws = true;
+        Assert.True(Data.oneGame);
+        Player.UninstallProps();
+        Player.UninstallProps(); // the second coffin laid: the night zone shows, the tutorial goes on
+        Host.Frames(2);
+        Assert.Null(AdScreen.Review);
+        Assert.Equal("", KeyValueStore.GetString(AdvertisingManager.LastSignInDateKey));
+
+        GameManager.Instance.m_Tutorial.OnWeaponStationEntered();
+        Host.Frames(2);
+        Assert.False(Data.oneGame);
+        Assert.NotNull(AdScreen.Review);
+    }
 }
