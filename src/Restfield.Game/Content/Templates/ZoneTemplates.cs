@@ -25,12 +25,16 @@ public static class ZoneTemplates
         Parts.Box(root, new Vector3(0, 1f, 0), new Vector3(UnlockSize, 2f, UnlockSize), trigger: true);
         var zone = root.AddComponent<Restfield.Game.Unlock>();
         zone.m_SpriteRenderer = root.transform.Find(Z.Ring).gameObject.GetComponent<SpriteRenderer>();
-        zone.priceText = Parts.Text(root.transform, Z.PriceText, new Vector3(0, 0.25f, 0), "0", 0.5f, Palette.TextGold);
-        zone.name_0 = Parts.Text(root.transform, Z.Name0, new Vector3(0, 1.0f, 0), "Cemetery", 0.32f, Palette.TextWhite);
-        zone.name_1 = Parts.Text(root.transform, Z.Name1, new Vector3(0, 1.0f, 0), "Cemetery", 0.32f, Palette.TextGold);
+        zone.priceText = Parts.Text(root.transform, Z.PriceText, new Vector3(0, 0.5f, 0), "0", 0.5f, Palette.TextGold);
+        zone.name_0 = Parts.Text(root.transform, Z.Name0, new Vector3(0, 0.75f, 0), "Cemetery", 0.32f, Palette.TextWhite);
+        zone.name_1 = Parts.Text(root.transform, Z.Name1, new Vector3(0, 0.75f, 0), "Cemetery", 0.32f, Palette.TextGold);
         // Ground captions hide behind the buildings in front of them.
         zone.priceText.hideBehindGeometry = zone.name_0.hideBehindGeometry = zone.name_1.hideBehindGeometry = true;
         zone.name_1.gameObject.SetActive(false);
+        // Two-line captions ("VIP\nCemetery") grow up and the price grows down, so at the least text size
+        // (bigger than the gap between them when zoomed out) they never cover each other.
+        zone.name_0.alignment = zone.name_1.alignment = new Vector2(0.5f, 0f);
+        zone.priceText.alignment = new Vector2(0.5f, 1f);
         var parking = Parts.Node(root.transform, Z.Parking, new Vector3(0, 1.7f, 0));
         Parts.Render(parking, PickupTemplates.AdSignMesh());
         Parts.Text(parking.transform, "Label", new Vector3(0, 0, -0.09f), "AD", 0.3f, Palette.TextWhite);
