@@ -135,6 +135,40 @@ public class DeveloperPanelTests : GameTest
         Assert.True(GameManager.Instance.M_GameData.isPet);
         Assert.NotNull(CharacterManager.Instance.Player.m_Soul);
     }
+
+    [Theory]
+    [InlineData(Key.F10, true, false)]
+    [InlineData(Key.F5, false, true)]
+    public void EachDeveloperKey_DoesItsOwnThingOnly(Key key, bool effects, bool incinerator)
+    {
+        BootDev();
+        Assert.Null(GameManager.Instance.FindIncinerator(0));
+        int bars = Bars();
+        Input.BeginFrame();
+        Input.SetKey(key, true);
+        Host.Frames(1);
+        Input.BeginFrame();
+        Input.SetKey(key, false);
+        Host.Frames(1);
+        Assert.Equal(effects, Bars() > bars);
+        Assert.Equal(incinerator, GameManager.Instance.FindIncinerator(0) != null);
+    }
+
+    /// <summary>Progress bars that follow a point on the player.</summary>
+    static int Bars()
+    {
+        var player = CharacterManager.Instance.Player.transform;
+        int n = 0;
+        foreach (var root in SceneManager.AllRoots())
+        {
+            var list = new List<ProgressBar>();
+            root.GetComponentsInChildren(list);
+            foreach (var bar in list)
+                for (var t = bar.progressBarPos; t != null; t = t.parent)
+                    if (t == player) { n++; break; }
+        }
+        return n;
+    }
 }
 
 public class ScreenMessageTests : GameTest
