@@ -20,6 +20,8 @@ sealed class ProceduralTextures
         _byName["Checker"] = Make(64, 64, (u, v) => ((int)(u * 4) + (int)(v * 4)) % 2 == 0 ? (1f, 1f, 1f, 1f) : (0.8f, 0.8f, 0.8f, 1f));
     }
 
+    public bool Has(string name) => !string.IsNullOrEmpty(name) && _byName.ContainsKey(name);
+
     public Texture2D Get(string name)
     {
         if (string.IsNullOrEmpty(name)) return White;

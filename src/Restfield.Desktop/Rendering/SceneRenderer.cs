@@ -494,9 +494,10 @@ sealed unsafe class SceneRenderer : IDisposable
         p.LastUnlit = float.NaN;
     }
 
-    void SetUv(Material m)
+    void SetUv(Material m) => SetUv(new Vector4(m.textureScale.X, m.textureScale.Y, m.textureOffset.X, m.textureOffset.Y));
+
+    void SetUv(Vector4 uv)
     {
-        var uv = new Vector4(m.textureScale.X, m.textureScale.Y, m.textureOffset.X, m.textureOffset.Y);
         if (uv == _lit.LastUv) return;
         _lit.LastUv = uv;
         Raylib.SetShaderValue(_lit.Shader, _lit.Uv, uv, ShaderUniformDataType.Vec4);
@@ -634,8 +635,18 @@ sealed unsafe class SceneRenderer : IDisposable
         else
         {
             _lit.Mat.Maps[0].Color = ToRl(mat.color);
-            _lit.Mat.Maps[0].Texture = _textures.Get(sr.sprite ?? mat.texture);
-            SetUv(mat);
+            var name = sr.sprite ?? mat.texture;
+            if (!_textures.Has(name) && Ui.UiAtlas.TryGet(name, out var rect, out _) && Ui.UiAtlas.TextureId != 0)
+            {
+                // Icons of the UI atlas (the guns on the weapon card) are drawn from it in the world too.
+                _lit.Mat.Maps[0].Texture = new Texture2D { Id = Ui.UiAtlas.TextureId, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                SetUv(new Vector4(rect.Z - rect.X, rect.W - rect.Y, rect.X, rect.Y));
+            }
+            else
+            {
+                _lit.Mat.Maps[0].Texture = _textures.Get(name);
+                SetUv(mat);
+            }
             SetUnlit(true);
             Raylib.DrawMesh(_plane.Parts[0], _lit.Mat, m);
         }
