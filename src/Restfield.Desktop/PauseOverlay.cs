@@ -93,6 +93,13 @@ sealed class PauseOverlay
         // Sized from the window height and the UI-scale setting, but never wider than the window.
         _scale = Math.Clamp(h / 720f * ui, 0.5f, 4f);
         _scale = MathF.Min(_scale, w * 0.94f / baseW);
+        if (page == Menu.Controls)
+        {
+            // Its rows take no focus, so scrolling to the focus (Back) would hide the first rows for good: fit it.
+            float unscaled = 84f + 44f + 24f;
+            foreach (var it in page.Items) unscaled += RowHeight(it) / _scale + 8f;
+            _scale = MathF.Min(_scale, h * 0.94f / unscaled);
+        }
         float pw = baseW * _scale, pad = 24 * _scale, titleH = 84 * _scale, footH = 44 * _scale;
 
         float content = 0;
@@ -255,7 +262,13 @@ sealed class PauseOverlay
         var y = r.Y + (r.Height - fs) * 0.5f;
         Fonts.DrawText(FitFromEnd(item.Label, fs, colW + r.Width * 0.02f), new Vector2(r.X + 4 * _scale, y), fs, item.IsHeader ? HeaderText : Text);
         for (int k = 0; k < item.Columns.Length && k < 3; k++)
-            Fonts.DrawText(item.Columns[k], new Vector2(r.X + r.Width * at[k + 1], y), fs, c);
+        {
+            // A cell wider than its column gets smaller rather than run into the next one.
+            float room = r.Width * ((k + 2 < at.Length ? at[k + 2] : 1f) - at[k + 1]) - 8 * _scale, cs = fs;
+            float wide = Fonts.Measure(item.Columns[k], fs).X;
+            if (wide > room && room > 0) cs = fs * MathF.Max(0.6f, room / wide);
+            Fonts.DrawText(item.Columns[k], new Vector2(r.X + r.Width * at[k + 1], r.Y + (r.Height - cs) * 0.5f), cs, c);
+        }
     }
 
     void DrawArrow(Rectangle r, int dir, Color c)
