@@ -15,19 +15,8 @@ public partial class GameManager
         m_Tutorial = new TutorialGuide(this);
         var player = CharacterManager.Instance?.Player;
         if (player == null) return;
-        player.tutorialFirstPickup = TutorialFirstPickup;
+        player.tutorialFirstPickup = m_Tutorial.OnFirstPickup;
         player.tutorialSecondLaid = TutorialSecondLaid;
-    }
-
-    /// <summary>First coffin picked up before cemetery 0 exists: the hearses start, the first zone is offered and pulses.</summary>
-    void TutorialFirstPickup()
-    {
-        NewbieGuideTew();
-        UpdateCreateHearseTime();
-        LoadAllUnlock();
-        if (UnlockDictionary.TryGetValue(0, out var zone) && zone != null) Tools.ObjBreathingEffect(zone.transform);
-        SetTutorialText("Move to the cemetery");
-        AdvertisingManager.Report("hint_001");
     }
 
     /// <summary>The first guide line gives way to three: belt 0's pile → line points 1 → 2 → 3.</summary>

@@ -384,13 +384,10 @@ public partial class Unlock : PropsBase
     protected override void Update()
     {
         if (id != 0) return;
-        var data = Data;
-        if (data == null || !data.oneGame) return;
-        var guide = UIManager.Instance?.m_Panel_Game?.m_NoviceGuide;
-        if (guide == null || guide.text != "Move to the cemetery") return;
+        var guide = GameManager.Instance?.m_Tutorial;
+        if (guide == null || !guide.WantsPlayerAtFirstZone) return;
         var player = CharacterManager.Instance?.Player;
-        if (player == null || Vector3.Distance(player.transform.position, transform.position) > 8f) return;
-        guide.text = "Unlock the graveyard";
-        AdvertisingManager.Report("hint_002");
+        if (player == null || Vector3.Distance(player.transform.position, transform.position) > TutorialGuide.ZoneReach) return;
+        guide.OnPlayerAtFirstZone();
     }
 }

@@ -3,9 +3,10 @@ using Restfield.Engine;
 
 namespace Restfield.Game;
 
-/// <summary>The first game's guided end: from the first burials to the first visit of the weapon station. It keeps
-/// its own step and hears the facts it needs from the places they happen (a burial at cemetery 0, the night opened,
-/// the settlement shown, day returned, the station entered); nothing reads a label to learn where it stands.
+/// <summary>The first game's guide: from the first coffin picked up to the first visit of the weapon station. It keeps
+/// its own step and hears the facts it needs from the places they happen (the first pickup, the player at the first
+/// zone, a burial at cemetery 0, the night opened, the settlement shown, day returned, the station entered); nothing
+/// reads a label to learn where it stands.
 /// <list type="bullet">
 /// <item>Each step runs once, in order, and only while the record is a first game.</item>
 /// <item>The burial texts need a first game with no monster killed yet.</item>
@@ -13,7 +14,10 @@ namespace Restfield.Game;
 /// </list></summary>
 public sealed class TutorialGuide
 {
-    public enum Step { Burying = 0, BuriedOnce = 1, BuriedTwice = 2, NightOpened = 3, Settled = 4, DayReturned = 5, Done = 6 }
+    public enum Step { Opening, ToCemetery, AtZone, Burying, BuriedOnce, BuriedTwice, NightOpened, Settled, DayReturned, Done }
+
+    /// <summary>How near the first zone the player must come for the guide to say what to do there.</summary>
+    public const float ZoneReach = 8f;
 
     readonly GameManager _gm;
     public Step Current { get; private set; }
@@ -21,18 +25,45 @@ public sealed class TutorialGuide
     public TutorialGuide(GameManager gm)
     {
         _gm = gm;
-        Current = gm?.M_GameData?.oneGame == true ? Step.Burying : Step.Done;
+        Current = gm?.M_GameData?.oneGame == true ? Step.Opening : Step.Done;
     }
 
     GameData Data => _gm?.M_GameData;
     bool FirstGame => Data is { oneGame: true } && Current != Step.Done;
     static Panel_Game Panel => UIManager.Instance?.m_Panel_Game;
 
+    /// <summary>The first coffin picked up before cemetery 0 exists: the hearses start, the first zone is offered and
+    /// pulses, and the guide lines lead to it.</summary>
+    public void OnFirstPickup()
+    {
+        if (Current != Step.Opening) return;
+        Current = Step.ToCemetery;
+        _gm.NewbieGuideTew();
+        _gm.UpdateCreateHearseTime();
+        _gm.LoadAllUnlock();
+        if (_gm.UnlockDictionary.TryGetValue(0, out var zone) && zone != null) Tools.ObjBreathingEffect(zone.transform);
+        _gm.SetTutorialText("Move to the cemetery");
+        AdvertisingManager.Report("hint_001");
+    }
+
+    /// <summary>Whether the guide waits for the player to reach the first zone (the zone asks, so it measures only then).</summary>
+    public bool WantsPlayerAtFirstZone => FirstGame && Current == Step.ToCemetery;
+
+    /// <summary>The player came within <see cref="ZoneReach"/> of the first zone.</summary>
+    public void OnPlayerAtFirstZone()
+    {
+        if (!WantsPlayerAtFirstZone) return;
+        Current = Step.AtZone;
+        _gm.SetTutorialText("Unlock the graveyard");
+        AdvertisingManager.Report("hint_002");
+    }
+
     /// <summary>A burial finished at cemetery <paramref name="cemeteryId"/>, which now holds <paramref name="graves"/>.</summary>
     public void OnBurial(int cemeteryId, int graves)
     {
         if (!FirstGame || cemeteryId != 0 || Data.gradeData.dieNum != 0) return;
-        if (graves == 1 && Current == Step.Burying)
+        // Map TWO's first game and a game past its opening reach the burials without the early steps.
+        if (graves == 1 && Current <= Step.Burying)
         {
             Current = Step.BuriedOnce;
             // The lines come back, now leading from the pit to the coffins.

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Restfield.Engine;
+using Restfield.Game;
+using Xunit;
+
+namespace Restfield.Tests.Tutorial;
+
+/// <summary>The guide's early steps, told by the game's own hooks; the banner's text never decides a step.</summary>
+public class TutorialStepTests : GameTest
+{
+    readonly List<string> _events = new();
+
+    public TutorialStepTests() => Log.Sink += Capture;
+
+    void Capture(LogLevel level, string text)
+    {
+        const string mark = "analytics: ";
+        int i = text.IndexOf(mark, StringComparison.Ordinal);
+        if (i >= 0) _events.Add(text[(i + mark.Length)..].Split(' ')[0]);
+    }
+
+    public override void Dispose()
+    {
+        Log.Sink -= Capture;
+        base.Dispose();
+    }
+
+    static string Banner
+    {
+        get => UIManager.Instance.m_Panel_Game.m_NoviceGuide.text;
+        set => UIManager.Instance.m_Panel_Game.m_NoviceGuide.text = value;
+    }
+
+    int Count(string name) => _events.Count(e => e == name);
+
+    GameManager PickUpTheFirstCoffin()
+    {
+        var gm = Boot(0);
+        Host.Step(3f);
+        var player = CharacterManager.Instance.Player;
+        player.transform.position = gm.ConveyorBeltsList[0].transform.Find("CoffinController").position;
+        Host.Step(1f);
+        Assert.Equal(TutorialGuide.Step.ToCemetery, gm.m_Tutorial.Current);
+        return gm;
+    }
+
+    [Fact]
+    public void ReachingTheFirstZone_SaysUnlockOnce_EvenIfTheBannerReadsMoveToTheCemeteryAgain()
+    {
+        var gm = PickUpTheFirstCoffin();
+        var player = CharacterManager.Instance.Player;
+        var zone = gm.UnlockDictionary[0].transform.position;
+        player.transform.position = zone + new Vector3(30f, 0f, 0f);
+        Host.Step(0.2f);
+        Assert.Equal(0, Count("hint_002"));
+
+        player.transform.position = zone + new Vector3(TutorialGuide.ZoneReach - 1f, 0f, 0f);
+        Host.Step(0.2f);
+        Assert.Equal("Unlock the graveyard", Banner);
+        Assert.Equal(TutorialGuide.Step.AtZone, gm.m_Tutorial.Current);
+
+        // Another writer of the banner must not send the guide back a step.
+        player.transform.position = zone + new Vector3(30f, 0f, 0f);
+        Banner = "Move to the cemetery";
+        Host.Step(0.2f);
+        player.transform.position = zone + new Vector3(TutorialGuide.ZoneReach - 1f, 0f, 0f);
+        Host.Step(0.2f);
+        Assert.Equal("Move to the cemetery", Banner);
+        Assert.Equal(1, Count("hint_002"));
+    }
+
+    [Fact]
+    public void TheBannerAlone_DoesNotStartTheZoneStep_BeforeTheFirstPickup()
+    {
+        var gm = Boot(0);
+        Host.Step(3f);
+        gm.LoadAllUnlock();
+        Banner = "Move to the cemetery";
+        CharacterManager.Instance.Player.transform.position = gm.UnlockDictionary[0].transform.position + new Vector3(2f, 0f, 0f);
+        Host.Step(0.2f);
+        Assert.Equal("Move to the cemetery", Banner);
+        Assert.Equal(0, Count("hint_002"));
+        Assert.Equal(TutorialGuide.Step.Opening, gm.m_Tutorial.Current);
+    }
+}
