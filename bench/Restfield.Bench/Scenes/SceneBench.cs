@@ -87,6 +87,8 @@ public sealed class SceneBench
             EngineProfiler.Clear();
             EngineProfiler.Enabled = profile;
             int frames = (int)(MeasureSeconds / Step);
+            // RF_SLOW=N lists the frames slower than N µs (with RF_PROFILE=1, what each spent its time on).
+            double slow = double.TryParse(Environment.GetEnvironmentVariable("RF_SLOW"), out var slowUs) ? slowUs : 0;
             var ticks = new long[frames];
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             long allocStart = GC.GetAllocatedBytesForCurrentThread();
@@ -103,6 +105,12 @@ public sealed class SceneBench
                 Tick?.Invoke();
                 Runtime.Frame(Step);
                 ticks[i] = Stopwatch.GetTimestamp() - t0;
+                if (slow > 0 && ticks[i] * 1e6 / Stopwatch.Frequency > slow)
+                {
+                    Console.WriteLine($"  slow frame {i}: {ticks[i] * 1e6 / Stopwatch.Frequency:0} us");
+                    if (profile) foreach (var (what, ms) in EngineProfiler.Report().Take(4)) Console.WriteLine($"      {ms * 1000,8:0.0} us  {what}");
+                }
+                if (slow > 0 && profile) EngineProfiler.Clear();
                 long a = GC.GetAllocatedBytesForCurrentThread() - a0;
                 if (a > 0) { allocating++; if (a > worst) worst = a; }
             }
