@@ -80,11 +80,7 @@ public partial class GravePit : PropsBase
         m_Scene0?.SetActive(mapOne);
         m_Scene1?.SetActive(!mapOne);
 
-        if (cemeteryId == 0 && data != null && data.oneGame)
-        {
-            gm.SetTutorialText("Lay down the coffin");
-            AdvertisingManager.Report("hint_003");
-        }
+        if (cemeteryId == 0) gm?.m_Tutorial?.OnFirstGravePit();
     }
 
     static T Attach<T>(Transform at) where T : Component, new()

@@ -346,9 +346,7 @@ public partial class Unlock : PropsBase
         if (otherId == 1) Tools.SetTiming(30f, gm.CreateWitchHat);
         bool vip = DataManager.CemeteryType(otherId) == DataManager.VipCemetery;
         gm.AddZoneCounter(vip ? VIPCemeteryCounter : CemeteryCounter);
-        if (otherId == 0 && data.oneGame && gm.sceneType == SceneType.ONE && data.ConveyorBeltList[0]
-            && CharacterManager.Instance?.Player is { } p && p.CoffinStack.Count > 0)
-            for (int i = gm.LineEffetList.Count - 1; i >= 0; i--) gm.LineEffetList[i].gameObject.SetActive(false);
+        if (otherId == 0) gm.m_Tutorial?.OnFirstCemeteryBought();
         gm.ShowCapacityZones();
     }
 

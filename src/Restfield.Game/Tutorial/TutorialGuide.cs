@@ -58,6 +58,45 @@ public sealed class TutorialGuide
         AdvertisingManager.Report("hint_002");
     }
 
+    /// <summary>Cemetery 0 was bought. With a coffin in hand on map ONE the lines go dark until the first burial
+    /// (they stay in the list).</summary>
+    public void OnFirstCemeteryBought()
+    {
+        var d = Data;
+        if (!FirstGame || _gm.sceneType != SceneType.ONE || d.ConveyorBeltList.Count == 0 || !d.ConveyorBeltList[0]) return;
+        if (CharacterManager.Instance?.Player is not { } p || p.CoffinStack.Count == 0) return;
+        for (int i = _gm.LineEffetList.Count - 1; i >= 0; i--) _gm.LineEffetList[i].gameObject.SetActive(false);
+    }
+
+    /// <summary>Cemetery 0's grave pit exists (on either map).</summary>
+    public void OnFirstGravePit()
+    {
+        if (!FirstGame) return;
+        if (Current < Step.Burying) Current = Step.Burying;
+        _gm.SetTutorialText("Lay down the coffin");
+        AdvertisingManager.Report("hint_003");
+    }
+
+    /// <summary>The player laid a second coffin (the player checks the map and belt 0): the lines lead to the night
+    /// entry, which appears and pulses.</summary>
+    public void OnSecondLaid()
+    {
+        for (int i = _gm.LineEffetList.Count - 1; i >= 0; i--) _gm.LineEffetList[i].MyReset();
+        _gm.LoadNightModeProgress();
+        if (_gm.m_NightModeProgress != null) Tools.ObjBreathingEffect(_gm.m_NightModeProgress.transform);
+        var points = PointManager.Instance;
+        if (points != null && points.m_LinePos.Length >= 4 && points.m_NightModePos != null)
+        {
+            var night = points.m_NightModePos.position;
+            var up = new Vector3(0, 0.1f, 0);
+            _gm.CreateLineEffet(points.m_LinePos[3].position, points.m_LinePos[2].position);
+            _gm.CreateLineEffet(points.m_LinePos[2].position, night + up + new Vector3(0, 0, 4), raiseFrom: false, raiseTo: false);
+            _gm.CreateLineEffet(night + up + new Vector3(0, 0, 4), night + up, raiseFrom: false, raiseTo: false);
+        }
+        // The review waits for the tutorial's real end at the weapon station; asking here covered the first burial.
+        AdvertisingManager.Report("complete_tutorial", ("", ""));
+    }
+
     /// <summary>A burial finished at cemetery <paramref name="cemeteryId"/>, which now holds <paramref name="graves"/>.</summary>
     public void OnBurial(int cemeteryId, int graves)
     {

@@ -82,4 +82,30 @@ public class TutorialStepTests : GameTest
         Assert.Equal(0, Count("hint_002"));
         Assert.Equal(TutorialGuide.Step.Opening, gm.m_Tutorial.Current);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)] // map TWO: no lines, but the text and the event
+    public void Cemetery0sPit_SaysLayDownTheCoffin_OnEitherMap(int map)
+    {
+        var gm = Boot(map);
+        Host.Step(3f);
+        gm.CreateGravePit(0);
+        Assert.Equal("Lay down the coffin", Banner);
+        Assert.Equal(1, Count("hint_003"));
+        Assert.Equal(TutorialGuide.Step.Burying, gm.m_Tutorial.Current);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void BuyingCemetery0_DimsTheLines_OnlyWithACoffinInHand(bool carrying, bool linesLit)
+    {
+        var gm = PickUpTheFirstCoffin();
+        var player = CharacterManager.Instance.Player;
+        if (!carrying) player.UnloadAllCoffin();
+        gm.m_Tutorial.OnFirstCemeteryBought();
+        Assert.NotEmpty(gm.LineEffetList);
+        Assert.All(gm.LineEffetList, l => Assert.Equal(linesLit, l.gameObject.activeSelf));
+    }
 }
