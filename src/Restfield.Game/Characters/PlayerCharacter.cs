@@ -175,10 +175,7 @@ public partial class PlayerCharacter : Character, ICombatSystem
         {
             if (gm.LineEffetList.Count <= 2) tutorialFirstPickup?.Invoke();
         }
-        else if (stackWasEmpty)
-        {
-            for (int i = 0; i < gm.LineEffetList.Count; i++) gm.LineEffetList[i]?.LineEffetTurn();
-        }
+        else if (stackWasEmpty) gm.m_Tutorial?.OnLaterPickup();
     }
 
     /// <summary>One coffin put down at a grave pit or incinerator (the caller popped it).</summary>

@@ -108,17 +108,9 @@ public partial class GameManager : Component
         MyDebug.Log("开始加载游戏");
         m_GameState = GameState.INGAME;
         HookTutorial();
-        var panel = UIManager.Instance?.m_Panel_Game;
         if (m_GameData.oneGame)
         {
-            if (sceneType == SceneType.ONE)
-            {
-                if (panel != null)
-                {
-                    foreach (var o in panel.ObjList) o?.SetActive(false);
-                    panel.m_NoviceGuide_BG?.SetActive(true);
-                }
-            }
+            if (sceneType == SceneType.ONE) m_Tutorial.OnGameStarted();
             else { UpdateCreateHearseTime(); LoadAllUnlock(); LoadNightModeProgress(); } // map TWO has no tutorial to offer the first zone or place the night entry
             AddScheduleCounter(2, 1);
         }

@@ -75,11 +75,7 @@ public sealed class WorldBuilder
         belt.Init(id);
         _gm.ConveyorBeltsList.Add(belt);
         _gm.OpenBelts.Add(id);
-        if (id == 0 && Data.oneGame && _gm.sceneType == SceneType.ONE && belt.m_CoffinPos != null)
-        {
-            GuideLine(points.m_BirthPoint.position, belt.m_CoffinPos.position);
-            _gm.SetTutorialText("Pick up the coffin");
-        }
+        if (id == 0) (_gm.m_Tutorial ??= new TutorialGuide(_gm)).OnFirstBelt(belt);
         return belt;
     }
 

@@ -32,6 +32,28 @@ public sealed class TutorialGuide
     bool FirstGame => Data is { oneGame: true } && Current != Step.Done;
     static Panel_Game Panel => UIManager.Instance?.m_Panel_Game;
 
+    /// <summary>A first game has started on map ONE: the HUD hides behind the guide's backdrop (the hearses wait for
+    /// the first pickup).</summary>
+    public void OnGameStarted()
+    {
+        if (!FirstGame || _gm.sceneType != SceneType.ONE) return;
+        var panel = Panel;
+        if (panel == null) return;
+        foreach (var o in panel.ObjList) o?.SetActive(false);
+        panel.m_NoviceGuide_BG?.SetActive(true);
+    }
+
+    /// <summary>Belt 0 stands on map ONE (the world is laid before the game starts): a line from the player's start
+    /// to its coffin pile.</summary>
+    public void OnFirstBelt(ConveyorBelt belt)
+    {
+        if (!FirstGame || _gm.sceneType != SceneType.ONE || belt?.m_CoffinPos == null) return;
+        var birth = PointManager.Instance?.m_BirthPoint;
+        if (birth == null) return;
+        _gm.World.GuideLine(birth.position, belt.m_CoffinPos.position);
+        _gm.SetTutorialText("Pick up the coffin");
+    }
+
     /// <summary>The first coffin picked up before cemetery 0 exists: the hearses start, the first zone is offered and
     /// pulses, and the guide lines lead to it.</summary>
     public void OnFirstPickup()
@@ -44,6 +66,12 @@ public sealed class TutorialGuide
         if (_gm.UnlockDictionary.TryGetValue(0, out var zone) && zone != null) Tools.ObjBreathingEffect(zone.transform);
         _gm.SetTutorialText("Move to the cemetery");
         AdvertisingManager.Report("hint_001");
+    }
+
+    /// <summary>A later pickup, with empty hands before it, once cemetery 0 stands: the lines turn to lead back.</summary>
+    public void OnLaterPickup()
+    {
+        for (int i = 0; i < _gm.LineEffetList.Count; i++) _gm.LineEffetList[i]?.LineEffetTurn();
     }
 
     /// <summary>Whether the guide waits for the player to reach the first zone (the zone asks, so it measures only then).</summary>

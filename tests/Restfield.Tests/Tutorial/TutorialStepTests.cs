@@ -108,4 +108,26 @@ public class TutorialStepTests : GameTest
         Assert.NotEmpty(gm.LineEffetList);
         Assert.All(gm.LineEffetList, l => Assert.Equal(linesLit, l.gameObject.activeSelf));
     }
+
+    [Fact]
+    public void AFirstGameOnMapOne_OpensBehindTheBackdrop_WithALineToBelt0sPile()
+    {
+        var gm = Boot(0);
+        var panel = UIManager.Instance.m_Panel_Game;
+        Assert.True(panel.m_NoviceGuide_BG.activeSelf);
+        Assert.All(panel.ObjList, o => Assert.False(o.activeSelf));
+        Assert.Equal("Pick up the coffin", Banner);
+        var line = Assert.Single(gm.LineEffetList).GetComponent<LineRenderer>();
+        var pile = gm.ConveyorBeltsList[0].m_CoffinPos.position;
+        Assert.Equal(pile.X, line.GetPosition(1).X, 3);
+        Assert.Equal(pile.Z, line.GetPosition(1).Z, 3);
+    }
+
+    [Fact]
+    public void AFirstGameOnMapTwo_HasNoLineAndNoFirstText()
+    {
+        var gm = Boot(1);
+        Assert.Empty(gm.LineEffetList);
+        Assert.NotEqual("Pick up the coffin", Banner);
+    }
 }
