@@ -38,6 +38,8 @@ public partial class Panel_Game
 
     public void OpenNightMode()
     {
+        // The offline income is paid when the dialog opens; one still up is only in the way of the fight.
+        BalancePanel?.SetActive(false);
         m_DayTimeMode?.SetActive(false);
         m_NightMode?.SetActive(true);
     }
