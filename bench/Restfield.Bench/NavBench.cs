@@ -116,3 +116,29 @@ public sealed class NavPathBench : IBenchmark
 
     public void Teardown() => Runtime.ResetAll();
 }
+
+/// <summary>A facility built in play: a furnace-sized box cut out of the night map, then freed again. Unit = one add or remove.</summary>
+public sealed class NavCarveBench : IBenchmark
+{
+    public string Name => "Nav: add/remove a built obstacle";
+    const int Pairs = 20;
+
+    public void Setup()
+    {
+        Log.EchoToConsole = false;
+        Runtime.ResetAll();
+        NavBenchMap.Build(new Random(13));
+    }
+
+    public int Run()
+    {
+        for (int i = 0; i < Pairs; i++)
+        {
+            var h = NavMesh.AddObstacle(new Vector3(20f, 0f, -10f + i * 0.1f), new Vector3(3f, 2.2f, 2.6f), 270f);
+            NavMesh.RemoveObstacle(h);
+        }
+        return Pairs * 2;
+    }
+
+    public void Teardown() => Runtime.ResetAll();
+}

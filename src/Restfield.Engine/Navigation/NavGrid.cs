@@ -20,6 +20,11 @@ internal sealed class NavGrid
     readonly byte[] _moves;
     readonly int[] _offset = new int[8];
     public int WalkableCount { get; private set; }
+    /// <summary>Agent radius the grid was built with; obstacles added later grow by it too.</summary>
+    float _radius;
+    /// <summary>Blocked cells of the build alone, kept once an obstacle is added so a removal can start from them.</summary>
+    bool[] _baseWalk;
+    readonly Dictionary<int, (Vector3 center, Vector3 size, float yaw)> _added = new();
 
     // A* work state, reused; a stamp tells which entries belong to the current search.
     struct Node { public float G; public int Parent; public int Mark; } // Mark = stamp * 2 (+1 once closed)
@@ -73,6 +78,7 @@ internal sealed class NavGrid
         IEnumerable<(Vector3 center, Vector3 size, float yaw)> boxes, float agentRadius)
     {
         var g = new NavGrid(minX, minZ, maxX, maxZ, cellSize, height);
+        g._radius = agentRadius;
         int bad = 0;
         if (boxes != null)
             foreach (var b in boxes)
@@ -85,6 +91,30 @@ internal sealed class NavGrid
         return g;
     }
 
+    /// <summary>Blocks the boxes (grown by the build's agent radius) under their ids, in one pass over moves and islands.</summary>
+    public void AddObstacles(IReadOnlyList<(int id, Vector3 center, Vector3 size, float yaw)> boxes)
+    {
+        _baseWalk ??= (bool[])_walk.Clone();
+        foreach (var b in boxes)
+        {
+            _added[b.id] = (b.center, b.size, b.yaw);
+            BlockBox(b.center, b.size, b.yaw, _radius);
+        }
+        Finish();
+    }
+
+    /// <summary>Frees the cells of an added obstacle; cells another obstacle still covers stay blocked.</summary>
+    public bool RemoveObstacle(int id)
+    {
+        if (!_added.Remove(id)) return false;
+        Array.Copy(_baseWalk, _walk, _walk.Length);
+        foreach (var b in _added.Values) BlockBox(b.center, b.size, b.yaw, _radius);
+        Finish();
+        return true;
+    }
+
+    public bool HasObstacle(int id) => _added.ContainsKey(id);
+
     /// <summary>Counts, allowed moves and islands, once the blocked cells are known.</summary>
     void Finish()
     {
@@ -92,7 +122,7 @@ internal sealed class NavGrid
         for (int z = 0; z < Depth; z++)
             for (int x = 0; x < Width; x++)
             {
-                if (!_walk[z * Width + x]) continue;
+                if (!_walk[z * Width + x]) { _moves[z * Width + x] = 0; continue; }
                 count++;
                 int m = 0;
                 for (int k = 0; k < 8; k++) if (CanStep(x, z, x + Dx[k], z + Dz[k])) m |= 1 << k;
@@ -102,7 +132,7 @@ internal sealed class NavGrid
         LabelIslands();
     }
 
-    static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    internal static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     void BlockBox(Vector3 center, Vector3 size, float yaw, float r)
     {
@@ -141,7 +171,8 @@ internal sealed class NavGrid
     {
         Array.Fill(_island, -1);
         // One flood per island into a shared list, so each island's cells end up side by side.
-        var cells = new int[WalkableCount];
+        // A re-count after a built obstacle reuses the list: cells only ever get fewer that way.
+        var cells = _islandCells != null && _islandCells.Length >= WalkableCount ? _islandCells : new int[WalkableCount];
         var starts = new List<int>();
         int tail = 0;
         for (int s = 0; s < _walk.Length; s++)

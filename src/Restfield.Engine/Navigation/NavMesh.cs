@@ -14,6 +14,14 @@ public enum NavMeshPathStatus
     PathInvalid,
 }
 
+/// <summary>An obstacle added to a built walkable area; the default value is the empty handle.</summary>
+public readonly struct NavObstacle
+{
+    internal readonly int Id;
+    internal NavObstacle(int id) { Id = id; }
+    public bool IsValid => Id != 0;
+}
+
 /// <summary>The walkable area of the loaded scene. The map builds it from its walk bounds and obstacle boxes;
 /// it is dropped when the scene is torn down. Without one, agents walk in straight lines through open space.</summary>
 public static class NavMesh
@@ -69,8 +77,20 @@ public static class NavMesh
         float agentRadius, float height = 0f, int layerMask = ~0, float agentHeight = 2f)
     {
         var boxes = new List<(Vector3, Vector3, float)>();
+        foreach (var root in SceneManager.AllRoots()) SolidFootprints(root, boxes, height, layerMask, agentHeight);
+        Build(minX, minZ, maxX, maxZ, cellSize, boxes, agentRadius, height);
+        return boxes.Count;
+    }
+
+    /// <summary>Adds to <paramref name="into"/> the floor footprints of the solid box colliders under <paramref name="root"/>
+    /// (itself included): enabled, not triggers, on a layer in the mask, not carried by a rigid body or an agent, and
+    /// standing on the floor (top above <paramref name="height"/> + 0.05, bottom below head height).</summary>
+    public static void SolidFootprints(GameObject root, List<(Vector3 center, Vector3 size, float yaw)> into,
+        float height = 0f, int layerMask = ~0, float agentHeight = 2f)
+    {
+        if (root == null) return;
         var found = new List<BoxCollider>();
-        foreach (var root in SceneManager.AllRoots()) root.GetComponentsInChildren(found);
+        root.GetComponentsInChildren(found);
         foreach (var box in found)
         {
             if (box.isTrigger || !box.isActiveAndEnabled) continue;
@@ -87,13 +107,62 @@ public static class NavMesh
                 var f = t.forward;
                 float yaw = MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg;
                 var s = Vector3.Abs(t.lossyScale);
-                boxes.Add((t.TransformPoint(box.center), new Vector3(box.size.X * s.X, box.size.Y * s.Y, box.size.Z * s.Z), yaw));
+                into.Add((t.TransformPoint(box.center), new Vector3(box.size.X * s.X, box.size.Y * s.Y, box.size.Z * s.Z), yaw));
             }
-            else boxes.Add((b.center, b.size, 0f)); // tilted: its world bounds are a safe footprint
+            else into.Add((b.center, b.size, 0f)); // tilted: its world bounds are a safe footprint
         }
-        Build(minX, minZ, maxX, maxZ, cellSize, boxes, agentRadius, height);
-        return boxes.Count;
     }
+
+    static int s_nextObstacle;
+
+    /// <summary>Blocks a box (centre, size, rotation about Y in degrees) on the built area, grown by the agent radius of
+    /// the build, for something placed after the build. Agents plan again on their next step. The handle lives as long
+    /// as this area: after a rebuild or a clear it removes nothing. Without an area (or with a non-finite box) nothing
+    /// is blocked and the handle is empty.</summary>
+    public static NavObstacle AddObstacle(Vector3 center, Vector3 size, float yaw)
+    {
+        s_one[0] = (center, size, yaw);
+        s_oneHandle.Clear();
+        AddObstacles(s_one, s_oneHandle);
+        s_one[0] = default;
+        var handle = s_oneHandle.Count > 0 ? s_oneHandle[0] : default;
+        s_oneHandle.Clear();
+        return handle;
+    }
+    static readonly (Vector3, Vector3, float)[] s_one = new (Vector3, Vector3, float)[1];
+    static readonly List<NavObstacle> s_oneHandle = new(1);
+
+    /// <summary>Several boxes at once (one re-count of the area); a handle per blocked box is added to <paramref name="handles"/>.
+    /// Returns how many boxes were blocked.</summary>
+    public static int AddObstacles(IEnumerable<(Vector3 center, Vector3 size, float yaw)> boxes, List<NavObstacle> handles = null)
+    {
+        if (s_grid == null || boxes == null) return 0;
+        var list = new List<(int, Vector3, Vector3, float)>();
+        int bad = 0;
+        foreach (var b in boxes)
+        {
+            if (!NavGrid.Finite(b.center) || !NavGrid.Finite(b.size) || !float.IsFinite(b.yaw)) { bad++; continue; }
+            list.Add((++s_nextObstacle, b.center, b.size, b.yaw));
+        }
+        if (bad > 0) Log.Warn($"Navigation: {bad} added obstacle box(es) with non-finite values skipped.");
+        if (list.Count == 0) return 0;
+        s_grid.AddObstacles(list);
+        Version++;
+        if (handles != null) foreach (var b in list) handles.Add(new NavObstacle(b.Item1));
+        return list.Count;
+    }
+
+    /// <summary>Frees what <see cref="AddObstacle"/> blocked. False for an empty handle, one already removed, or one
+    /// from an earlier area.</summary>
+    public static bool RemoveObstacle(NavObstacle obstacle)
+    {
+        if (s_grid == null || obstacle.Id == 0 || !s_grid.RemoveObstacle(obstacle.Id)) return false;
+        Version++;
+        return true;
+    }
+
+    /// <summary>True while the obstacle blocks the current area.</summary>
+    public static bool Blocks(NavObstacle obstacle) => s_grid != null && obstacle.Id != 0 && s_grid.HasObstacle(obstacle.Id);
 
     /// <summary>Drops the walkable area (scene teardown).</summary>
     public static void Clear()

@@ -32,6 +32,7 @@ public partial class GameManager
             var go = GameFactory.Instance().CreateCharacter("PiggyBank");
             go.transform.SetParent(at, false);
             go.transform.SetPositionAndRotation(at.position, at.rotation);
+            FacilityFootprint.Carve(go);
             return;
         }
         if (ZoneGate.IsBuilt(data, Built.Cemetery, 0) && data.PropsPriceDic.ContainsKey(Unlock.PiggyBankKey))

@@ -124,6 +124,7 @@ public sealed class WorldBuilder
         var go = GameFactory.Instance().Create(asset);
         go.transform.SetParent(holder, true);
         go.transform.SetPositionAndRotation(at.position, at.rotation);
+        FacilityFootprint.Carve(go);
         return go.GetComponent<T>() ?? go.AddComponent<T>();
     }
 
@@ -186,6 +187,7 @@ public sealed class WorldBuilder
         go.transform.SetParent(at, false);
         go.transform.localPosition = Vector3.Zero;
         go.transform.localRotation = Quaternion.Identity;
+        FacilityFootprint.Carve(go);
         var incinerator = go.GetComponent<Incinerator>() ?? go.AddComponent<Incinerator>();
         incinerator.Init(id);
         // Kept in id order: carriers fetch from the first pile with urns.
