@@ -60,12 +60,26 @@ public sealed class TutorialGuide
     {
         if (Current != Step.Opening) return;
         Current = Step.ToCemetery;
-        _gm.NewbieGuideTew();
+        NewbieGuideTew();
         _gm.UpdateCreateHearseTime();
         _gm.LoadAllUnlock();
         if (_gm.UnlockDictionary.TryGetValue(0, out var zone) && zone != null) Tools.ObjBreathingEffect(zone.transform);
         _gm.SetTutorialText("Move to the cemetery");
         AdvertisingManager.Report("hint_001");
+    }
+
+    /// <summary>The first guide line gives way to three: belt 0's pile → line points 1 → 2 → 3.</summary>
+    void NewbieGuideTew()
+    {
+        if (_gm.LineEffetList.Count > 0) _gm.LineEffetList[0].MyReset();
+        var points = PointManager.Instance;
+        if (points == null || points.m_LinePos.Length < 4) return;
+        var start = _gm.ConveyorBeltsList.Count > 0 && _gm.ConveyorBeltsList[0].m_CoffinPos != null
+            ? _gm.ConveyorBeltsList[0].m_CoffinPos.position
+            : points.m_BirthPoint.position;
+        _gm.CreateLineEffet(start, points.m_LinePos[1].position);
+        _gm.CreateLineEffet(points.m_LinePos[1].position, points.m_LinePos[2].position);
+        _gm.CreateLineEffet(points.m_LinePos[2].position, points.m_LinePos[3].position);
     }
 
     /// <summary>A later pickup, with empty hands before it, once cemetery 0 stands: the lines turn to lead back.</summary>
