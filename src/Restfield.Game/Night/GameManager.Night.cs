@@ -28,6 +28,7 @@ public partial class GameManager
         if (at == null) { Log.Warn("The map has no weapon station point; no station."); return; }
         var go = GameFactory.Instance().CreateCharacter("WeaponUpgrade");
         go.transform.SetPositionAndRotation(at.position, at.rotation);
+        FacilityFootprint.Carve(go);
         weaponUpgrade = go.GetComponent<WeaponUpgrade>() ?? go.AddComponent<WeaponUpgrade>();
         weaponUpgrade.Init();
     }
