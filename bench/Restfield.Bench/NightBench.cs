@@ -1,5 +1,4 @@
 using Restfield.Engine;
-using Restfield.Engine.Storage;
 using Restfield.Game;
 
 namespace Restfield.Bench;
@@ -7,20 +6,13 @@ namespace Restfield.Bench;
 /// <summary>A whole night of 120 monsters on map TWO, headless, from nightfall to the return of day: waves from three
 /// pits, the chase on the walk grid, the top gun firing real bullets, deaths, loot flights, experience, bars.
 /// The player is kept alive. Work unit = one 60 Hz frame.</summary>
-public sealed class NightBench : IBenchmark
+public sealed class NightBench : GameBench
 {
-    public string Name => "Game night frame (120 monsters)";
-    string _dir;
-    HeadlessHost _host;
-
-    public void Setup()
+    public override string Name => "Game night frame (120 monsters)";
+    public override void Setup()
     {
-        Log.EchoToConsole = false;
-        _dir = Path.Combine(Path.GetTempPath(), "restfield-bench-" + Guid.NewGuid().ToString("N"));
-        Runtime.ResetAll();
-        _host = new HeadlessHost();
-        GameApp.Boot(new GameOptions { Map = 1, DataDir = _dir });
-        _host.Step(2f);
+        BootMap(1);
+        Host.Step(2f);
         var gm = GameManager.Instance;
         for (int id = 0; id < 3; id++) { gm.M_GameData.CemeteryList[id] = true; gm.CreateGravePit(id); }
         gm.LoadNightModeProgress();
@@ -28,7 +20,7 @@ public sealed class NightBench : IBenchmark
         gm.m_NightModeLogic.random = new Random(1);
     }
 
-    public int Run()
+    public override int Run()
     {
         var gm = GameManager.Instance;
         foreach (var kv in gm.GravePitDictionary) kv.Value.m_CemeteryCapacity.capacity = 40;
@@ -45,12 +37,5 @@ public sealed class NightBench : IBenchmark
             frames++;
         }
         return frames;
-    }
-
-    public void Teardown()
-    {
-        Runtime.ResetAll();
-        KeyValueStore.ResetForTests();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 }
