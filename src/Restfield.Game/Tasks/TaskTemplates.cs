@@ -120,6 +120,9 @@ public static class TaskTemplates
         var card = UiBuild.Panel(dim.transform, "Card", new Color(0.97f, 0.95f, 0.9f, 1f), 36f);
         // Below the money and material pills, which draw above the day HUD.
         Place(card.rectTransform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -62), new(960, 900));
+        // Larger UI scales leave the canvas fewer units: the card shrinks rather than slide under the pills or the banner.
+        var fit = card.gameObject.AddComponent<FitInParent>();
+        fit.top = 130f; fit.bottom = 50f; fit.sides = 24f;
         var title = UiBuild.Text(card.transform, "Title", "Missions", 58f, TextAnchor.MiddleCenter, bold: true);
         title.color = Ink;
         Place(title.rectTransform, new(0.5f, 1), new(0.5f, 1), new(0, -10), new(700, 84));
