@@ -4,8 +4,8 @@ namespace Restfield.Engine.Audio;
 /// the host reads <see cref="Sources"/> and <see cref="EffectiveVolume"/> to feed the speakers.</summary>
 public static class AudioSystem
 {
-    static readonly List<AudioSource> s_sources = new();
-    public static IReadOnlyList<AudioSource> Sources => s_sources;
+    static readonly SlotList<AudioSource> s_sources = new(s => s._registryIndex, (s, i) => s._registryIndex = i);
+    public static IReadOnlyList<AudioSource> Sources => s_sources.Items;
 
     /// <summary>User volumes (0..1) and mutes; the game's settings write them.</summary>
     public static float MasterVolume = 1f, MusicVolume = 1f, EffectsVolume = 1f;
@@ -20,23 +20,8 @@ public static class AudioSystem
         Runtime.Resetting += ResetAll;
     }
 
-    internal static void Add(AudioSource s)
-    {
-        if (s._registryIndex >= 0) return;
-        s._registryIndex = s_sources.Count;
-        s_sources.Add(s);
-    }
-
-    internal static void Remove(AudioSource s)
-    {
-        int i = s._registryIndex;
-        if (i < 0) return;
-        int last = s_sources.Count - 1;
-        var moved = s_sources[last];
-        s_sources[i] = moved; moved._registryIndex = i;
-        s_sources.RemoveAt(last);
-        s._registryIndex = -1;
-    }
+    internal static void Add(AudioSource s) => s_sources.Add(s);
+    internal static void Remove(AudioSource s) => s_sources.Remove(s);
 
     static void Tick()
     {
@@ -58,7 +43,6 @@ public static class AudioSystem
 
     static void ResetAll()
     {
-        foreach (var s in s_sources) s._registryIndex = -1;
         s_sources.Clear();
         MasterVolume = MusicVolume = EffectsVolume = 1f;
         Muted = FocusMuted = false;

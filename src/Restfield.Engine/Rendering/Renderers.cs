@@ -188,51 +188,27 @@ public sealed class ParticleSystem : Renderer
 /// <summary>Live list of enabled renderers; the desktop renderer walks it each frame.</summary>
 public static class RenderRegistry
 {
-    static readonly List<Renderer> _all = new();
+    static readonly SlotList<Renderer> _all = new(r => r._registryIndex, (r, i) => r._registryIndex = i, 256);
     // Particle systems again on their own, so their clocks tick without a walk over every pickup's renderer.
-    static readonly List<ParticleSystem> _particles = new();
+    static readonly SlotList<ParticleSystem> _particles = new(p => p._particleIndex, (p, i) => p._particleIndex = i);
     // And the world texts, so the occlusion pass does not walk them either.
-    static readonly List<WorldText> _texts = new();
-    public static IReadOnlyList<Renderer> All => _all;
-    internal static List<WorldText> Texts => _texts;
+    static readonly SlotList<WorldText> _texts = new(t => t._textIndex, (t, i) => t._textIndex = i);
+    public static IReadOnlyList<Renderer> All => _all.Items;
+    internal static IReadOnlyList<WorldText> Texts => _texts.Items;
     internal static void Add(Renderer r)
     {
-        if (r._registryIndex >= 0) return;
-        r._registryIndex = _all.Count; _all.Add(r);
-        if (r is ParticleSystem ps) { ps._particleIndex = _particles.Count; _particles.Add(ps); }
-        else if (r is WorldText wt) { wt._textIndex = _texts.Count; _texts.Add(wt); }
+        _all.Add(r);
+        if (r is ParticleSystem ps) _particles.Add(ps);
+        else if (r is WorldText wt) _texts.Add(wt);
     }
     internal static void Remove(Renderer r)
     {
-        int i = r._registryIndex;
-        if (i < 0) return;
-        int last = _all.Count - 1;
-        var moved = _all[last];
-        _all[i] = moved; moved._registryIndex = i;
-        _all.RemoveAt(last);
-        r._registryIndex = -1;
-        if (r is ParticleSystem ps && ps._particleIndex >= 0)
-        {
-            int pi = ps._particleIndex, plast = _particles.Count - 1;
-            var pmoved = _particles[plast];
-            _particles[pi] = pmoved; pmoved._particleIndex = pi;
-            _particles.RemoveAt(plast);
-            ps._particleIndex = -1;
-        }
-        else if (r is WorldText wt && wt._textIndex >= 0)
-        {
-            int ti = wt._textIndex, tlast = _texts.Count - 1;
-            var tmoved = _texts[tlast];
-            _texts[ti] = tmoved; tmoved._textIndex = ti;
-            _texts.RemoveAt(tlast);
-            wt._textIndex = -1;
-        }
+        _all.Remove(r);
+        if (r is ParticleSystem ps) _particles.Remove(ps);
+        else if (r is WorldText wt) _texts.Remove(wt);
     }
     internal static void ResetAll()
     {
-        foreach (var r in _all) r._registryIndex = -1;
-        foreach (var p in _particles) p._particleIndex = -1;
-        foreach (var t in _texts) t._textIndex = -1;
         _all.Clear(); _particles.Clear(); _texts.Clear();
         WorldText.ResetOcclusion();
     }
