@@ -1,4 +1,5 @@
 using System.Numerics;
+using Restfield.Game;
 using Restfield.Engine;
 using Restfield.Engine.Physics;
 
@@ -11,7 +12,7 @@ static class PhysicsBenchScene
     public sealed class Volume : Component
     {
         public int Stays;
-        protected override void OnTriggerStay(Collider other) { if (other.gameObject.layer == Layers.Character) Stays++; }
+        protected override void OnTriggerStay(Collider other) { if (other.gameObject.layer == GameLayers.Character) Stays++; }
         protected override void OnTriggerEnter(Collider other) { }
         protected override void OnTriggerExit(Collider other) { }
     }
@@ -46,11 +47,12 @@ static class PhysicsBenchScene
         Log.EchoToConsole = false;
         Runtime.ResetAll();
         var host = new HeadlessHost();
+        GameLayers.Apply(); // figures and bullets stand on the game's layers
         var go = new GameObject("Walkers");
         return go.AddComponent<Walkers>();
     }
 
-    public static void AddFigure(Walkers w, Random rng, float area, int layer = Layers.Character)
+    public static void AddFigure(Walkers w, Random rng, float area, int layer = GameLayers.Character)
     {
         var go = new GameObject("Figure") { layer = layer };
         var c = go.AddComponent<CapsuleCollider>();
@@ -63,7 +65,7 @@ static class PhysicsBenchScene
 
     public static void AddPlayer(Walkers w)
     {
-        var go = new GameObject("Player") { layer = Layers.Character };
+        var go = new GameObject("Player") { layer = GameLayers.Character };
         w.Player = go.AddComponent<CharacterController>();
     }
 
@@ -155,7 +157,7 @@ public sealed class PhysicsNightBench : IBenchmark
         int _next;
         protected override void FixedUpdate()
         {
-            Physics.OverlapSphere(Player.position, 12f, 1 << Layers.Monster, Scan);
+            Physics.OverlapSphere(Player.position, 12f, 1 << GameLayers.Monster, Scan);
             // one bullet every step, each lives 40 steps: about 40 in flight
             var rb = Bullets[_next++ % Bullets.Count];
             rb.Sleep();
@@ -168,7 +170,7 @@ public sealed class PhysicsNightBench : IBenchmark
     {
         var rng = new Random(3);
         var w = PhysicsBenchScene.Start();
-        for (int i = 0; i < 120; i++) PhysicsBenchScene.AddFigure(w, rng, 25f, Layers.Monster);
+        for (int i = 0; i < 120; i++) PhysicsBenchScene.AddFigure(w, rng, 25f, GameLayers.Monster);
         PhysicsBenchScene.AddPlayer(w);
         for (int i = 0; i < 80; i++)
             PhysicsBenchScene.AddVolume(new Vector3(rng.NextSingle() * 60 - 30, 0.5f, rng.NextSingle() * 60 - 30), new Vector3(2 + rng.NextSingle() * 3, 1, 2 + rng.NextSingle() * 3));
@@ -177,7 +179,7 @@ public sealed class PhysicsNightBench : IBenchmark
         guns.Player = w.Player.transform;
         for (int i = 0; i < 40; i++)
         {
-            var go = new GameObject("Bullet") { layer = Layers.Bullet };
+            var go = new GameObject("Bullet") { layer = GameLayers.Bullet };
             go.AddComponent<SphereCollider>().radius = 0.05f;
             var rb = go.AddComponent<Rigidbody>();
             rb.Sleep();
@@ -215,7 +217,7 @@ public sealed class PhysicsQueryBench : IBenchmark
                 var t = _figures[i % _figures.Count];
                 if (Physics.Raycast(t.position + new Vector3(0, 1, 0.45f), Vector3.UnitZ, out _, 0.4f)) hits++;
             }
-            Physics.OverlapSphere(_figures[0].position, 10f, 1 << Layers.Character, _scan);
+            Physics.OverlapSphere(_figures[0].position, 10f, 1 << GameLayers.Character, _scan);
         }
         return 100 + (hits & 0);
     }

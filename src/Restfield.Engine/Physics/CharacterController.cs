@@ -6,7 +6,7 @@ namespace Restfield.Engine.Physics;
 public enum CollisionFlags { None = 0, Sides = 1, Above = 2, Below = 4 }
 
 /// <summary>Upright capsule mover (the player). <see cref="Move"/> slides along solid scenery, steps over low bumps
-/// and falls under gravity; other characters and monsters do not block it. It is also the object's collider for
+/// and falls under gravity; the layers left out of its mask do not block it. It is also the object's collider for
 /// trigger volumes, rays and overlaps. It keeps no position of its own: the transform is the truth, so a plain
 /// position set is a teleport.</summary>
 public sealed class CharacterController : Collider
@@ -23,8 +23,10 @@ public sealed class CharacterController : Collider
     /// <summary>Gap kept between the capsule and what it stands on or slides along.</summary>
     public float skinWidth = 0.01f;
     public bool useGravity = true;
-    /// <summary>Layers that block the mover (the layer matrix applies as well). Characters and monsters pass.</summary>
-    public int collisionMask = ~(Layers.Mask(Layers.Character, Layers.Monster, Layers.Bullet));
+    /// <summary>Layers that block the mover (the layer matrix applies as well); starts as <see cref="defaultCollisionMask"/>.</summary>
+    public int collisionMask = defaultCollisionMask;
+    /// <summary>What a new mover is blocked by: every layer until the game says which figures walk through each other.</summary>
+    public static int defaultCollisionMask = ~0;
 
     public bool isGrounded { get; private set; }
     /// <summary>Displacement of the last move divided by its time.</summary>

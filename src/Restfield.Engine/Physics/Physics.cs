@@ -26,18 +26,24 @@ public static class Physics
     /// <summary>The character mover stands on an endless floor at <see cref="groundHeight"/> where no collider is below it.</summary>
     public static bool useGroundPlane = true;
     public static float groundHeight;
+    /// <summary>Layers whose solids move about (walkers, projectiles) and so never count as resting scenery: the walk
+    /// area is not carved around them and their moves do not bump <see cref="SolidsVersion"/>. Set before the scene
+    /// is built.</summary>
+    public static int movingLayers;
 
     internal static void ResetSettings()
     {
         gravity = new Vector3(0f, -9.81f, 0f);
         useGroundPlane = true;
         groundHeight = 0f;
+        movingLayers = 0;
+        CharacterController.defaultCollisionMask = ~0;
     }
 
     // ---- layer matrix ----
 
     /// <summary>Stops (or restores) contacts, body sweeps and mover blocking between two layers. Queries are not
-    /// affected: they use their layer mask. By default bullets ignore characters, bullets and trigger volumes.</summary>
+    /// affected: they use their layer mask. Every pair meets until the game says otherwise.</summary>
     public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {
         if ((uint)layerA > 31 || (uint)layerB > 31) { Log.Warn($"IgnoreLayerCollision: layers must be 0..31 (got {layerA}, {layerB})."); return; }
@@ -306,8 +312,8 @@ public static class Physics
 
     // ---- scenery for other systems ----
 
-    /// <summary>Enabled solid colliders of the scenery (no trigger, no mover, no body, not on the character, monster or
-    /// bullet layers), in creation order.</summary>
+    /// <summary>Enabled solid colliders of the scenery (no trigger, no mover, no body, not on one of
+    /// <see cref="movingLayers"/>), in creation order.</summary>
     public static void GetStaticSolids(List<Collider> results) => PhysicsWorld.GetStaticSolids(results);
 
     /// <summary>Changes whenever scenery solids appear, disappear or move; rebuild derived data when it differs.</summary>

@@ -68,12 +68,11 @@ public static class PhysicsWorld
         if (IsStaticSolid(c)) s_solidsVersion++;
     }
 
-    /// <summary>Solid, not a character mover, not carried by a body, not on a character, monster or bullet layer.</summary>
+    /// <summary>Solid, not a character mover, not carried by a body, not on one of <see cref="Physics.movingLayers"/>.</summary>
     internal static bool IsStaticSolid(Collider c)
     {
         if (c.TriggerFlag || c is CharacterController) return false;
-        int l = c.gameObject.layer;
-        if (l == Layers.Character || l == Layers.Monster || l == Layers.Bullet) return false;
+        if ((Physics.movingLayers & Layers.Mask(c.gameObject.layer)) != 0) return false;
         return c.gameObject.GetComponentInParent<Rigidbody>() == null;
     }
 
@@ -103,9 +102,6 @@ public static class PhysicsWorld
     internal static void DefaultLayers()
     {
         for (int i = 0; i < 32; i++) s_meets[i] = ~0;
-        SetIgnore(Layers.Bullet, Layers.Character, true);
-        SetIgnore(Layers.Bullet, Layers.Bullet, true);
-        SetIgnore(Layers.Bullet, Layers.Trigger, true);
     }
 
     internal static void SetIgnore(int a, int b, bool ignore)

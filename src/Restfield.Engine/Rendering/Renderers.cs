@@ -102,8 +102,9 @@ public sealed class WorldText : Renderer
     /// <summary>Set each frame for texts that hide behind geometry.</summary>
     public bool occluded { get; internal set; }
 
-    /// <summary>Layers that can hide a text: not characters, monsters, bullets or trigger volumes.</summary>
-    public const int OccluderMask = ~((1 << Physics.Layers.Character) | (1 << Physics.Layers.Monster) | (1 << Physics.Layers.Bullet) | (1 << Physics.Layers.Trigger));
+    /// <summary>Layers that can hide a text. Trigger volumes never do; the game leaves out what walks or flies past.</summary>
+    public static int OccluderMask = DefaultOccluders;
+    const int DefaultOccluders = ~(1 << Physics.Layers.Trigger);
     /// <summary>A hit this close in front of the text does not count (the text's own base).</summary>
     public const float OcclusionMargin = 0.6f;
 
@@ -117,7 +118,7 @@ public sealed class WorldText : Renderer
         set => s_occlusionForced = value;
     }
     static bool? s_occlusionForced;
-    internal static void ResetOcclusion() => s_occlusionForced = null;
+    internal static void ResetOcclusion() { s_occlusionForced = null; OccluderMask = DefaultOccluders; }
 
     /// <summary>Works out <see cref="occluded"/> for every text that hides behind geometry (the engine runs it each frame).</summary>
     internal static void UpdateOcclusion()

@@ -162,7 +162,7 @@ public class Character : Component
     protected bool QueueRayBlocked(Transform rayPos, float length = QueueRayLength)
     {
         if (rayPos == null) return false;
-        return Physics.RaycastExcept(transform, rayPos.position, rayPos.forward, out _, length, Layers.Mask(Layers.Character));
+        return Physics.RaycastExcept(transform, rayPos.position, rayPos.forward, out _, length, Layers.Mask(GameLayers.Character));
     }
 
     /// <summary>Ends a pooled character's life: the component goes, the object returns to the pool under its name,

@@ -147,7 +147,7 @@ public partial class PlayerCharacter
     {
         float range = m_Gun?.M_WeapponAttribute?.attackDistance ?? 0f;
         var me = transform.position;
-        Physics.OverlapSphere(me, range, Layers.Mask(Layers.Monster), _hits);
+        Physics.OverlapSphere(me, range, Layers.Mask(GameLayers.Monster), _hits);
         if (monster != null && (!monster.IsAlive || monster.IsDown)) ClearTarget();
         if (_hits.Count == 0) ClearTarget();
         else

@@ -31,10 +31,11 @@ public static partial class GameApp
         SceneManager.LoadScene(SceneName(Options.Map));
     }
 
-    /// <summary>Templates and scenes. Cheap, so every boot registers them again: nothing registered earlier
+    /// <summary>Layers, templates and scenes. Cheap, so every boot registers them again: nothing registered earlier
     /// (a test, a tool) can leave a stale builder behind. The game's own UI builders go last.</summary>
     public static void RegisterContent()
     {
+        GameLayers.Apply();
         RegisterTemplates();
         PanelGameTemplate.Register();
         NightHudTemplates.Register();

@@ -30,7 +30,7 @@ public class Door : Component
         Slide(left, leftStart);
     }
 
-    static bool OnCharacterLayer(Collider other) => other != null && other.gameObject.layer == Layers.Character;
+    static bool OnCharacterLayer(Collider other) => other != null && other.gameObject.layer == GameLayers.Character;
 
     void Slide(Transform leaf, float x)
     {

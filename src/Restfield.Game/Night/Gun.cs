@@ -153,7 +153,7 @@ public class Bullet : Component
 
     /// <summary>Bullets meet scenery and monsters.</summary>
     public const float Radius = 0.08f;
-    static readonly int s_meets = ~(Layers.Mask(Layers.Character, Layers.Bullet, Layers.Trigger));
+    static readonly int s_meets = ~(Layers.Mask(GameLayers.Character, GameLayers.Bullet, GameLayers.Trigger));
     static readonly List<Collider> s_touching = new();
 
     public void Shoot(Vector3 dir, int force, float damage, MonsterCharacter monster)

@@ -17,11 +17,11 @@ public class CharacterStepTests : EngineTest
 
     static Walker Make(Vector3 at, float speed = 3f)
     {
-        var go = new GameObject("Walker") { layer = Layers.Character };
+        var go = new GameObject("Walker") { layer = GameLayers.Character };
         go.transform.position = at;
         var c = go.AddComponent<CapsuleCollider>();
         c.center = new Vector3(0, 0.9f, 0); c.radius = 0.4f; c.height = 1.8f;
-        var ray = new GameObject("RayPos") { layer = Layers.Character };
+        var ray = new GameObject("RayPos") { layer = GameLayers.Character };
         ray.transform.SetParent(go.transform, false);
         ray.transform.localPosition = new Vector3(0, 1.2f, 0.46f);
         var w = go.AddComponent<Walker>();

@@ -11,9 +11,10 @@ namespace Restfield.Tests.Engine;
 /// <summary>The engine is a platform layer: a test scene or a second game must not drag the game's things along.</summary>
 public class EngineHoldsNoGameTests
 {
-    // Words only the game has a use for. Layer names (character, monster, bullet) are physics setup and stay.
+    // Words only the game has a use for. Layer names count: the game names its layers and sets how they meet.
     static readonly HashSet<string> GameWords = new(StringComparer.OrdinalIgnoreCase)
     {
+        "monster", "monsters", "bullet", "bullets",
         "gun", "guns", "pistol", "rifle", "flamethrower", "gatling", "coffin", "coffins", "tombstone", "tombstones",
         "grave", "graves", "cemetery", "hearse", "hearses", "corpse", "corpses", "mourner", "mourners", "zombie", "zombies",
         "urn", "urns", "burial", "ad", "ads",
@@ -76,5 +77,6 @@ public class EngineHoldsNoGameTests
         Assert.DoesNotContain("ad", Words("AddClip").Select(w => w.ToLowerInvariant()));
         Assert.Contains(StringLiterals(), s => s.StartsWith("No template at", StringComparison.Ordinal));
         Assert.Contains(Names(), n => n.name == "RegisterIcons");
+        Assert.Contains(Names(), n => n.where == "Layers.Trigger");
     }
 }

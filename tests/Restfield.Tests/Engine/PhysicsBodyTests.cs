@@ -1,4 +1,5 @@
 using System.Numerics;
+using Restfield.Game;
 using Restfield.Engine;
 using Restfield.Engine.Physics;
 using Xunit;
@@ -8,9 +9,12 @@ namespace Restfield.Tests.Engine;
 
 public class PhysicsBodyTests : EngineTest
 {
+    // Walkers, monsters and bullets here stand on the game's layers, so the game's table applies.
+    public PhysicsBodyTests() => GameLayers.Apply();
+
     static (Rigidbody rb, CollisionLog log) Bullet(Vector3 pos)
     {
-        var s = Sphere("Bullet", pos, 0.05f, layer: Layers.Bullet);
+        var s = Sphere("Bullet", pos, 0.05f, layer: GameLayers.Bullet);
         var rb = s.gameObject.AddComponent<Rigidbody>();
         var log = s.gameObject.AddComponent<CollisionLog>();
         return (rb, log);
@@ -19,7 +23,7 @@ public class PhysicsBodyTests : EngineTest
     [Fact]
     public void BulletAt30_HitsThinTargetOnce_AndStopsAtTheContact()
     {
-        var target = Box("Target", new Vector3(0, 1, 5), new Vector3(1, 2, 0.02f), layer: Layers.Monster);
+        var target = Box("Target", new Vector3(0, 1, 5), new Vector3(1, 2, 0.02f), layer: GameLayers.Monster);
         var tlog = target.gameObject.AddComponent<CollisionLog>();
         var (rb, log) = Bullet(new Vector3(0, 1, 0));
         rb.AddForce(Vector3.UnitZ * 1500f); // one step of force on mass 1: 30 u/s
@@ -38,10 +42,10 @@ public class PhysicsBodyTests : EngineTest
     }
 
     [Theory]
-    [InlineData(Layers.Monster, false, true)]
+    [InlineData(GameLayers.Monster, false, true)]
     [InlineData(Layers.Default, false, true)]
-    [InlineData(Layers.Character, false, false)]
-    [InlineData(Layers.Bullet, false, false)]
+    [InlineData(GameLayers.Character, false, false)]
+    [InlineData(GameLayers.Bullet, false, false)]
     [InlineData(Layers.Default, true, false)]
     public void BulletMeetsSceneryAndMonstersOnly(int layer, bool trigger, bool hits)
     {
@@ -77,7 +81,7 @@ public class PhysicsBodyTests : EngineTest
     [Fact]
     public void BulletSpawnedInsideATarget_HitsAtOnce()
     {
-        Box("Monster", new Vector3(0, 1, 0), new Vector3(1, 2, 1), layer: Layers.Monster);
+        Box("Monster", new Vector3(0, 1, 0), new Vector3(1, 2, 1), layer: GameLayers.Monster);
         var (rb, log) = Bullet(new Vector3(0, 1, 0));
         rb.velocity = new Vector3(0, 0, 30);
         Steps(1);

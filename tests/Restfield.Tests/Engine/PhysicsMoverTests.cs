@@ -1,4 +1,5 @@
 using System.Numerics;
+using Restfield.Game;
 using Restfield.Engine;
 using Restfield.Engine.Physics;
 using Xunit;
@@ -8,6 +9,9 @@ namespace Restfield.Tests.Engine;
 
 public class PhysicsMoverTests : EngineTest
 {
+    // Walkers, monsters and bullets here stand on the game's layers, so the game's table applies.
+    public PhysicsMoverTests() => GameLayers.Apply();
+
     /// <summary>Drives the mover once per step like the joystick does.</summary>
     sealed class Walk : Component
     {
@@ -18,7 +22,7 @@ public class PhysicsMoverTests : EngineTest
 
     static (CharacterController cc, Walk walk) Player(Vector3 pos)
     {
-        var go = new GameObject("Player") { layer = Layers.Character };
+        var go = new GameObject("Player") { layer = GameLayers.Character };
         go.transform.position = pos;
         var cc = go.AddComponent<CharacterController>();
         var w = go.AddComponent<Walk>();
@@ -31,7 +35,7 @@ public class PhysicsMoverTests : EngineTest
     {
         var (cc, _) = Player(Vector3.Zero);
         Assert.Equal(new Vector3(0, 1.35f, 0), cc.center);
-        Assert.Equal(Layers.Character, cc.layer);
+        Assert.Equal(GameLayers.Character, cc.layer);
         Assert.Equal(0f, cc.bounds.min.Y, 4);
         Assert.Equal(2.7f, cc.bounds.max.Y, 4);
     }
@@ -85,8 +89,8 @@ public class PhysicsMoverTests : EngineTest
     }
 
     [Theory]
-    [InlineData(Layers.Character, true)]
-    [InlineData(Layers.Monster, true)]
+    [InlineData(GameLayers.Character, true)]
+    [InlineData(GameLayers.Monster, true)]
     [InlineData(Layers.Default, false)]
     public void OnlySceneryBlocks(int layer, bool passes)
     {
@@ -130,7 +134,7 @@ public class PhysicsMoverTests : EngineTest
         Assert.Equal(20f, p.X, 2);
         Assert.Equal(20f, p.Z, 3);
         Assert.Equal(1, zl.Enters);
-        Assert.True(Physics.Raycast(new Vector3(20, 1, 15), Vector3.UnitZ, out var h, 10f, 1 << Layers.Character));
+        Assert.True(Physics.Raycast(new Vector3(20, 1, 15), Vector3.UnitZ, out var h, 10f, 1 << GameLayers.Character));
         Assert.Same(cc, h.collider);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Restfield.Game;
 using Restfield.Engine;
 using Restfield.Engine.Physics;
 using Xunit;
@@ -8,20 +9,23 @@ namespace Restfield.Tests.Engine;
 
 public class PhysicsQueryTests : EngineTest
 {
+    // Walkers, monsters and bullets here stand on the game's layers, so the game's table applies.
+    public PhysicsQueryTests() => GameLayers.Apply();
+
     /// <summary>A corridor along +Z: a character at z 3, a trigger at z 5, a monster at z 7, a wall at z 9.</summary>
     void Corridor()
     {
         Character("Mourner", new Vector3(0, 0, 3));
         Box("Zone", new Vector3(0, 1, 5), new Vector3(2, 2, 0.5f), trigger: true);
-        Character("Monster", new Vector3(0, 0, 7), Layers.Monster);
+        Character("Monster", new Vector3(0, 0, 7), GameLayers.Monster);
         Box("Wall", new Vector3(0, 1, 9), new Vector3(4, 2, 0.2f));
     }
 
     [Theory]
     [InlineData(Physics.AllLayers, 100f, false, "Mourner", 2.6f)]
     [InlineData(Physics.AllLayers, 100f, true, "Mourner", 2.6f)]
-    [InlineData(~(1 << Layers.Character), 100f, false, "Monster", 6.6f)]
-    [InlineData(~(1 << Layers.Character), 100f, true, "Zone", 4.75f)]
+    [InlineData(~(1 << GameLayers.Character), 100f, false, "Monster", 6.6f)]
+    [InlineData(~(1 << GameLayers.Character), 100f, true, "Zone", 4.75f)]
     [InlineData(1 << Layers.Default, 100f, false, "Wall", 8.9f)]
     [InlineData(Physics.AllLayers, 2.5f, false, null, 0f)]
     [InlineData(1 << Layers.Default, 8.8f, false, null, 0f)]
@@ -113,19 +117,19 @@ public class PhysicsQueryTests : EngineTest
     [Fact]
     public void OverlapSphere_MaskTriggersAndCreationOrder()
     {
-        var far = Character("M_far", new Vector3(4, 0, 0), Layers.Monster);
-        var near = Character("M_near", new Vector3(1, 0, 0), Layers.Monster);
+        var far = Character("M_far", new Vector3(4, 0, 0), GameLayers.Monster);
+        var near = Character("M_near", new Vector3(1, 0, 0), GameLayers.Monster);
         Character("Mourner", new Vector3(0.5f, 0, 0));
-        Box("Zone", Vector3.Zero, new Vector3(1, 1, 1), trigger: true, layer: Layers.Monster);
-        Character("M_out", new Vector3(9, 0, 0), Layers.Monster);
+        Box("Zone", Vector3.Zero, new Vector3(1, 1, 1), trigger: true, layer: GameLayers.Monster);
+        Character("M_out", new Vector3(9, 0, 0), GameLayers.Monster);
         var results = new List<Collider> { far }; // stale content is cleared
-        int n = Physics.OverlapSphere(new Vector3(0, 1, 0), 4f, 1 << Layers.Monster, results);
+        int n = Physics.OverlapSphere(new Vector3(0, 1, 0), 4f, 1 << GameLayers.Monster, results);
         Assert.Equal(2, n);
         Assert.Equal(new Collider[] { far, near }, results);
 
-        Assert.Equal(3, Physics.OverlapSphere(new Vector3(0, 1, 0), 4f, 1 << Layers.Monster, results, hitTriggers: true));
+        Assert.Equal(3, Physics.OverlapSphere(new Vector3(0, 1, 0), 4f, 1 << GameLayers.Monster, results, hitTriggers: true));
         var arr = new Collider[1];
-        Assert.Equal(1, Physics.OverlapSphereNonAlloc(new Vector3(0, 1, 0), 4f, arr, 1 << Layers.Monster));
+        Assert.Equal(1, Physics.OverlapSphereNonAlloc(new Vector3(0, 1, 0), 4f, arr, 1 << GameLayers.Monster));
         Assert.Same(far, arr[0]);
     }
 
@@ -191,12 +195,12 @@ public class PhysicsQueryTests : EngineTest
     {
         Corridor();
         var caster = Character("Caster", new Vector3(0, 0, 0));
-        var coffin = Box("Coffin", new Vector3(0, 1, 1.2f), new Vector3(0.6f, 0.4f, 0.6f), layer: Layers.Character);
+        var coffin = Box("Coffin", new Vector3(0, 1, 1.2f), new Vector3(0.6f, 0.4f, 0.6f), layer: GameLayers.Character);
         coffin.transform.SetParent(caster.transform, true);
         var root = ignore == "self" ? caster.transform : GameObject.Find("Mourner").transform;
         float length = expected == null ? 0.5f : 100f;
         bool hit = Physics.RaycastExcept(root, new Vector3(0, 1, startZ - 1.5f), Vector3.UnitZ, out var h, length,
-            Layers.Mask(Layers.Character, Layers.Monster));
+            Layers.Mask(GameLayers.Character, GameLayers.Monster));
         Assert.Equal(expected, hit ? h.collider.name : null);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Restfield.Game;
 using Restfield.Engine;
 using Restfield.Engine.Physics;
 using Xunit;
@@ -22,7 +23,7 @@ public class PhysicsShapeChangeTests : EngineTest
         if (change == "scaled up") holder.transform.position = new Vector3(6, 0, 0); // the zone sits at the holder's origin
         var zone = Box("Zone", new Vector3(6, 0.5f, 0), new Vector3(1, 1, 1), trigger: change != "turned into a trigger");
         zone.transform.SetParent(holder.transform, true);
-        if (change == "layer now meets") { PhysicsWorld.SetIgnore(Layers.Trigger, Layers.Character, true); zone.gameObject.layer = Layers.Trigger; }
+        if (change == "layer now meets") { PhysicsWorld.SetIgnore(Layers.Trigger, GameLayers.Character, true); zone.gameObject.layer = Layers.Trigger; }
         var walker = Character("Walker", Vector3.Zero);
         if (change == "turned into a trigger") walker.isTrigger = false;
         var log = Log(zone);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Restfield.Game;
 using Restfield.Engine;
 using Restfield.Engine.Physics;
 
@@ -47,7 +48,7 @@ static class Phys
     }
 
     /// <summary>A walking figure: 2 m capsule standing on its position, layer 6.</summary>
-    public static CapsuleCollider Character(string name, Vector3 feet, int layer = Layers.Character)
+    public static CapsuleCollider Character(string name, Vector3 feet, int layer = GameLayers.Character)
     {
         var go = new GameObject(name) { layer = layer };
         go.transform.position = feet;

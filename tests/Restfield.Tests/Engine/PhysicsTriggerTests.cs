@@ -1,4 +1,5 @@
 using System.Numerics;
+using Restfield.Game;
 using Restfield.Engine;
 using Restfield.Engine.Physics;
 using Restfield.Engine.Tweening;
@@ -262,8 +263,8 @@ public class PhysicsTriggerTests : EngineTest
     {
         var zone = Box("Zone", new Vector3(0, 0.5f, 0), new Vector3(2, 1, 2), trigger: true, layer: Layers.Trigger);
         var zl = Log(zone);
-        Physics.IgnoreLayerCollision(Layers.Trigger, Layers.Monster);
-        Character("Monster", Vector3.Zero, Layers.Monster);
+        Physics.IgnoreLayerCollision(Layers.Trigger, GameLayers.Monster);
+        Character("Monster", Vector3.Zero, GameLayers.Monster);
         var player = Character("Player", new Vector3(5, 0, 0));
         Steps(2);
         Assert.Equal(0, zl.Enters);
@@ -294,16 +295,16 @@ public class PhysicsTriggerTests : EngineTest
         var zl = Log(zone);
         Character("Walker", Vector3.Zero);
         Steps(2);
-        Assert.False(Physics.Raycast(new Vector3(0, 0.5f, -5), Vector3.UnitZ, out _, 10f, ~(1 << Layers.Character)));
+        Assert.False(Physics.Raycast(new Vector3(0, 0.5f, -5), Vector3.UnitZ, out _, 10f, ~(1 << GameLayers.Character)));
         zone.isTrigger = false;
         Steps(1);
         Assert.Equal(1, zl.Exits);
-        Assert.True(Physics.Raycast(new Vector3(0, 0.5f, -5), Vector3.UnitZ, out var h, 10f, ~(1 << Layers.Character)));
+        Assert.True(Physics.Raycast(new Vector3(0, 0.5f, -5), Vector3.UnitZ, out var h, 10f, ~(1 << GameLayers.Character)));
         Assert.Same(zone, h.collider);
         zone.isTrigger = true;
         Steps(1);
         Assert.Equal(2, zl.Enters);
-        Assert.False(Physics.Raycast(new Vector3(0, 0.5f, -5), Vector3.UnitZ, out _, 10f, ~(1 << Layers.Character)));
+        Assert.False(Physics.Raycast(new Vector3(0, 0.5f, -5), Vector3.UnitZ, out _, 10f, ~(1 << GameLayers.Character)));
     }
 
     [Fact]
@@ -314,10 +315,10 @@ public class PhysicsTriggerTests : EngineTest
         Character("Walker", Vector3.Zero);
         Steps(1);
         Assert.Equal(1, PhysicsWorld.ContactCount);
-        Physics.IgnoreLayerCollision(Layers.Trigger, Layers.Monster);
+        Physics.IgnoreLayerCollision(Layers.Trigger, GameLayers.Monster);
         Runtime.ResetAll();
         Assert.Equal(0, PhysicsWorld.ContactCount);
         Assert.Equal(0, PhysicsWorld.ColliderCount);
-        Assert.False(Physics.GetIgnoreLayerCollision(Layers.Trigger, Layers.Monster));
+        Assert.False(Physics.GetIgnoreLayerCollision(Layers.Trigger, GameLayers.Monster));
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Restfield.Game;
 using Restfield.Engine;
 using Restfield.Engine.Physics;
 using Xunit;
@@ -28,6 +29,7 @@ public class WorldTextOcclusionTests : EngineTest
 
     public WorldTextOcclusionTests()
     {
+        GameLayers.Apply(); // passers-by stand on the game's layers
         WorldText.OcclusionShown = true;
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         cam.transform.position = new Vector3(0, 1, -10);
@@ -36,7 +38,7 @@ public class WorldTextOcclusionTests : EngineTest
     [Theory]
     [InlineData(true, 0, true)]     // a building in between
     [InlineData(false, 0, false)]   // nothing in between
-    [InlineData(true, Layers.Character, false)] // people walking past do not hide captions
+    [InlineData(true, GameLayers.Character, false)] // people walking past do not hide captions
     [InlineData(true, Layers.Trigger, false)]
     public void Caption_HidesOnlyBehindSolidScenery(bool wall, int layer, bool hidden)
     {

@@ -61,7 +61,7 @@ public class DoorTests : EngineTest
         return door;
     }
 
-    static CapsuleCollider Walker(string name, int layer = Layers.Character) => Engine.Phys.Character(name, new Vector3(0, 0, 20), layer);
+    static CapsuleCollider Walker(string name, int layer = GameLayers.Character) => Engine.Phys.Character(name, new Vector3(0, 0, 20), layer);
 
     static void Inside(Door d, Collider c) => c.transform.position = d.transform.position + new Vector3(0, 0, 0.5f);
     static void Outside(Collider c) => c.transform.position = new Vector3(0, 0, 20);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Restfield.Game;
 using Restfield.Engine;
 using Restfield.Engine.Animation;
 using Restfield.Engine.Navigation;
@@ -145,14 +146,14 @@ public class TemplatesLibraryTests : EngineTest
     }
 
     [Theory]
-    [InlineData("Boss", Layers.Character, 1.35f, 2.7f)]
-    [InlineData("Doktor", Layers.Character, 0.9f, 1.8f)]
-    [InlineData("Staff", Layers.Character, 0.9f, 1.8f)]
-    [InlineData("01", Layers.Character, 0.9f, 1.8f)]
-    [InlineData("06", Layers.Character, 0.9f, 1.8f)]
-    [InlineData("Chemical", Layers.Monster, 1.05f, 2.1f)]
-    [InlineData("Skeleton", Layers.Monster, 1.25f, 2.5f)]
-    [InlineData("Stickman", Layers.Monster, 1.7f, 3.4f)]
+    [InlineData("Boss", GameLayers.Character, 1.35f, 2.7f)]
+    [InlineData("Doktor", GameLayers.Character, 0.9f, 1.8f)]
+    [InlineData("Staff", GameLayers.Character, 0.9f, 1.8f)]
+    [InlineData("01", GameLayers.Character, 0.9f, 1.8f)]
+    [InlineData("06", GameLayers.Character, 0.9f, 1.8f)]
+    [InlineData("Chemical", GameLayers.Monster, 1.05f, 2.1f)]
+    [InlineData("Skeleton", GameLayers.Monster, 1.25f, 2.5f)]
+    [InlineData("Stickman", GameLayers.Monster, 1.7f, 3.4f)]
     public void Characters_StandOnTheirLayer_WithASolidCapsuleOnTheRoot(string asset, int layer, float centerY, float height)
     {
         var root = Make(asset);
@@ -359,7 +360,7 @@ public class TemplatesLibraryTests : EngineTest
         foreach (var asset in new[] { "RifleBullet", "7.62" })
         {
             var root = Make(asset);
-            Assert.Equal(Layers.Bullet, root.layer);
+            Assert.Equal(GameLayers.Bullet, root.layer);
             var body = root.GetComponent<Rigidbody>();
             Assert.False(body.useGravity);
             Assert.True(body.continuousCollision);

@@ -25,7 +25,7 @@ public static class CharacterTemplates
 
     static GameObject CharacterRoot(string name, Vector3 capsuleCenter, float capsuleHeight)
     {
-        var root = Parts.Root(name, Layers.Character);
+        var root = Parts.Root(name, GameLayers.Character);
         Parts.Capsule(root, capsuleCenter, CapsuleRadius, capsuleHeight);
         return root;
     }
@@ -294,7 +294,7 @@ public static class CharacterTemplates
     /// <summary>"Doktor_AD": the ad doctor, a prop: fill ring and trigger at its feet, "AD" sign over its head.</summary>
     public static GameObject AdDoktor()
     {
-        var root = Parts.Root("Doktor_AD", Layers.Trigger);
+        var root = Parts.Root("Doktor_AD", GameLayers.Trigger);
         HumanoidBuilder.Build(root.transform, DoktorSpec());
         Parts.Ring(root.transform, A.Ring, 2.6f, Palette.ZoneGreen);
         Parts.Capsule(root, new Vector3(0, 1f, 0), 1.3f, 2f, trigger: true);

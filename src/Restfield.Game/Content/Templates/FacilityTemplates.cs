@@ -82,11 +82,11 @@ public static class FacilityTemplates
     /// and pile on the station child at +3.5.</summary>
     public static GameObject ConveyorBelt()
     {
-        var root = Parts.Root("ConveyorBelt", Layers.Trigger);
+        var root = Parts.Root("ConveyorBelt", GameLayers.Trigger);
         Parts.Box(root, BeltTriggerCenter, BeltTriggerSize, trigger: true);
 
         var frame = Parts.Node(root.transform, "Body", Vector3.Zero);
-        frame.layer = Layers.Default;
+        frame.layer = GameLayers.Default;
         Parts.Render(frame, MeshCache.Get("BeltFrame", BeltFrameMesh));
         Parts.Box(frame, new Vector3(0, BeltTop * 0.5f, 0), new Vector3(BeltLength, BeltTop, BeltWidth));
 
@@ -210,7 +210,7 @@ public static class FacilityTemplates
         Parts.Render(lv, MeshCache.Get(vip ? "PitPlotVip" : "PitPlot", b => PitPlot(b, vip)), shadows: false);
 
         var intake = Parts.Node(lv.transform, P.CoffinManager, PitIntake);
-        intake.layer = Layers.Trigger;
+        intake.layer = GameLayers.Trigger;
         Parts.Box(intake, new Vector3(0, 0.75f, 0), new Vector3(IntakeSize, 2.5f, IntakeSize), trigger: true);
         Parts.Node(intake.transform, P.Pos, new Vector3(0, 0.03f, 0));
         // The pad covers exactly the trigger's square: standing anywhere on it drops the coffins.
@@ -227,7 +227,7 @@ public static class FacilityTemplates
         CharacterTemplates.Digger(lv.transform, new Vector3(1.25f, 0, -0.2f)).AddComponent<Game.GravePitStaff>();
 
         var cap = Parts.Node(lv.transform, P.Unlock, PitCapacityZone);
-        cap.layer = Layers.Trigger;
+        cap.layer = GameLayers.Trigger;
         cap.transform.localScale = CapacityRestScale;
         Parts.Ring(cap.transform, P.Ring, 5f, vip ? Palette.ZoneGold : Palette.ZoneWhite);
         Parts.Box(cap, new Vector3(0, 1f, 0), new Vector3(5f, 2f, 5f), trigger: true);
@@ -313,9 +313,9 @@ public static class FacilityTemplates
     /// <summary>"Tombstone" / "VIPTombstone": front face towards +Z, three mourner places in front, an enter volume over the grave.</summary>
     public static GameObject Tombstone(bool vip)
     {
-        var root = Parts.Root(vip ? "VIPTombstone" : "Tombstone", Layers.Trigger);
+        var root = Parts.Root(vip ? "VIPTombstone" : "Tombstone", GameLayers.Trigger);
         var model = Parts.Model(root.transform, Anchors.Character.Model, MeshCache.Get(vip ? "VIPTombstone" : "Tombstone", b => StoneMesh(b, vip)));
-        model.gameObject.layer = Layers.Default;
+        model.gameObject.layer = GameLayers.Default;
         Parts.Box(root, new Vector3(0, 1f, 1.2f), new Vector3(4.0f, 2.5f, 3.6f), trigger: true);
         // Beside the grave, clear of the hole (it lies 0.35 … 2.55 in front of the stone) and of the digger on the stone's left.
         var spots = new[] { new Vector3(1.3f, 0, 0.45f), new Vector3(-1.35f, 0, 0.45f), new Vector3(1.3f, 0, 1.6f) };
@@ -405,7 +405,7 @@ public static class FacilityTemplates
         ps.emissionRate = 5f; ps.startLifetime = 2.2f; ps.startSpeed = 0.8f; ps.startSize = 0.5f; ps.spread = 0.2f; ps.gravity = -0.3f;
 
         var intake = Parts.Node(root.transform, Anchors.Incinerator.CoffinManager, IncineratorIntake);
-        intake.layer = Layers.Trigger;
+        intake.layer = GameLayers.Trigger;
         Parts.Box(intake, new Vector3(0, 0.75f, 0), new Vector3(IntakeSize, 2.5f, IntakeSize), trigger: true);
         Parts.Node(intake.transform, Anchors.Incinerator.Pos, new Vector3(0, 0.1f, 0.4f));
         Parts.Decal(intake.transform, "Pad", "Pad", new Vector2(IntakeSize, IntakeSize), new Color(1f, 0.62f, 0.2f, 0.7f), new Vector3(0, 0.02f, 0));
@@ -424,7 +424,7 @@ public static class FacilityTemplates
         imax.SetActive(false);
 
         var urns = Parts.Node(root.transform, Anchors.Incinerator.CasketManager, IncineratorUrnPile);
-        urns.layer = Layers.Trigger;
+        urns.layer = GameLayers.Trigger;
         Parts.Box(urns, new Vector3(-0.9f, 0.75f, 0.6f), new Vector3(3.0f, 2.5f, 2.2f), trigger: true);
         Parts.Model(urns.transform, "Shelf", MeshCache.Get("UrnShelf", b =>
         {

@@ -159,7 +159,7 @@ public static class GunTemplates
     /// <summary>"RifleBullet" and "7.62": a glowing slug with a body on the bullet layer.</summary>
     public static GameObject Bullet(string name)
     {
-        var root = Parts.Root(name, Layers.Bullet);
+        var root = Parts.Root(name, GameLayers.Bullet);
         var r = Parts.Render(root, MeshCache.Get("Bullet", b =>
         {
             b.Capsule(new Vector3(0, 0, 0.02f), 0.07f, 0.22f, Palette.Brass, AlongZ, 8);

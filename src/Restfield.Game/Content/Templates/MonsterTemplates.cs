@@ -13,7 +13,7 @@ public static class MonsterTemplates
 
     static GameObject MonsterRoot(string name, float height, float radius)
     {
-        var root = Parts.Root(name, Layers.Monster);
+        var root = Parts.Root(name, GameLayers.Monster);
         Parts.Capsule(root, new Vector3(0, height * 0.5f, 0), radius, height);
         CharacterTemplates.AddAgent(root, radius);
         return root;

@@ -7,7 +7,7 @@ namespace Restfield.Game.Content;
 /// <summary>Small scene-building helpers shared by the template builders.</summary>
 public static class Parts
 {
-    public static GameObject Root(string name, int layer = Layers.Default)
+    public static GameObject Root(string name, int layer = GameLayers.Default)
     {
         var go = new GameObject(name) { layer = layer };
         return go;

@@ -73,7 +73,7 @@ public static class PickupTemplates
 
     static GameObject Pickup(string name, Mesh model, float modelY, float triggerRadius = 0.9f)
     {
-        var root = Parts.Root(name, Layers.Trigger);
+        var root = Parts.Root(name, GameLayers.Trigger);
         var m = Parts.Model(root.transform, Anchors.Character.Model, model, new Vector3(0, modelY, 0));
         m.castShadows = true;
         Parts.Decal(root.transform, "Shadow", "Circle", new Vector2(0.9f, 0.9f), new Color(0, 0, 0, 0.25f), new Vector3(0, 0.02f, 0));
@@ -113,7 +113,7 @@ public static class PickupTemplates
     /// <summary>"Money": a banded cash brick, bottom at y 0, with a slightly larger trigger so a pile reads as one target.</summary>
     public static GameObject Money()
     {
-        var root = Parts.Root("Money", Layers.Trigger);
+        var root = Parts.Root("Money", GameLayers.Trigger);
         Parts.Render(root, MeshCache.Get("Money", b =>
         {
             b.Box(new Vector3(0, MoneySize.Y * 0.5f, 0), MoneySize, Palette.Money);
@@ -177,7 +177,7 @@ public static class PickupTemplates
     /// <summary>"CineraryCasketMoney": the urn-sale money mat; its position is the pile origin, the pile grows to +X and +Z.</summary>
     public static GameObject UrnMoneyPile()
     {
-        var root = Parts.Root("CineraryCasketMoney", Layers.Trigger);
+        var root = Parts.Root("CineraryCasketMoney", GameLayers.Trigger);
         Parts.Model(root.transform, "Mat", MeshCache.Get("UrnMoneyMat", b =>
         {
             // A plain tray with a brass rim, so the notes on it read as money and an empty tray as empty.

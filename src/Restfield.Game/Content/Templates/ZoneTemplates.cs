@@ -12,7 +12,7 @@ public static class ZoneTemplates
 
     static GameObject ZoneRoot(string name, float size, Color ring)
     {
-        var root = Parts.Root(name, Layers.Trigger);
+        var root = Parts.Root(name, GameLayers.Trigger);
         Parts.Decal(root.transform, "Shade", "Circle", new Vector2(size, size), new Color(0, 0, 0, 0.22f), new Vector3(0, 0.02f, 0));
         Parts.Ring(root.transform, Z.Ring, size, ring);
         return root;
@@ -77,7 +77,7 @@ public static class ZoneTemplates
     /// (guns stand there at scale 3, pointing along +X) and the world card "WeaponUpgradeUI".</summary>
     public static GameObject WeaponUpgrade()
     {
-        var root = Parts.Root("WeaponUpgrade", Layers.Trigger);
+        var root = Parts.Root("WeaponUpgrade", GameLayers.Trigger);
         Parts.Box(root, new Vector3(0, 1f, 0), new Vector3(StationZoneSize, 2f, StationZoneSize), trigger: true);
         var marker = Parts.Node(root.transform, Z.Marker, Vector3.Zero);
         Parts.Decal(marker.transform, "Shade", "Circle", new Vector2(StationZoneSize, StationZoneSize), new Color(0, 0, 0, 0.22f), new Vector3(0, 0.02f, 0));
@@ -85,7 +85,7 @@ public static class ZoneTemplates
         Parts.Text(root.transform, Z.LevelText, new Vector3(0, 0.3f, 0), "Lv.1", 0.45f, Palette.TextGold).hideBehindGeometry = true;
 
         var stand = Parts.Node(root.transform, "Stand", new Vector3(0, 0, 2.6f));
-        stand.layer = Layers.Default;
+        stand.layer = GameLayers.Default;
         Parts.Render(stand, MeshCache.Get("GunStand", b =>
         {
             b.Box(new Vector3(0, 0.45f, 0), new Vector3(2.8f, 0.9f, 0.9f), Palette.GunMetal);
@@ -130,9 +130,9 @@ public static class ZoneTemplates
     /// <summary>"PiggyBank": a big pink pig with its amount text and six hidden fill stages "lv0".."lv5" (coin heaps by its side).</summary>
     public static GameObject PiggyBank()
     {
-        var root = Parts.Root("PiggyBank", Layers.Trigger);
+        var root = Parts.Root("PiggyBank", GameLayers.Trigger);
         var pig = Parts.Node(root.transform, "Pig", Vector3.Zero);
-        pig.layer = Layers.Default;
+        pig.layer = GameLayers.Default;
         Parts.Render(pig, MeshCache.Get("Pig", PigMesh));
         Parts.Box(pig, new Vector3(0, 0.8f, 0), new Vector3(1.3f, 1.5f, 1.9f));
         Parts.Box(root, new Vector3(0, 1f, 0), new Vector3(2.8f, 2f, 3.2f), trigger: true);
