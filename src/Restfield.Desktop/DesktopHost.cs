@@ -138,7 +138,8 @@ sealed class DesktopHost
                 {
                     // A break or dialog on screen takes the keys; Esc closes it rather than opening the menu.
                     if (_services.IsOpen) { if (MenuKey(key) is MenuCommand sc) { _services.Command(sc); escConsumed |= key == KeyboardKey.Escape; } }
-                    else if (key == KeyboardKey.Escape && !minimised) { OpenPause(); escConsumed = true; }
+                    // An open dialog with a close control takes Esc first (the game presses it this frame).
+                    else if (key == KeyboardKey.Escape && !minimised && Dialog.BackTarget == null) { OpenPause(); escConsumed = true; }
                 }
                 else if (MenuKey(key) is MenuCommand c)
                 {

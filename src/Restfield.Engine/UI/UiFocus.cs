@@ -58,6 +58,10 @@ public static class UiFocus
         return b != null && Qualifies(b, out box);
     }
 
+    /// <summary>Whether a click could reach this button now: switched on, interactable, and topmost at its centre
+    /// inside the window.</summary>
+    public static bool Reachable(Button b) => Qualifies(b, out _);
+
     static void Collect()
     {
         s_candidates.Clear();

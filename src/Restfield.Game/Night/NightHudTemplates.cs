@@ -81,6 +81,7 @@ public static class NightHudTemplates
         crt.anchorMin = crt.anchorMax = new Vector2(0.5f, 0.5f);
         crt.pivot = new Vector2(0.5f, 0.5f);
         crt.sizeDelta = new Vector2(1100f, 760f);
+        Dialog.Fit(crt);
 
         var group = UiBuild.Element("Group", card.transform);
         group.anchorMin = group.anchorMax = new Vector2(0.5f, 1f);
@@ -131,7 +132,7 @@ public static class NightHudTemplates
         var claim = Btn(win.transform, "Claim", "Claim", Color.Rgb(46, 184, 92), settle.SuccessPlayAdvertising, new Vector2(-190f, 60f), new Vector2(340f, 120f));
         settle.free_Num = claim.GetComponentInChildren<Text>();
         settle.free_Num.text = "FREE X2";
-        Btn(win.transform, "NoThanks", "No thanks", Color.Rgb(120, 126, 140), settle.ReturmBtn, new Vector2(190f, 60f), new Vector2(340f, 120f));
+        var noThanks = Btn(win.transform, "NoThanks", "No thanks", Color.Rgb(120, 126, 140), settle.ReturmBtn, new Vector2(190f, 60f), new Vector2(340f, 120f));
         settle.m_Success = win.gameObject;
 
         // Defeat: keep the loot with an ad, or leave with nothing.
@@ -139,7 +140,7 @@ public static class NightHudTemplates
         Label(lose.transform, "Title", "DEFEATED", 84f, Color.Rgb(200, 60, 60), new Vector2(0f, -30f), new Vector2(900f, 110f));
         Label(lose.transform, "Hint", "Watch an ad to keep tonight's loot", 36f, Ink.WithAlpha(0.75f), new Vector2(0f, -400f), new Vector2(900f, 60f));
         Btn(lose.transform, "Keep", "Keep loot", Color.Rgb(46, 184, 92), settle.FailPlayAdvertising, new Vector2(-190f, 60f), new Vector2(340f, 120f));
-        Btn(lose.transform, "Continue", "Continue", Color.Rgb(120, 126, 140), settle.ReturmBtn, new Vector2(190f, 60f), new Vector2(340f, 120f));
+        var carryOn = Btn(lose.transform, "Continue", "Continue", Color.Rgb(120, 126, 140), settle.ReturmBtn, new Vector2(190f, 60f), new Vector2(340f, 120f));
         settle.m_Fail = lose.gameObject;
         lose.gameObject.SetActive(false);
 
@@ -165,6 +166,7 @@ public static class NightHudTemplates
         award.gameObject.SetActive(false);
         settle.m_AwardItem = item;
         panel.m_SettlePanel = settle;
+        Dialog.Mark(dim.gameObject, true, noThanks, carryOn);
         dim.gameObject.SetActive(false);
     }
 

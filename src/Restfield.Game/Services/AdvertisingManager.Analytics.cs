@@ -206,6 +206,9 @@ public partial class AdvertisingManager
         yield return null;
         if (KeyValueStore.IsOpen && KeyValueStore.GetString(ReviewAnswerKey, "") == ReviewDialog.Rate) { MyDebug.Log("open review over !"); yield break; }
         if (!AdScreen.WindowDraws || AdScreen.Review != null) yield break;
+        // Never stacked on another dialog or a break: a click meant for it would answer the prompt.
+        while (Dialog.AnyOpen || AdScreen.Current != null) yield return null;
+        if (AdScreen.Review != null) yield break;
         var dialog = new ReviewDialog(answer =>
         {
             if (!KeyValueStore.IsOpen) return;

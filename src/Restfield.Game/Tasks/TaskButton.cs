@@ -8,7 +8,7 @@ namespace Restfield.Game;
 /// buttons are the same widget without a mission.</summary>
 public class TaskButton : Component
 {
-    public const string TaskListPath = "DayTimeMode/TaskListPanel";
+    public const string TaskListPath = "TaskListPanel";
     /// <summary>"#48FF89": the tick of a mission done.</summary>
     public static readonly Color DoneGreen = Color.Rgb(0x48, 0xFF, 0x89);
 

@@ -96,8 +96,7 @@ public static class TaskTemplates
         return bg.gameObject;
     }
 
-    /// <summary>The HUD button column (top right, under the world button), the finished-missions badge, and the task
-    /// list dialog whose rows container is the panel's <c>Task_Transform</c>.</summary>
+    /// <summary>The HUD button column (top right, under the world button) and the finished-missions badge.</summary>
     public static void AddTo(Panel_Game panel, Transform day)
     {
         var buttons = UiBuild.Element("TaskButtons", day);
@@ -114,15 +113,19 @@ public static class TaskTemplates
         panel.hd_Text.rectTransform.Stretch();
         badge.gameObject.SetActive(false);
         panel.hd_Obj = badge.gameObject;
+    }
 
-        var dim = UiBuild.Image(day, "TaskListPanel", new Color(0, 0, 0, 0.55f));
+    /// <summary>The task list dialog whose rows container is the panel's <c>Task_Transform</c>; built among the
+    /// panel's dialogs, over the HUD.</summary>
+    public static void AddListTo(Panel_Game panel, Transform parent)
+    {
+        var dim = UiBuild.Image(parent, "TaskListPanel", new Color(0, 0, 0, 0.55f));
         dim.rectTransform.Stretch();
         var card = UiBuild.Panel(dim.transform, "Card", new Color(0.97f, 0.95f, 0.9f, 1f), 36f);
-        // Below the money and material pills, which draw above the day HUD.
+        // Under the money row, which stays in sight.
         Place(card.rectTransform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -62), new(960, 900));
         // Larger UI scales leave the canvas fewer units: the card shrinks rather than slide under the pills or the banner.
-        var fit = card.gameObject.AddComponent<FitInParent>();
-        fit.top = 130f; fit.bottom = 50f; fit.sides = 24f;
+        Dialog.Fit(card.rectTransform);
         var title = UiBuild.Text(card.transform, "Title", "Missions", 58f, TextAnchor.MiddleCenter, bold: true);
         title.color = Ink;
         Place(title.rectTransform, new(0.5f, 1), new(0.5f, 1), new(0, -10), new(700, 84));
@@ -131,7 +134,8 @@ public static class TaskTemplates
             panel.PlayButtonAudio();
             dim.gameObject.SetActive(false);
         }, 44f);
-        Place(close.GetComponent<RectTransform>(), new(1, 1), new(0.5f, 0.5f), new(-20, -20), new(84, 84));
+        // Inside the corner: a shrunk card keeps all of it clear of the money row.
+        Place(close.GetComponent<RectTransform>(), new(1, 1), new(1, 1), new(-20, -20), new(84, 84));
         var rows = UiBuild.Element("Rows", card.transform);
         Place(rows, new(0.5f, 1), new(0.5f, 1), new(0, -96), new(ItemSize.X, 720));
         var stack = rows.gameObject.AddComponent<VerticalLayoutGroup>();
@@ -150,6 +154,7 @@ public static class TaskTemplates
         Place(pager.pageText.rectTransform, new(0.5f, 0), new(0.5f, 0), new(0, 10), new(180, 66));
         pager.prev = prev.gameObject;
         pager.next = next.gameObject;
+        Dialog.Mark(dim.gameObject, true, close);
         dim.gameObject.SetActive(false);
     }
 }

@@ -12,12 +12,12 @@ public static class PanelGameTemplate
 
     static readonly Color Pill = new(0.09f, 0.1f, 0.14f, 0.78f);
     internal static Color PillColor => Pill;
-    internal static Color DialogColor => Dialog;
+    internal static Color DialogColor => CardFill;
     internal static readonly Color GuideColor = new(0.1f, 0.1f, 0.14f, 0.82f);
     static readonly Color Gold = Color.Rgb(255, 196, 38);
     static readonly Color Accept = Color.Rgb(46, 184, 92);
     static readonly Color Decline = Color.Rgb(120, 126, 140);
-    static readonly Color Dialog = new(0.97f, 0.95f, 0.9f, 1f);
+    static readonly Color CardFill = new(0.97f, 0.95f, 0.9f, 1f);
     static readonly Color Ink = Color.Rgb(40, 38, 48);
 
     public static void Register()
@@ -99,18 +99,20 @@ public static class PanelGameTemplate
         panel.m_DarkModeButton = dark.GetComponent<RectTransform>();
         dark.gameObject.SetActive(false);
 
-        // Mission buttons, the badge and the task list.
+        // Mission buttons and the badge.
         TaskTemplates.AddTo(panel, day.transform);
 
         AdBonusHud.Build(day.transform);
 
-        // Dialogs last, so they draw on top.
+        // Dialogs last, so they draw over every HUD item, the money row included.
+        TaskTemplates.AddListTo(panel, root.transform);
         panel.PanelBossOffice = OfficePanel(root.transform, "PanelBossOffice", "Boss Office");
         panel.PanelStaffOffice = OfficePanel(root.transform, "PanelStaffOffice", "Staff Office");
         OfficeTemplates.Fill(panel);
         BuildBalancePanel(root.transform, panel);
         BuildWorldMap(root.transform, panel);
         NightHudTemplates.BuildSettlePanel(panel, root.transform);
+        root.gameObject.AddComponent<DialogBackKey>();
         panel.m_BalanceCarUI = OfferDialog(root.transform, "BalanceCarUI", "Balance Car", "Ride 30% faster for 3 minutes!", panel.BalanceCarAdvertising, panel.BalanceCarCD);
         panel.m_CoffinBuffUI = OfferDialog(root.transform, "CoffinBuffUI", "Golden Coffins", "Burials pay 1.5× for 3 minutes!", panel.CoffinBuffAdvertising, panel.CoffinBuffCD);
         panel.m_WitchHatUI = OfferDialog(root.transform, "WitchHatUI", "Witch Hat", "Carry 2 more coffins, for good!", panel.WitchHatAdvertising, panel.WitchHatCD);
@@ -138,8 +140,9 @@ public static class PanelGameTemplate
 
     static RectTransform Card(Transform parent, Vector2 size)
     {
-        var card = UiBuild.Panel(parent, "Card", Dialog, 36f);
+        var card = UiBuild.Panel(parent, "Card", CardFill, 36f);
         Place(card.rectTransform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, size);
+        Dialog.Fit(card.rectTransform);
         return card.rectTransform;
     }
 
@@ -164,6 +167,8 @@ public static class PanelGameTemplate
         panel.panel_Gold_Text.color = Color.Rgb(230, 160, 0);
         var ok = UiBuild.Button(card.transform, "OK", "Collect", Accept, () => { panel.PlayButtonAudio(); dim.gameObject.SetActive(false); }, 44f);
         Place(ok.GetComponent<RectTransform>(), new(0.5f, 0), new(0.5f, 0), new(0, 40), new(320, 100));
+        // The income was paid when the dialog opened, so Back may dismiss it like "Collect".
+        Dialog.Mark(dim.gameObject, true, ok);
         dim.gameObject.SetActive(false);
         panel.BalancePanel = dim.gameObject;
     }
@@ -171,12 +176,15 @@ public static class PanelGameTemplate
     /// <summary>An office upgrade panel; the office zone shows it while the player stands inside.</summary>
     static GameObject OfficePanel(Transform parent, string name, string title)
     {
-        var card = UiBuild.Panel(parent, name, Dialog, 36f);
+        var card = UiBuild.Panel(parent, name, CardFill, 36f);
         Place(card.rectTransform, new(0.5f, 0), new(0.5f, 0), new(0, 40), new(1140, 400));
         Title(card.transform, title, -16);
         var row = UiBuild.Element("Buttons", card.transform);
         Place(row, new(0.5f, 0), new(0.5f, 0), new(0, 24), new(1080, 270));
         row.gameObject.AddComponent<HorizontalLayoutGroup>().spacing = 20f;
+        Dialog.Fit(card.rectTransform);
+        // No close control: it goes when the player leaves the office.
+        Dialog.Mark(card.gameObject, modal: false);
         card.gameObject.SetActive(false);
         return card.gameObject;
     }
@@ -191,7 +199,9 @@ public static class PanelGameTemplate
         panel.m_Unlock = UiBuild.Button(card.transform, "Unlock", "Unlock  $35K", Gold, panel.UnlockNewScene, 40f);
         Place(panel.m_Unlock.GetComponent<RectTransform>(), new(0.5f, 0), new(0.5f, 0), new(280, 50), new(380, 96));
         var close = UiBuild.Button(card.transform, "Close", "X", Decline, () => { panel.PlayButtonAudio(); dim.gameObject.SetActive(false); }, 44f);
-        Place(close.GetComponent<RectTransform>(), new(1, 1), new(0.5f, 0.5f), new(-20, -20), new(84, 84));
+        // Inside the corner: a shrunk card keeps all of it clear of the money row.
+        Place(close.GetComponent<RectTransform>(), new(1, 1), new(1, 1), new(-20, -20), new(84, 84));
+        Dialog.Mark(dim.gameObject, true, close);
         dim.gameObject.SetActive(false);
         panel.m_WorldMap = dim.gameObject;
     }
@@ -220,9 +230,9 @@ public static class PanelGameTemplate
         Place(yes.GetComponent<RectTransform>(), new(0.5f, 0), new(0.5f, 0), new(-170, 44), new(300, 100));
         Action no_ = () => { dim.gameObject.SetActive(false); decline(); };
         var no = UiBuild.Button(card.transform, "Decline", "No thanks", Decline, no_, 38f);
-        var keys = dim.gameObject.AddComponent<OfferDialogKeys>();
-        keys.accept = accept; keys.decline = no_;
+        dim.gameObject.AddComponent<OfferDialogKeys>().accept = accept;
         Place(no.GetComponent<RectTransform>(), new(0.5f, 0), new(0.5f, 0), new(170, 44), new(300, 100));
+        Dialog.Mark(dim.gameObject, true, no);
         dim.gameObject.SetActive(false);
         return dim.gameObject;
     }

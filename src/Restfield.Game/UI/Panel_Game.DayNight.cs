@@ -40,6 +40,8 @@ public partial class Panel_Game
     {
         // The offline income is paid when the dialog opens; one still up is only in the way of the fight.
         BalancePanel?.SetActive(false);
+        // The task list draws over the HUD, outside the day group, so the day's end closes it here.
+        transform.Find(TaskButton.TaskListPath)?.gameObject.SetActive(false);
         m_DayTimeMode?.SetActive(false);
         m_NightMode?.SetActive(true);
     }

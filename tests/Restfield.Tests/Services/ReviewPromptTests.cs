@@ -81,4 +81,25 @@ public class ReviewPromptTests : ServiceTest
         Assert.False(Data.oneGame);
         Assert.NotNull(AdScreen.Review);
     }
+
+    [Fact]
+    public void ThePrompt_WaitsWhileAnotherDialogOrABreakIsUp_ThenAsks()
+    {
+        BootSettled(0);
+        AdScreen.WindowDraws = true;
+        var panel = UIManager.Instance.m_Panel_Game;
+        panel.m_WitchHatUI.SetActive(true);
+        Ads.OpenReview();
+        Host.Frames(5);
+        Assert.Null(AdScreen.Review); // not stacked on the offer
+
+        panel.m_WitchHatUI.SetActive(false);
+        AdScreen.Current = new SponsorBreak(BreakKind.Interstitial, "tip", _ => { });
+        Host.Frames(5);
+        Assert.Null(AdScreen.Review); // nor on a break
+
+        AdScreen.Current.Close();
+        Host.Frames(2);
+        Assert.NotNull(AdScreen.Review);
+    }
 }
