@@ -196,7 +196,9 @@ public static class Runtime
             long t0 = EngineProfiler.Start();
             Scheduler.RunInvokes();
             if (t0 != 0) EngineProfiler.Stop("timers and delayed calls", t0);
+            t0 = EngineProfiler.Start();
             Scheduler.RunRoutines(false);
+            if (t0 != 0) EngineProfiler.Stop("coroutines", t0);
             RunSystems(EnginePhase.AfterUpdate);
             LateUpdates.Run(2);
             RunSystems(EnginePhase.FrameEnd);
@@ -215,7 +217,9 @@ public static class Runtime
             FlushStarts();
             FixedUpdates.Run(1);
             RunSystems(EnginePhase.FixedStep);
+            long t0 = EngineProfiler.Start();
             Scheduler.RunRoutines(true);
+            if (t0 != 0) EngineProfiler.Stop("coroutines", t0);
         }
         finally { Time._inFixedStep = false; }
     }

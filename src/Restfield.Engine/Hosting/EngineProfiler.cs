@@ -9,20 +9,39 @@ public static class EngineProfiler
 {
     public static bool Enabled;
     static readonly Dictionary<object, long> s_ticks = new();
+    // Bytes the game thread allocated inside each key, to tell which system or hook makes garbage.
+    static readonly Dictionary<object, long> s_bytes = new();
+    static long s_alloc0;
 
     static EngineProfiler() { Runtime.Resetting += () => { Enabled = false; Clear(); s_keys.Clear(); }; }
 
-    internal static long Start() => Enabled ? Stopwatch.GetTimestamp() : 0;
+    internal static long Start()
+    {
+        if (!Enabled) return 0;
+        s_alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        return Stopwatch.GetTimestamp();
+    }
 
     internal static void Stop(object key, long start)
     {
         if (!Enabled || start == 0 || key == null) return;
         long dt = Stopwatch.GetTimestamp() - start;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - s_alloc0;
+        if (bytes > 0) System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(s_bytes, key, out _) += bytes;
         ref long slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(s_ticks, key, out _);
         slot += dt;
     }
 
-    public static void Clear() => s_ticks.Clear();
+    public static void Clear() { s_ticks.Clear(); s_bytes.Clear(); }
+
+    /// <summary>Bytes allocated per key, largest first (calls are not nested, so each byte counts once).</summary>
+    public static List<(string name, long bytes)> AllocationReport()
+    {
+        var list = new List<(string, long)>(s_bytes.Count);
+        foreach (var kv in s_bytes) list.Add((Name(kv.Key), kv.Value));
+        list.Sort((a, b) => b.Item2.CompareTo(a.Item2));
+        return list;
+    }
 
     /// <summary>Milliseconds per key, largest first. Systems are named by their method, components by type and hook.</summary>
     public static List<(string name, double ms)> Report()

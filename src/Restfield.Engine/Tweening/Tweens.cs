@@ -41,9 +41,12 @@ public static partial class Tweens
     {
         if (s_installed) return;
         s_installed = true;
-        Runtime.AddSystem(EnginePhase.AfterUpdate, 100, () => Update(Time.deltaTime));
+        Runtime.AddSystem(EnginePhase.AfterUpdate, 100, Tick);
         Runtime.Resetting += ResetAll;
     }
+
+    // A named method, so the profiler shows the tweens by name.
+    static void Tick() => Update(Time.deltaTime);
 
     /// <summary>Live tweens (a sequence counts once).</summary>
     public static int ActiveCount => CountAlive(s_incoming) + CountAlive(Waiting) + CountAlive(Running);

@@ -68,7 +68,8 @@ public static class JSONTool
         KeyValueStore.Flush();
     }
 
-    // The game saves on every payout: the text is written into one reused buffer, the same bytes ToJson gives.
+    // The game saves on every payout: the text is written by hand into one reused buffer, the same bytes ToJson
+    // gives, so a save allocates nothing once the buffer has grown.
     static readonly System.Buffers.ArrayBufferWriter<byte> s_buffer = new(16384);
     static Utf8JsonWriter s_writer;
 
@@ -81,7 +82,7 @@ public static class JSONTool
         else s_writer.Reset(s_buffer);
         try
         {
-            JsonSerializer.Serialize(s_writer, record, SaveJsonContext.Default.GameData);
+            SaveWriter.Write(s_writer, record);
             s_writer.Flush();
         }
         catch

@@ -128,4 +128,84 @@ public class SaveJsonTests
         Assert.False(string.IsNullOrEmpty(error));
         Assert.Throws<JsonException>(() => JSONTool.FromJson(text));
     }
+
+    // Records whose text the hand-written save writer must give byte for byte as the serializer does.
+    public static TheoryData<string> WriterRecords => new() { "first game", "late game", "odd floats", "escapes", "nulls", "empty" };
+
+    static GameData WriterRecord(string which)
+    {
+        var d = which == "late game" ? LateGame() : new GameData();
+        switch (which)
+        {
+            case "first game":
+                d.oneGame = true;
+                d.OneGameInit(SceneType.TWO);
+                break;
+            case "odd floats":
+                d.currencyData.gold = float.NaN;
+                d.currencyData.ordinary = float.NegativeInfinity;
+                d.currencyData.rare = -0f;
+                d.currencyData.veryRare = float.Epsilon;
+                d.weaponUpgradeData.ordinary = float.MaxValue;
+                d.weaponUpgradeData.rare = 1e20f;
+                d.weaponUpgradeData.veryRare = 1.5e-5f;
+                d.staffOffice.updateTime = 16.666666f;
+                d.bossOfficePrice = new UnlockData(-1234567.9f);
+                d.CemeteryDataList[0].cost = 0.1f;
+                d.CemeteryDataList[1].cost = float.MinValue;
+                d.MoneyDic[int.MinValue] = int.MaxValue;
+                d.MoneyDic[-1] = -7;
+                break;
+            case "escapes":
+                d.PropsPriceDic["quote\"back\\slash"] = new UnlockData(1f);
+                d.PropsPriceDic["<tag> & 'apos' +plus `tick`"] = new UnlockData(2f);
+                d.PropsPriceDic["Grabstätte 墓地 😀"] = new UnlockData(3f);
+                d.PropsPriceDic["\t\n\r\b\f\u0001\u001f\u007f\u2028"] = new UnlockData(4f);
+                d.PropsPriceDic[""] = new UnlockData(5f);
+                d.TaskDataList.Add(new TaskData.Task { IconName = "Icon\"1\"", TaskName = "Bury 3 < 4 coffins\nnow — schnell, 快", TaskState = (TaskState)7 });
+                d.TaskDataList.Add(new TaskData.Task { IconName = new string('x', 600) + "é", TaskName = new string('墓', 300) });
+                break;
+            case "nulls":
+                d.currencyData = null; d.staffOffice = null; d.bossOffice = null; d.gradeData = null; d.weaponUpgradeData = null;
+                d.ConveyorBeltList = null; d.CemeteryList = null; d.CemeteryPrice = null; d.ConveyorBeltPrice = null;
+                d.PropsPriceDic = new() { ["none"] = null }; d.MoneyDic = null;
+                d.IncineratorList = new() { null, new GameData.Incinerator { unlockData = null } };
+                d.TaskDataList = new() { null, new TaskData.Task() };
+                d.ScheduleList = null;
+                d.CemeteryDataList = new() { null };
+                break;
+            case "empty":
+                d.ConveyorBeltList.Clear(); d.CemeteryList.Clear(); d.CemeteryPrice.Clear(); d.ConveyorBeltPrice = new() { [3] = null };
+                d.MoneyDic.Clear(); d.IncineratorList.Clear(); d.TaskDataList.Clear(); d.ScheduleList.Clear(); d.CemeteryDataList.Clear();
+                break;
+        }
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(WriterRecords))]
+    public void The_in_play_save_writes_the_same_bytes_as_the_serializer(string which)
+    {
+        var record = WriterRecord(which);
+        byte[] expected = System.Text.Encoding.UTF8.GetBytes(JSONTool.ToJson(record));
+        Assert.Equal(expected, JSONTool.ToUtf8(record).ToArray());
+        // The writer is reused: a second record right after the first is written whole and alone.
+        var first = new GameData { oneGame = true };
+        first.OneGameInit(SceneType.ONE);
+        Assert.Equal(FirstGameText, System.Text.Encoding.UTF8.GetString(JSONTool.ToUtf8(first)));
+        Assert.Equal(expected, JSONTool.ToUtf8(record).ToArray());
+    }
+
+    [Fact]
+    public void A_text_the_writer_cannot_encode_fails_the_save_as_the_serializer_does_and_the_next_save_is_whole()
+    {
+        var record = new GameData();
+        record.TaskDataList.Add(new TaskData.Task { TaskName = "half \ud83d pair" });
+        Exception serializer = Record.Exception(() => JSONTool.ToJson(record));
+        Exception writer = Record.Exception(() => JSONTool.ToUtf8(record).ToArray());
+        if (serializer == null) Assert.Equal(System.Text.Encoding.UTF8.GetBytes(JSONTool.ToJson(record)), JSONTool.ToUtf8(record).ToArray());
+        else Assert.IsAssignableFrom(serializer.GetType(), writer);
+        record.TaskDataList[0].TaskName = "whole";
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(JSONTool.ToJson(record)), JSONTool.ToUtf8(record).ToArray());
+    }
 }

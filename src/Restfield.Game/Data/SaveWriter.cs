@@ -1,0 +1,222 @@
+using System.Text.Json;
+
+namespace Restfield.Game;
+
+/// <summary>The save record written member by member into a reused <see cref="Utf8JsonWriter"/>: the same bytes as
+/// the serializer (names, order, nulls and escaping are the writer's own, floats go through
+/// <see cref="SaveFloatConverter.Format(float, Span{byte})"/>), without the serializer's per-call state, which the game
+/// paid on every payout. A member added to the record must be added here too: the save tests compare the two forms
+/// over a full record, so a member missing here fails them.</summary>
+static class SaveWriter
+{
+    static JsonEncodedText N(string name) => JsonEncodedText.Encode(name);
+
+    static readonly JsonEncodedText
+        OneGame = N("oneGame"), IsPiggyBank = N("isPiggyBank"), IsWorldMap = N("isWorldMap"), IsWitchHat = N("isWitchHat"),
+        IsCarryAI = N("isCarryAI"), IsInterstitial = N("isInterstitial"), IsPet = N("isPet"),
+        CurrencyData = N("currencyData"), Gold = N("gold"), Ordinary = N("ordinary"), Rare = N("rare"), VeryRare = N("veryRare"),
+        StaffOffice = N("staffOffice"), AISpeedLv = N("aISpeedLv"), AILoadLv = N("aILoadLv"), AICargoLv = N("aICargoLv"),
+        HearseSpeedLv = N("hearseSpeedLv"), IsParking = N("isParking"), UpdateTime = N("updateTime"), Price = N("price"),
+        IsStaffOffice = N("isStaffOffice"), ConveyorBeltNum = N("conveyorBeltNum"),
+        BossOffice = N("bossOffice"), PlayerSpeedLv = N("playerSpeedLv"), PlayerLoadLv = N("playerLoadLv"),
+        PlayerGoldLv = N("playerGoldLv"), SellingPrice = N("sellingPrice"), IsBossOffice = N("isBossOffice"), CemeteryNum = N("cemeteryNum"),
+        GradeData = N("gradeData"), PlayerGrade = N("playerGrade"), WeapponGrade = N("weapponGrade"),
+        OrdinaryMonsterGrade = N("ordinaryMonsterGrade"), ElitesMonsterGrade = N("elitesMonsterGrade"),
+        BossMonsterGrade = N("bossMonsterGrade"), PlayExp = N("playExp"), DieNum = N("dieNum"),
+        WeaponUpgradeData = N("weaponUpgradeData"),
+        ConveyorBeltList = N("ConveyorBeltList"), CemeteryList = N("CemeteryList"),
+        StaffOfficePrice = N("staffOfficePrice"), BossOfficePrice = N("bossOfficePrice"),
+        CemeteryPrice = N("CemeteryPrice"), ConveyorBeltPrice = N("ConveyorBeltPrice"), PropsPriceDic = N("PropsPriceDic"),
+        MoneyDic = N("MoneyDic"), IncineratorList = N("IncineratorList"), IsUnlock = N("isUnlock"), UnlockDataName = N("unlockData"),
+        TaskDataList = N("TaskDataList"), IconName = N("IconName"), TaskName = N("TaskName"), MaxValue = N("MaxValue"),
+        Schedule = N("Schedule"), Award = N("Award"), TaskState = N("TaskState"), TaskID = N("TaskID"), TargetTaskID = N("TargetTaskID"),
+        ScheduleList = N("ScheduleList"), CemeteryDataList = N("CemeteryDataList"), Grade = N("grade"), Cost = N("cost");
+
+    public static void Write(Utf8JsonWriter w, GameData d)
+    {
+        if (d == null) { w.WriteNullValue(); return; }
+        w.WriteStartObject();
+        w.WriteBoolean(OneGame, d.oneGame);
+        w.WriteBoolean(IsPiggyBank, d.isPiggyBank);
+        w.WriteBoolean(IsWorldMap, d.isWorldMap);
+        w.WriteBoolean(IsWitchHat, d.isWitchHat);
+        w.WriteBoolean(IsCarryAI, d.isCarryAI);
+        w.WriteBoolean(IsInterstitial, d.isInterstitial);
+        w.WriteBoolean(IsPet, d.isPet);
+
+        w.WritePropertyName(CurrencyData);
+        if (d.currencyData is { } c)
+        {
+            w.WriteStartObject();
+            Float(w, Gold, c.gold); Float(w, Ordinary, c.ordinary); Float(w, Rare, c.rare); Float(w, VeryRare, c.veryRare);
+            w.WriteEndObject();
+        }
+        else w.WriteNullValue();
+
+        w.WritePropertyName(StaffOffice);
+        if (d.staffOffice is { } s)
+        {
+            w.WriteStartObject();
+            w.WriteNumber(AISpeedLv, s.aISpeedLv); w.WriteNumber(AILoadLv, s.aILoadLv); w.WriteNumber(AICargoLv, s.aICargoLv);
+            w.WriteNumber(HearseSpeedLv, s.hearseSpeedLv); w.WriteBoolean(IsParking, s.isParking); Float(w, UpdateTime, s.updateTime);
+            w.WriteNumber(Price, s.price); w.WriteBoolean(IsStaffOffice, s.isStaffOffice); w.WriteNumber(ConveyorBeltNum, s.conveyorBeltNum);
+            w.WriteEndObject();
+        }
+        else w.WriteNullValue();
+
+        w.WritePropertyName(BossOffice);
+        if (d.bossOffice is { } b)
+        {
+            w.WriteStartObject();
+            w.WriteNumber(PlayerSpeedLv, b.playerSpeedLv); w.WriteNumber(PlayerLoadLv, b.playerLoadLv); w.WriteNumber(PlayerGoldLv, b.playerGoldLv);
+            w.WriteNumber(Price, b.price); w.WriteNumber(SellingPrice, b.sellingPrice); w.WriteBoolean(IsBossOffice, b.isBossOffice);
+            w.WriteNumber(CemeteryNum, b.cemeteryNum);
+            w.WriteEndObject();
+        }
+        else w.WriteNullValue();
+
+        w.WritePropertyName(GradeData);
+        if (d.gradeData is { } g)
+        {
+            w.WriteStartObject();
+            w.WriteNumber(PlayerGrade, g.playerGrade); w.WriteNumber(WeapponGrade, g.weapponGrade);
+            w.WriteNumber(OrdinaryMonsterGrade, g.ordinaryMonsterGrade); w.WriteNumber(ElitesMonsterGrade, g.elitesMonsterGrade);
+            w.WriteNumber(BossMonsterGrade, g.bossMonsterGrade); w.WriteNumber(PlayExp, g.playExp); w.WriteNumber(DieNum, g.dieNum);
+            w.WriteEndObject();
+        }
+        else w.WriteNullValue();
+
+        w.WritePropertyName(WeaponUpgradeData);
+        if (d.weaponUpgradeData is { } u)
+        {
+            w.WriteStartObject();
+            Float(w, Ordinary, u.ordinary); Float(w, Rare, u.rare); Float(w, VeryRare, u.veryRare);
+            w.WriteEndObject();
+        }
+        else w.WriteNullValue();
+
+        Bools(w, ConveyorBeltList, d.ConveyorBeltList);
+        Bools(w, CemeteryList, d.CemeteryList);
+        w.WritePropertyName(StaffOfficePrice); Unlock(w, d.staffOfficePrice);
+        w.WritePropertyName(BossOfficePrice); Unlock(w, d.bossOfficePrice);
+        UnlockByNumber(w, CemeteryPrice, d.CemeteryPrice);
+        UnlockByNumber(w, ConveyorBeltPrice, d.ConveyorBeltPrice);
+
+        w.WritePropertyName(PropsPriceDic);
+        if (d.PropsPriceDic is { } props)
+        {
+            w.WriteStartObject();
+            foreach (var kv in props) { w.WritePropertyName(kv.Key); Unlock(w, kv.Value); }
+            w.WriteEndObject();
+        }
+        else w.WriteNullValue();
+
+        w.WritePropertyName(MoneyDic);
+        if (d.MoneyDic is { } money)
+        {
+            w.WriteStartObject();
+            foreach (var kv in money) { NumberName(w, kv.Key); w.WriteNumberValue(kv.Value); }
+            w.WriteEndObject();
+        }
+        else w.WriteNullValue();
+
+        w.WritePropertyName(IncineratorList);
+        if (d.IncineratorList is { } incinerators)
+        {
+            w.WriteStartArray();
+            foreach (var inc in incinerators)
+            {
+                if (inc == null) { w.WriteNullValue(); continue; }
+                w.WriteStartObject();
+                w.WriteBoolean(IsUnlock, inc.isUnlock);
+                w.WritePropertyName(UnlockDataName); Unlock(w, inc.unlockData);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
+        else w.WriteNullValue();
+
+        w.WritePropertyName(TaskDataList);
+        if (d.TaskDataList is { } tasks)
+        {
+            w.WriteStartArray();
+            foreach (var t in tasks)
+            {
+                if (t == null) { w.WriteNullValue(); continue; }
+                w.WriteStartObject();
+                w.WriteString(IconName, t.IconName); w.WriteString(TaskName, t.TaskName);
+                w.WriteNumber(MaxValue, t.MaxValue); w.WriteNumber(Schedule, t.Schedule); w.WriteNumber(Award, t.Award);
+                w.WriteNumber(TaskState, (int)t.TaskState); w.WriteNumber(TaskID, t.TaskID); w.WriteNumber(TargetTaskID, t.TargetTaskID);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
+        else w.WriteNullValue();
+
+        w.WritePropertyName(ScheduleList);
+        if (d.ScheduleList is { } schedule)
+        {
+            w.WriteStartArray();
+            foreach (int v in schedule) w.WriteNumberValue(v);
+            w.WriteEndArray();
+        }
+        else w.WriteNullValue();
+
+        w.WritePropertyName(CemeteryDataList);
+        if (d.CemeteryDataList is { } cemeteries)
+        {
+            w.WriteStartArray();
+            foreach (var cd in cemeteries)
+            {
+                if (cd == null) { w.WriteNullValue(); continue; }
+                w.WriteStartObject();
+                w.WriteNumber(Grade, cd.grade); Float(w, Cost, cd.cost);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
+        else w.WriteNullValue();
+        w.WriteEndObject();
+    }
+
+    static void Float(Utf8JsonWriter w, JsonEncodedText name, float value)
+    {
+        w.WritePropertyName(name);
+        Span<byte> buf = stackalloc byte[40];
+        w.WriteRawValue(buf[..SaveFloatConverter.Format(value, buf)], skipInputValidation: true);
+    }
+
+    static void Unlock(Utf8JsonWriter w, UnlockData u)
+    {
+        if (u == null) { w.WriteNullValue(); return; }
+        w.WriteStartObject();
+        Float(w, Price, u.price);
+        w.WriteEndObject();
+    }
+
+    static void Bools(Utf8JsonWriter w, JsonEncodedText name, List<bool> list)
+    {
+        w.WritePropertyName(name);
+        if (list == null) { w.WriteNullValue(); return; }
+        w.WriteStartArray();
+        foreach (bool v in list) w.WriteBooleanValue(v);
+        w.WriteEndArray();
+    }
+
+    static void UnlockByNumber(Utf8JsonWriter w, JsonEncodedText name, Dictionary<int, UnlockData> dic)
+    {
+        w.WritePropertyName(name);
+        if (dic == null) { w.WriteNullValue(); return; }
+        w.WriteStartObject();
+        foreach (var kv in dic) { NumberName(w, kv.Key); Unlock(w, kv.Value); }
+        w.WriteEndObject();
+    }
+
+    // Number keys are written as their invariant digits, as the serializer writes them.
+    static void NumberName(Utf8JsonWriter w, int key)
+    {
+        Span<byte> buf = stackalloc byte[12];
+        key.TryFormat(buf, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        w.WritePropertyName(buf[..n]);
+    }
+}
