@@ -123,6 +123,7 @@ public sealed class SceneBench
                 int frameCount = Math.Max(1, frames);
                 foreach (var (what, ms) in EngineProfiler.Report().Take(20)) Console.WriteLine($"  {ms * 1000 / frameCount,8:0.0} us/frame  {what}");
                 foreach (var (what, b) in EngineProfiler.AllocationReport().Take(12)) Console.WriteLine($"  {(double)b / frameCount,8:0.0} B/frame   {what}");
+                foreach (var (what, b) in EngineProfiler.CallbackAllocationReport().Take(12)) Console.WriteLine($"  {(double)b / frameCount,8:0.0} B/frame     in callback {what}");
             }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
 

@@ -32,7 +32,33 @@ public static class EngineProfiler
         slot += dt;
     }
 
-    public static void Clear() { s_ticks.Clear(); s_bytes.Clear(); }
+    public static void Clear() { s_ticks.Clear(); s_bytes.Clear(); s_callbackBytes.Clear(); }
+
+    // Bytes allocated inside game callbacks (tween completions, delayed calls), by method: the systems that run them
+    // only show the sum.
+    static readonly Dictionary<System.Reflection.MethodInfo, long> s_callbackBytes = new();
+
+    /// <summary>Before a callback runs: the thread's allocation count, or -1 while off.</summary>
+    internal static long Mark() => Enabled ? GC.GetAllocatedBytesForCurrentThread() : -1;
+
+    /// <summary>After a callback ran: what it allocated since <paramref name="mark"/> goes to its method.</summary>
+    internal static void Callback(Delegate callback, long mark)
+    {
+        if (mark < 0 || !Enabled || callback == null) return;
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        if (now > mark) System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(s_callbackBytes, callback.Method, out _) += now - mark;
+        // What the bookkeeping itself allocated is not the enclosing system's.
+        s_alloc0 += GC.GetAllocatedBytesForCurrentThread() - now;
+    }
+
+    /// <summary>Bytes allocated inside callbacks, by method, largest first.</summary>
+    public static List<(string name, long bytes)> CallbackAllocationReport()
+    {
+        var list = new List<(string, long)>(s_callbackBytes.Count);
+        foreach (var kv in s_callbackBytes) list.Add(($"{kv.Key.DeclaringType?.FullName}.{kv.Key.Name}", kv.Value));
+        list.Sort((a, b) => b.Item2.CompareTo(a.Item2));
+        return list;
+    }
 
     /// <summary>Bytes allocated per key, largest first (calls are not nested, so each byte counts once).</summary>
     public static List<(string name, long bytes)> AllocationReport()

@@ -80,10 +80,16 @@ public static class Scheduler
     static readonly List<InvokeEntry> InvokeSnapshot = new();
     static long s_seq;
 
+    // Entries of finished calls, reused: pooled objects schedule calls every life.
+    static readonly Stack<InvokeEntry> SpareEntries = new();
+
     internal static void AddInvoke(Component owner, string name, Action action, float delay, float interval)
     {
         if (owner == null || !owner.IsAlive) return;
-        Invokes.Add(new InvokeEntry { Owner = owner, Name = name, Action = action, Due = Time.time + MathF.Max(0f, delay), Interval = interval, Seq = ++s_seq });
+        var e = SpareEntries.Count > 0 ? SpareEntries.Pop() : new InvokeEntry();
+        e.Owner = owner; e.Name = name; e.Action = action; e.Due = Time.time + MathF.Max(0f, delay); e.Interval = interval;
+        e.Seq = ++s_seq; e.Dead = false;
+        Invokes.Add(e);
     }
 
     internal static void CancelInvoke(Component owner, string name)
@@ -129,11 +135,25 @@ public static class Scheduler
                 if (e.Due < now) e.Due = now + e.Interval; // do not pile up after a stall
             }
             else e.Dead = true;
+            long mark = EngineProfiler.Mark();
             try { e.Action(); }
             catch (Exception ex) { Log.Exception(ex, $"invoke '{e.Name}' on '{e.Owner.name}'"); }
+            EngineProfiler.Callback(e.Action, mark);
         }
-        Invokes.RemoveAll(e => e.Dead);
+        InvokeSnapshot.Clear();
+        // Dead entries leave the list and are kept for reuse (no snapshot holds them any more).
+        int w = 0;
+        for (int i = 0; i < Invokes.Count; i++)
+        {
+            var e = Invokes[i];
+            if (!e.Dead) { Invokes[w++] = e; continue; }
+            e.Owner = null; e.Action = null; e.Name = null;
+            if (SpareEntries.Count < MaxSpareEntries) SpareEntries.Push(e);
+        }
+        Invokes.RemoveRange(w, Invokes.Count - w);
     }
+
+    const int MaxSpareEntries = 4096;
 
     internal static void RunRoutines(bool fixedStep)
     {
@@ -156,6 +176,7 @@ public static class Scheduler
     internal static void Clear()
     {
         Invokes.Clear();
+        SpareEntries.Clear();
         Routines.Clear();
     }
 

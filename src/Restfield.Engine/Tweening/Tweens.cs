@@ -583,7 +583,11 @@ public static partial class Tweens
             var action = (Action)c.Setter;
             c.Setter = null;
             if (action != null)
+            {
+                long mark = EngineProfiler.Mark();
                 try { action(); } catch (Exception e) { Log.Exception(e, "delayed call"); }
+                EngineProfiler.Callback(action, mark);
+            }
             if (!c.Alive) return;
         }
         else
@@ -598,15 +602,21 @@ public static partial class Tweens
         var done = c.OnComplete;
         End(c);
         if (done != null)
+        {
+            long mark = EngineProfiler.Mark();
             try { done(); } catch (Exception e) { Log.Exception(e, $"tween completion on {c.Target ?? "(untagged)"}"); }
+            EngineProfiler.Callback(done, mark);
+        }
     }
 
     static void RunUpdate(TweenCore c)
     {
         var u = c.OnUpdate;
         if (u == null || !c.Alive) return;
+        long mark = EngineProfiler.Mark();
         try { u(); }
         catch (Exception e) { Log.Exception(e, $"tween update on {c.Target ?? "(untagged)"}"); End(c); }
+        EngineProfiler.Callback(u, mark);
     }
 
     // Exact ends, so a finished tween lands on its value to the bit.
