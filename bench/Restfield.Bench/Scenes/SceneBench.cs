@@ -32,6 +32,9 @@ public sealed class SceneBench
     /// <summary>Whether the scripted player walks; a night's player stands and lets the gun aim.</summary>
     public bool Walks = true;
 
+    /// <summary>Told true as a measurement starts and false as it ends (outside tools that trace only that part).</summary>
+    public static Action<bool> Measuring;
+
     public sealed class Result
     {
         public string Name;
@@ -90,6 +93,7 @@ public sealed class SceneBench
             // RF_SLOW=N lists the frames slower than N µs (with RF_PROFILE=1, what each spent its time on).
             double slow = double.TryParse(Environment.GetEnvironmentVariable("RF_SLOW"), out var slowUs) ? slowUs : 0;
             var ticks = new long[frames];
+            Measuring?.Invoke(true);
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             long allocStart = GC.GetAllocatedBytesForCurrentThread();
             long allocating = 0, worst = 0;
@@ -115,6 +119,7 @@ public sealed class SceneBench
                 if (a > 0) { allocating++; if (a > worst) worst = a; }
             }
             long wall = Stopwatch.GetTimestamp() - start;
+            Measuring?.Invoke(false);
             double cpu = ThreadClock.Seconds() - cpu0;
             if (sampler != null) { sampler.Recording = false; sampler.Print(); }
             if (profile)
