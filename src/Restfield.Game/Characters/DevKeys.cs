@@ -18,7 +18,7 @@ public class DevKeys : Component
             if (d != null) d.isWitchHat = true;
         }
         if (Input.GetKeyDown(Key.F9)) NightNow();
-        if (Input.GetKeyDown(Key.F5)) GameManager.Instance?.DevStockIncinerator(player);
+        if (Input.GetKeyDown(Key.F5)) StockIncinerator(GameManager.Instance, player);
         if (Input.GetKeyDown(Key.F8))
         {
             var belts = GameManager.Instance?.ConveyorBeltsList;
@@ -26,6 +26,37 @@ public class DevKeys : Component
                 for (int i = 0; i < belts.Count; i++)
                     if (belts[i] != null && belts[i].id == 0) { belts[i].DevDropCorpse(); break; }
         }
+    }
+
+    /// <summary>Incinerator 0 built if it is not (on a second press incinerator 1 as well), a dozen coffins on its
+    /// intake, and the player set down beside the urn counter.</summary>
+    internal static void StockIncinerator(GameManager gm, PlayerCharacter player)
+    {
+        var data = gm?.M_GameData;
+        if (data == null) return;
+        int id = gm.FindIncinerator(0) == null ? 0 : 1;
+        if (gm.FindIncinerator(id) == null)
+        {
+            while (data.IncineratorList.Count <= id) data.IncineratorList.Add(new GameData.Incinerator());
+            data.IncineratorList[id].isUnlock = true;
+            gm.CreateIncinerator(id);
+        }
+        var inc = gm.FindIncinerator(id);
+        if (inc?.m_CoffinManager == null) return;
+        var stack = new Stack<ICoffin>();
+        for (int i = 0; i < 12 && inc.m_CoffinManager.CoffinStack.Count < IncineratorCoffinManager.Capacity; i++)
+        {
+            var coffin = GameFactory.Instance().Create("Coffin").GetComponent<Coffin>();
+            if (coffin == null) break;
+            coffin.transform.position = inc.m_CoffinManager.transform.position + new System.Numerics.Vector3(0f, 3f, 0f);
+            stack.Push(coffin);
+            inc.m_CoffinManager.AddCoffin(stack, null, true);
+        }
+        // Between the furnace and the head of the queue, where the camera sees both.
+        var post = PointManager.Instance?.IncineratorAIPoint;
+        var route = PointManager.Instance?.m_CineraryCasketAIPoint;
+        if (player != null && post != null && route != null && route.Length > 1)
+            player.transform.position = (post.position + route[1].position) * 0.5f + (inc.transform.position - post.position) * 0.35f;
     }
 
     static void NightNow()

@@ -18,11 +18,7 @@ public partial class GameManager
     public void CreateGravePit(int id) => World.BuildGravePit(id);
     /// <summary>The hearse timer's tick.</summary>
     public void CreateHearse() => World.SendHearse();
-
-    public void SetTutorialText(string text)
-    {
-        var panel = UIManager.Instance?.m_Panel_Game;
-        if (panel?.m_NoviceGuide != null) panel.m_NoviceGuide.text = text;
-    }
-
+    public void InitPiggyBank() => World.BuildPiggyBank();
+    public void InitIncinerator() => World.BuildIncinerators();
+    public void CreateIncinerator(int id) => World.BuildIncinerator(id);
 }

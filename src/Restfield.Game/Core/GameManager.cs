@@ -24,6 +24,8 @@ public partial class GameManager : Component
     public Dictionary<int, GravePit> GravePitDictionary = new();
     public List<LineEffet> LineEffetList = new();
     public List<Incinerator> IncineratorList = new();
+    /// <summary>Incinerator ids are 0 and 1: one urn counter, carrier post and buyer route each.</summary>
+    public const int IncineratorCount = 2;
     public List<GameObject> GrassList = new(), NightGrassList = new();
     public Dictionary<int, NightGravePit> NightGravePitDictionary = new();
     public GameObject staffOfficeObj, bossOfficeObj;
@@ -35,7 +37,6 @@ public partial class GameManager : Component
     public List<int> randomNum = new();
     /// <summary><see cref="randomNum"/> by what it holds: ids of the belts whose pickup station has room, in the order they opened.</summary>
     public List<int> OpenBelts => randomNum;
-    public WitchHat m_WitchHat;
     public NightModeLogic m_NightModeLogic;
     public PropertyData M_PropertyData { get; private set; }
     public CameraFadeInOut m_CameraFadeInOut;
@@ -107,7 +108,7 @@ public partial class GameManager : Component
     {
         MyDebug.Log("开始加载游戏");
         m_GameState = GameState.INGAME;
-        HookTutorial();
+        m_Tutorial = TutorialGuide.Hook(this);
         if (m_GameData.oneGame)
         {
             if (sceneType == SceneType.ONE) m_Tutorial.OnGameStarted();
@@ -161,6 +162,13 @@ public partial class GameManager : Component
 
     public void EquipCoffinBuff() { m_CoffinBuffTime = 180f; isCoffinBuff = true; }
     public void UnloadCoffinBuff() { m_CoffinBuffTime = 0f; isCoffinBuff = false; }
+
+    public Incinerator FindIncinerator(int id)
+    {
+        for (int i = 0; i < IncineratorList.Count; i++)
+            if (IncineratorList[i] != null && IncineratorList[i].id == id) return IncineratorList[i];
+        return null;
+    }
 
     public bool CemeteryConfigIsThere()
     {

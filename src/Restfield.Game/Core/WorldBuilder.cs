@@ -154,6 +154,25 @@ public sealed class WorldBuilder
         return go.GetComponent<Hearse>() ?? go.AddComponent<Hearse>();
     }
 
+    /// <summary>The piggy bank when bought; otherwise its zone, once cemetery 0 is built and the zone was offered.</summary>
+    public void BuildPiggyBank()
+    {
+        var data = Data;
+        var at = PointManager.Instance?.PiggyBankPos;
+        if (data == null) return;
+        if (data.isPiggyBank)
+        {
+            if (at == null) { Log.Warn("The map has no PiggyBankPos; the piggy bank is not placed."); return; }
+            var go = GameFactory.Instance().Create("PiggyBank");
+            go.transform.SetParent(at, false);
+            go.transform.SetPositionAndRotation(at.position, at.rotation);
+            FacilityFootprint.Carve(go);
+            return;
+        }
+        if (ZoneGate.IsBuilt(data, Built.Cemetery, 0) && data.PropsPriceDic.ContainsKey(Unlock.PiggyBankKey))
+            _gm.Offers.OfferPiggyBank();
+    }
+
     /// <summary>Every incinerator the record marks built, in id order.</summary>
     public void BuildIncinerators()
     {

@@ -180,4 +180,19 @@ public sealed class ZoneOffers
     }
 
     static Transform At(Transform[] points, int id) => points != null && id >= 0 && id < points.Length ? points[id] : null;
+
+    /// <summary>Capacity zones show once more than four cemeteries are built, except on pits at their top grade.</summary>
+    public void ShowCapacityZones()
+    {
+        var data = _gm.M_GameData;
+        bool show = data.ScheduleList.Count > 1 && data.ScheduleList[0] + data.ScheduleList[1] > 4;
+        foreach (var kv in _gm.GravePitDictionary)
+        {
+            var zone = kv.Value?.m_CemeteryCapacity;
+            if (zone == null) continue;
+            int grade = kv.Key < data.CemeteryDataList.Count ? data.CemeteryDataList[kv.Key].grade : 0;
+            int top = _gm.DataManager.CemeteryConfigs(kv.Key).Count - 1;
+            zone.gameObject.SetActive(show && grade < top);
+        }
+    }
 }

@@ -49,7 +49,7 @@ public abstract class OfferProp : PropsBase
 
     public override void MyReset()
     {
-        GameManager.Instance?.ForgetOffer(this);
+        GameManager.Instance?.Ads.Forget(this);
         AssetsPool.Instance().Recovery(gameObject.name, gameObject);
     }
 }

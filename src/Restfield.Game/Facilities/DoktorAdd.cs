@@ -141,8 +141,7 @@ public class DoktorAdd : Component
         MyDebug.Log("广告医生进入对象池");
         Move = false;
         m_Animator?.SetBool("PlayerRun", false);
-        var gm = GameManager.Instance;
-        if (gm != null && gm.m_DoktorAdd == this) gm.m_DoktorAdd = null;
+        GameManager.Instance?.Ads.Forget(this);
         AssetsPool.Instance().Recovery(gameObject.name, gameObject);
     }
 }

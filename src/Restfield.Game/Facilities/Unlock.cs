@@ -303,7 +303,7 @@ public partial class Unlock : PropsBase
                 UIManager.Instance?.OpenPanel_Game()?.OpenPanelStaffOffice();
                 data.staffOfficePrice = null;
                 CharacterManager.Instance?.CreateStaffCharacter();
-                gm.AddZoneCounter(StaffCounter);
+                gm.AddScheduleCounter(StaffCounter, 1);
                 what = "staff";
                 TaskManager.Instance?.ResetGuide(EventType.STAFFOFFICE);
                 Tools.SetTiming(30f, gm.CreateBalanceCar);
@@ -345,7 +345,7 @@ public partial class Unlock : PropsBase
         data.CemeteryPrice.Remove(otherId);
         if (otherId == 1) Tools.SetTiming(30f, gm.CreateWitchHat);
         bool vip = DataManager.CemeteryType(otherId) == DataManager.VipCemetery;
-        gm.AddZoneCounter(vip ? VIPCemeteryCounter : CemeteryCounter);
+        gm.AddScheduleCounter(vip ? VIPCemeteryCounter : CemeteryCounter, 1);
         if (otherId == 0) gm.m_Tutorial?.OnFirstCemeteryBought();
         gm.ShowCapacityZones();
     }
@@ -359,7 +359,7 @@ public partial class Unlock : PropsBase
         gm.CreateConveyorBelt(otherId);
         data.ConveyorBeltPrice.Remove(otherId);
         if (otherId == 1) Tools.SetTiming(30f, gm.CreateCoffinBuff);
-        gm.AddZoneCounter(ConveyorBeltCounter);
+        gm.AddScheduleCounter(ConveyorBeltCounter, 1);
         if (data.ScheduleList[ConveyorBeltCounter] == 3) gm.CreateDoctorUnlock();
     }
 

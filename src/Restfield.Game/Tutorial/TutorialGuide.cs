@@ -28,6 +28,18 @@ public sealed class TutorialGuide
         Current = gm?.M_GameData?.oneGame == true ? Step.Opening : Step.Done;
     }
 
+    /// <summary>A guide for this scene load, given the two steps the player reports (its first pickup, its second
+    /// coffin laid).</summary>
+    public static TutorialGuide Hook(GameManager gm)
+    {
+        var guide = new TutorialGuide(gm);
+        var player = CharacterManager.Instance?.Player;
+        if (player == null) return guide;
+        player.tutorialFirstPickup = guide.OnFirstPickup;
+        player.tutorialSecondLaid = guide.OnSecondLaid;
+        return guide;
+    }
+
     GameData Data => _gm?.M_GameData;
     bool FirstGame => Data is { oneGame: true } && Current != Step.Done;
     static Panel_Game Panel => UIManager.Instance?.m_Panel_Game;
