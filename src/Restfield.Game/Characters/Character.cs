@@ -162,7 +162,14 @@ public class Character : Component
     protected bool QueueRayBlocked(Transform rayPos, float length = QueueRayLength)
     {
         if (rayPos == null) return false;
-        return Physics.RaycastExcept(transform, rayPos.position, rayPos.forward, out _, length, Layers.Mask(GameLayers.Character));
+        // Cast from the body with the same reach, not from the anchor in front of it: a character standing between
+        // body and anchor (the one just round a corner of the queue) holds the ray's start and would never be seen,
+        // and the two would end up on one spot, walking in step for good.
+        var from = rayPos.position;
+        var fwd = rayPos.forward;
+        var body = transform.position; body.Y = from.Y;
+        float lead = MathF.Max(0f, Vector3.Dot(from - body, fwd));
+        return Physics.RaycastExcept(transform, from - fwd * lead, fwd, out _, length + lead, Layers.Mask(GameLayers.Character));
     }
 
     /// <summary>Ends a pooled character's life: the component goes, the object returns to the pool under its name,

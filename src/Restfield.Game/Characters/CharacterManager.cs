@@ -1,4 +1,7 @@
+using System.Numerics;
 using Restfield.Engine;
+using Restfield.Engine.Physics;
+using Restfield.Game.Content;
 
 namespace Restfield.Game;
 
@@ -60,7 +63,17 @@ public partial class CharacterManager : Component
             for (int i = 0; i < n; i++)
                 Tools.SetTiming(StaffHireGap * i, () => { if (IsAlive) CreateStaffCharacter(); });
         }
-        InvokeRepeating("CreateWorshipAICharacter", CreateWorshipAICharacter, 0f, MournerInterval);
+        InvokeRepeating("CreateWorshipAICharacter", CreateMournerIfRoom, 0f, MournerInterval);
+    }
+
+    /// <summary>The timed spawner waits while someone still stands on the birth point (the queue's tail reaches it
+    /// when the queue is full): a mourner born inside another would walk in step with it for good.</summary>
+    void CreateMournerIfRoom()
+    {
+        var birth = PointManager.Instance?.AIBirthPoint3;
+        if (birth != null && Physics.CheckSphere(birth.position + new Vector3(0f, CharacterTemplates.CapsuleHeight * 0.5f, 0f),
+                CharacterTemplates.CapsuleRadius * 2f, Layers.Mask(GameLayers.Character))) return;
+        CreateWorshipAICharacter();
     }
 
     // ---- physics-step update ----

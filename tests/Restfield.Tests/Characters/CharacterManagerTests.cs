@@ -147,17 +147,28 @@ public class CharacterManagerTests : CharacterTest
         Assert.Equal(42, m.WorshipAICharacterQueue.Count);
         Assert.Equal(42, m.WorshipAICharacterList.Count);
 
-        for (int i = 0; i < 3; i++) m.WorshipAICharacterQueue.Dequeue(); // a tombstone takes three
+        // A tombstone takes three from the head and they walk off; the queue moves up, the tail leaves the birth
+        // point (nobody is born onto someone standing there) and the queue fills again.
+        for (int i = 0; i < 3; i++)
+        {
+            var taken = m.WorshipAICharacterQueue.Dequeue();
+            taken.isQueue = false;
+            taken.transform.position = new System.Numerics.Vector3(0f, 0f, -200f);
+        }
         Host.Step(0.5f);
-        Assert.Equal(40, m.WorshipAICharacterQueue.Count);
-        Host.Step(1f);
+        Assert.InRange(m.WorshipAICharacterQueue.Count, 39, 41);
+        Host.Step(5f);
         Assert.Equal(42, m.WorshipAICharacterQueue.Count);
         Assert.Equal(45, m.WorshipAICharacterList.Count); // the three walking ones stay live
         var first = m.WorshipAICharacterList[0];
         Assert.Equal((3f, 0, Character.VisitorType), (first.M_CharacterData.moveSpeed, first.M_CharacterData.loadNum, first.type));
         // Each one appears at the birth point and walks off along the queue.
-        var newest = m.WorshipAICharacterList[^1];
-        Assert.True(System.Numerics.Vector3.Distance(PointManager.Instance.AIBirthPoint3.position, newest.transform.position) <= 1.6f);
+        var newest = m.WorshipAICharacterList[^1].transform.position;
+        var leg = PathManager.Instance.AIQueuePanth.pathPoints;
+        var (a, b) = (leg[0].position, leg[1].position);
+        float along = Math.Clamp(System.Numerics.Vector3.Dot(newest - a, b - a) / (b - a).LengthSquared(), 0f, 1f);
+        Assert.True(System.Numerics.Vector3.Distance(a + (b - a) * along, newest) < 0.3f, $"the newest stands at {newest}, off the queue's first leg");
+        Assert.True(System.Numerics.Vector3.Distance(PointManager.Instance.AIBirthPoint3.position, a) < 0.01f);
         Assert.NotEqual(PointManager.Instance.AIBirthPoint3.position, first.transform.position);
     }
 

@@ -24,6 +24,27 @@ public class MournerQueueTests : GameTest
             Assert.True(Vector3.Distance(list[i].transform.position, list[i - 1].transform.position) > 0.3f, $"mourner {i} stands on {i - 1}");
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void NoTwoMourners_EverShareASpot_AlongTheWholeQueueAndItsCorners(int map)
+    {
+        // Two on one spot walk in step for good and read as one mourner on a doubly dark ground disc.
+        Boot(map);
+        var list = CharacterManager.Instance.WorshipAICharacterList;
+        for (int t = 0; t < 6; t++)
+        {
+            Host.Step(10f);
+            for (int i = 0; i < list.Count; i++)
+                for (int j = i + 1; j < list.Count; j++)
+                {
+                    var a = list[i].transform.position; var b = list[j].transform.position;
+                    Assert.True(Vector3.Distance(a, b) > 0.3f, $"at {10 * (t + 1)} s mourners {i} and {j} stand together at {a}");
+                }
+        }
+        Assert.True(list.Count > 30, $"only {list.Count} mourners queued");
+    }
+
     [Fact]
     public void Mourners_FreezeAtNight()
     {

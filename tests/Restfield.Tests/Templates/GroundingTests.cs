@@ -36,4 +36,24 @@ public class GroundingTests : GameTest
         Assert.NotNull(player.GetComponent<BlobShadow>());
         Assert.Contains(RenderRegistry.All, r => r is BlobShadow b && b.gameObject == player.gameObject);
     }
+    [Fact]
+    public void APooledMourner_KeepsExactlyOneDisc_OnTheGround_OverManyLives()
+    {
+        Boot(0);
+        GameObject previous = null;
+        for (int life = 0; life < 5; life++)
+        {
+            var go = GameFactory.Instance().CreateCharacter("04");
+            if (previous != null) Assert.Same(previous, go); // the pool hands the same one out again
+            previous = go;
+            go.transform.position = new System.Numerics.Vector3(life, 0f, 0f);
+            var discs = new List<BlobShadow>();
+            go.GetComponentsInChildren(discs, includeInactive: true);
+            var disc = Assert.Single(discs);
+            Assert.Equal(0f, disc.groundY);
+            Assert.Equal(1, RenderRegistry.All.Count(r => r is BlobShadow b && b.gameObject == go));
+            go.ReturnToPool();
+            Assert.DoesNotContain(RenderRegistry.All, r => r is BlobShadow b && b.gameObject == go);
+        }
+    }
 }
