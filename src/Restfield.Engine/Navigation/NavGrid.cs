@@ -236,6 +236,11 @@ internal sealed class NavGrid
         if (island >= 0 && island < _islandStart.Length - 1 && _islandStart[island + 1] - _islandStart[island] <= SmallIsland)
             return NearestInSmallIsland(px, pz, island, out nx, out nz);
         int cx = Mathf.Clamp(CellX(px), 0, Width - 1), cz = Mathf.Clamp(CellZ(pz), 0, Depth - 1);
+        // A point off the grid is at least its distance to the grid's edge plus (squared) the in-grid gap from the
+        // edge cell away from every cell, so the rings can stop early instead of growing out to the point.
+        float ox = px < MinX ? MinX - px : px > MaxX ? px - MaxX : 0f;
+        float oz = pz < MinZ ? MinZ - pz : pz > MaxZ ? pz - MaxZ : 0f;
+        float off = ox * ox + oz * oz;
         float best = float.MaxValue;
         int maxR = Math.Max(Width, Depth);
         for (int r = 0; r <= maxR; r++)
@@ -243,7 +248,7 @@ internal sealed class NavGrid
             if (r > 1)
             {
                 float gap = (r - 1) * CellSize;
-                if (gap * gap > best) break;
+                if (gap * gap + off > best) break;
             }
             for (int z = cz - r; z <= cz + r; z++)
             {

@@ -32,6 +32,20 @@ public class NavMeshTests : EngineTest
         Assert.True(NavMesh.IsWalkable(p));
     }
 
+    [Theory]
+    [InlineData(300f, 0f, 10f, 8.75f)]       // far east, straight onto the wall: round its northern end
+    [InlineData(300f, -250f, 8.5f, -10f)]    // far south-east: the corner beside the wall
+    [InlineData(-400f, 30f, -10f, 10f)]      // far north-west: the open corner
+    public void SamplePosition_FarOffTheArea_FindsTheNearestSpotOfAWalledEdge(float x, float z, float ex, float ez)
+    {
+        // The east edge is walled except for its northern end (z above 8).
+        NavMesh.Build(-10, -10, 10, 10, 0.5f, new[] { (new Vector3(10, 0, -1), new Vector3(2, 2, 18), 0f) }, Radius);
+        Assert.True(NavMesh.SamplePosition(new Vector3(x, 0, z), out var p, 1000f));
+        Assert.True(NavMesh.IsWalkable(p));
+        Assert.Equal(ex, p.X, 0.3f);
+        Assert.Equal(ez, p.Z, 0.3f);
+    }
+
     [Fact]
     public void CalculatePath_IsStraightInOpenGround_AndBendsAroundObstacles()
     {
