@@ -85,6 +85,34 @@ public static class Physics
         return true;
     }
 
+    /// <summary>As <see cref="RaycastExcept"/> (solids only), answering only whether something is hit, for a caster that
+    /// casts the same short ray step after step (a queue). What stopped the last ray is kept in <paramref name="memo"/>:
+    /// while neither the ray nor that collider changed (its pose, shape, layer, kind, parent or registration) the answer
+    /// stands without a query; while it still meets a changed ray it is tested alone; only otherwise the grid is walked.
+    /// The answer is always the full cast's.</summary>
+    public static bool RaycastExcept(ref RayMemo memo, Transform ignoreRoot, Vector3 origin, Vector3 direction,
+        float maxDistance, int layerMask)
+    {
+        var c = memo.Hit;
+        if (c != null)
+        {
+            BroadPhase.FlushFresh(); // a collider switched on again is re-filed (and so re-checked) first
+            // Any change to the collider queues it for the contact pass or bumps its shape stamp.
+            if (c._index >= 0 && !c._queued && c._shapeStamp == memo.Stamp && memo.Origin == origin && memo.Dir == direction
+                && memo.Length == maxDistance && memo.Mask == layerMask && memo.Ignore == ignoreRoot)
+                return true;
+            var d = direction; float len = maxDistance;
+            if (c._index >= 0 && Prepare(origin, ref d, ref len))
+            {
+                var one = new RayQuery { Origin = origin, Dir = d, MaxT = len, Mask = layerMask, BestT = float.MaxValue, Ignore = ignoreRoot };
+                if (Accepts(c, ref one, out _, out _)) { memo.Keep(c, origin, direction, maxDistance, layerMask, ignoreRoot); return true; }
+            }
+        }
+        if (!RaycastExcept(ignoreRoot, origin, direction, out var hit, maxDistance, layerMask)) { memo = default; return false; }
+        memo.Keep(hit.collider, origin, direction, maxDistance, layerMask, ignoreRoot);
+        return true;
+    }
+
     /// <summary>Sweeps a sphere from <paramref name="origin"/>; colliders it already touches at the start are skipped.</summary>
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit,
         float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool hitTriggers = false)
@@ -149,19 +177,26 @@ public static class Physics
     {
         if (c._queryStamp == q.Stamp || c._index < 0) return;
         c._queryStamp = q.Stamp;
-        if (!q.Triggers && c.TriggerFlag) return;
-        if ((q.Mask & (1 << (c.gameObject.layer & 31))) == 0) return;
-        // the grid box holds the shape give or take the grid's tolerance: a cheap reject before the pose check
-        if (!SegmentMeetsBox(q.Origin, q.Dir, q.MaxT, c._fatMin - new Vector3(q.Inflate), c._fatMax + new Vector3(q.Inflate))) return;
-        c.EnsureShape();
-        if (Geometry.Ray(c._shape, q.Origin, q.Dir, q.MaxT, q.Inflate, out float t, out var n) != RayResult.Hit) return;
-        if (q.Ignore != null && c.transform.IsChildOf(q.Ignore)) return;
+        if (!Accepts(c, ref q, out float t, out var n)) return;
         if (q.All != null)
         {
             q.All.Add(new RaycastHit { collider = c, distance = t, normal = n, point = q.Origin + q.Dir * t });
             return;
         }
         if (t < q.BestT || (t == q.BestT && c._physicsId < q.Best._physicsId)) { q.Best = c; q.BestT = t; q.BestN = n; }
+    }
+
+    /// <summary>The per-collider part of a cast: kind, layer, the grid box as a cheap reject, the shape, the ignored root.</summary>
+    static bool Accepts(Collider c, ref RayQuery q, out float t, out Vector3 n)
+    {
+        t = 0f; n = default;
+        if (!q.Triggers && c.TriggerFlag) return false;
+        if ((q.Mask & (1 << (c.gameObject.layer & 31))) == 0) return false;
+        // the grid box holds the shape give or take the grid's tolerance: a cheap reject before the pose check
+        if (!SegmentMeetsBox(q.Origin, q.Dir, q.MaxT, c._fatMin - new Vector3(q.Inflate), c._fatMax + new Vector3(q.Inflate))) return false;
+        c.EnsureShape();
+        if (Geometry.Ray(c._shape, q.Origin, q.Dir, q.MaxT, q.Inflate, out t, out n) != RayResult.Hit) return false;
+        return q.Ignore == null || !c.transform.IsChildOf(q.Ignore);
     }
 
     static bool SegmentMeetsBox(Vector3 o, Vector3 d, float maxT, Vector3 min, Vector3 max)
@@ -318,4 +353,23 @@ public static class Physics
 
     /// <summary>Changes whenever scenery solids appear, disappear or move; rebuild derived data when it differs.</summary>
     public static int SolidsVersion => PhysicsWorld.SolidsVersion;
+}
+
+/// <summary>The collider that stopped a caster's last ray and the ray it stopped; see
+/// <see cref="Physics.RaycastExcept(ref RayMemo, Transform, Vector3, Vector3, float, int)"/>. The default value remembers nothing.</summary>
+public struct RayMemo
+{
+    internal Collider Hit;
+    internal int Stamp, Mask;
+    internal Vector3 Origin, Dir;
+    internal float Length;
+    internal Transform Ignore;
+
+    /// <summary>What stopped the last ray, or null.</summary>
+    public Collider Collider => Hit;
+
+    internal void Keep(Collider c, Vector3 origin, Vector3 dir, float length, int mask, Transform ignore)
+    {
+        Hit = c; Stamp = c._shapeStamp; Origin = origin; Dir = dir; Length = length; Mask = mask; Ignore = ignore;
+    }
 }

@@ -169,8 +169,12 @@ public class Character : Component
         var fwd = rayPos.forward;
         var body = transform.position; body.Y = from.Y;
         float lead = MathF.Max(0f, Vector3.Dot(from - body, fwd));
-        return Physics.RaycastExcept(transform, from - fwd * lead, fwd, out _, length + lead, Layers.Mask(GameLayers.Character));
+        // A waiting visitor is stopped by the same one ahead step after step: the memo answers without a cast
+        // while neither of them moved.
+        return Physics.RaycastExcept(ref _queueRay, transform, from - fwd * lead, fwd, length + lead, Layers.Mask(GameLayers.Character));
     }
+
+    RayMemo _queueRay;
 
     /// <summary>Ends a pooled character's life: the component goes, the object returns to the pool under its name,
     /// so the next character made from it starts from a fresh component.</summary>

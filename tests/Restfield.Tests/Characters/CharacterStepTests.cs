@@ -74,6 +74,49 @@ public class CharacterStepTests : EngineTest
         Assert.Equal(blocked, w.Blocked(w.transform.Find("RayPos")));
     }
 
+    [Theory]
+    [InlineData("stays", true)]
+    [InlineData("steps away", false)]
+    [InlineData("switched off", false)]
+    [InlineData("moved while switched off", false)]
+    [InlineData("switched off and on", true)]
+    [InlineData("leaves the layer", false)]
+    [InlineData("turns into a trigger", false)]
+    [InlineData("picked up by the waiter", false)]
+    [InlineData("waiter turns away", false)]
+    [InlineData("replaced by another", true)]
+    public void QueueRay_AnswersAfresh_WhenTheOneAheadOrTheWaiterChanges(string change, bool blocked)
+    {
+        var w = Make(Vector3.Zero);
+        var ahead = Make(new Vector3(0, 0, 1.1f));
+        var ray = w.transform.Find("RayPos");
+        Host.Frames(1);
+        Assert.True(w.Blocked(ray)); // remembered as the one in the way
+        var col = ahead.GetComponent<CapsuleCollider>();
+        switch (change)
+        {
+            case "steps away": ahead.transform.position = new Vector3(0, 0, 1.6f); break;
+            case "switched off": col.enabled = false; break;
+            case "moved while switched off":
+                ahead.gameObject.SetActive(false);
+                ahead.transform.position = new Vector3(0, 0, 1.6f);
+                ahead.gameObject.SetActive(true);
+                break;
+            case "switched off and on": col.enabled = false; col.enabled = true; break;
+            case "leaves the layer": ahead.gameObject.layer = 0; break;
+            case "turns into a trigger": col.isTrigger = true; break;
+            case "picked up by the waiter": ahead.transform.SetParent(w.transform, true); break;
+            case "waiter turns away": w.transform.rotation = Quat.Euler(0, 90, 0); break;
+            case "replaced by another":
+                ahead.gameObject.SetActive(false);
+                Make(new Vector3(0, 0, 1.2f));
+                break;
+        }
+        Assert.Equal(blocked, w.Blocked(ray));
+        Host.Frames(1);
+        Assert.Equal(blocked, w.Blocked(ray));
+    }
+
     [Fact]
     public void QueueRay_IgnoresSceneryAndItsOwnCollider()
     {
