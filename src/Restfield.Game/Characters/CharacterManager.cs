@@ -258,7 +258,7 @@ public partial class CharacterManager : Component
     /// <summary>One urn handed to a buyer: the Ashes mission counter grows by one.</summary>
     public static void AddAshes()
     {
-        GameManager.Instance?.AddScheduleCounter(AshesCounter, 1);
+        TaskManager.Count(AshesCounter);
     }
 
     /// <summary>Starts the urn buyers of counter 0: one at once, then every 2 seconds. A second call changes nothing.</summary>

@@ -113,7 +113,7 @@ public partial class GameManager : Component
         {
             if (sceneType == SceneType.ONE) m_Tutorial.OnGameStarted();
             else { UpdateCreateHearseTime(); LoadAllUnlock(); LoadNightModeProgress(); } // map TWO has no tutorial to offer the first zone or place the night entry
-            AddScheduleCounter(2, 1);
+            TaskManager.Count(TaskManager.ConveyorBeltGroup);
         }
         else
         {
@@ -133,20 +133,8 @@ public partial class GameManager : Component
         Tools.SetTiming(1f, () => { if (m_CameraFadeInOut != null) m_CameraFadeInOut.FadeOut(PlayIntro); else PlayIntro(); });
     }
 
-    /// <summary>Mission counters (Cemetery, VIPCemetery, ConveyorBelt, Staff, Reception, Ashes): the missions manager
-    /// judges them and mirrors them in the record.</summary>
-    public void AddScheduleCounter(int counter, int amount)
-    {
-        var tasks = TaskManager.Instance;
-        if (tasks != null && tasks.IsAlive) { tasks.AddCounter(counter, amount); return; }
-        if (counter >= 0 && counter < m_GameData.ScheduleList.Count) m_GameData.ScheduleList[counter] += amount;
-    }
-
     /// <summary>Mission counter index of receptions (mourner visits).</summary>
-    public const int ReceptionCounter = 4;
-
-    /// <summary>One mourners' visit towards the reception missions.</summary>
-    public void AddReception() => AddScheduleCounter(ReceptionCounter, 1);
+    public const int ReceptionCounter = TaskManager.ReceptionGroup;
 
     /// <summary>A corpse flies from <paramref name="startPos"/> into the hands of unloader <paramref name="id"/>,
     /// which then sets off along a carry path of lane <paramref name="type"/> (the corpse's own hand-out).</summary>

@@ -73,7 +73,7 @@ public class Tombstone : PropsBase
             index = sent;
             if (sent == 0) Tools.SetTiming(GrieveTime, UnloadingCompleted);
         }
-        GameManager.Instance?.AddReception();
+        TaskManager.Count(TaskManager.ReceptionGroup);
     }
 
     static WorshipAICharacter NextMourner(CharacterManager manager)

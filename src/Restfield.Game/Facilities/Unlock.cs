@@ -303,7 +303,7 @@ public partial class Unlock : PropsBase
                 UIManager.Instance?.OpenPanel_Game()?.OpenPanelStaffOffice();
                 data.staffOfficePrice = null;
                 CharacterManager.Instance?.CreateStaffCharacter();
-                gm.AddScheduleCounter(StaffCounter, 1);
+                TaskManager.Count(StaffCounter);
                 what = "staff";
                 TaskManager.Instance?.ResetGuide(EventType.STAFFOFFICE);
                 Tools.SetTiming(30f, gm.CreateBalanceCar);
@@ -345,7 +345,7 @@ public partial class Unlock : PropsBase
         data.CemeteryPrice.Remove(otherId);
         if (otherId == 1) Tools.SetTiming(30f, gm.CreateWitchHat);
         bool vip = DataManager.CemeteryType(otherId) == DataManager.VipCemetery;
-        gm.AddScheduleCounter(vip ? VIPCemeteryCounter : CemeteryCounter, 1);
+        TaskManager.Count(vip ? VIPCemeteryCounter : CemeteryCounter);
         if (otherId == 0) gm.m_Tutorial?.OnFirstCemeteryBought();
         gm.ShowCapacityZones();
     }
@@ -359,7 +359,7 @@ public partial class Unlock : PropsBase
         gm.CreateConveyorBelt(otherId);
         data.ConveyorBeltPrice.Remove(otherId);
         if (otherId == 1) Tools.SetTiming(30f, gm.CreateCoffinBuff);
-        gm.AddScheduleCounter(ConveyorBeltCounter, 1);
+        TaskManager.Count(ConveyorBeltCounter);
         if (data.ScheduleList[ConveyorBeltCounter] == 3) gm.CreateDoctorUnlock();
     }
 

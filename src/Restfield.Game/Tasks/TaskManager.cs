@@ -76,6 +76,16 @@ public partial class TaskManager : Component
         }
     }
 
+    /// <summary>Where facilities bump a mission counter: the scene's missions manager, or, in a scene without one,
+    /// the record (the manager reads it at its next boot).</summary>
+    public static void Count(int group, int amount = 1)
+    {
+        var tasks = Instance;
+        if (tasks != null && tasks.IsAlive) { tasks.AddCounter(group, amount); return; }
+        var list = Data?.ScheduleList;
+        if (list != null && group >= 0 && group < list.Count) list[group] += amount;
+    }
+
     /// <summary>Adds to a counter (facilities call this with 1).</summary>
     public void AddCounter(int group, int amount = 1)
     {
