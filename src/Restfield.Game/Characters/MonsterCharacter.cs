@@ -103,7 +103,7 @@ public class MonsterCharacter : Character, ICombatSystem, IAnimationEventReceive
     {
         var group = UIManager.Instance?.m_Panel_Game?.m_NightMode;
         if (group == null || !GameFactory.Instance().IsKnownAsset("HealthBar")) return;
-        var go = GameFactory.Instance().CreateCharacter("HealthBar");
+        var go = GameFactory.Instance().Create("HealthBar");
         go.transform.SetParent(group.transform, false);
         m_HeathBar = go.GetComponent<HeathBar>();
         m_HeathBar?.Init(transform, true, kind);
@@ -274,7 +274,7 @@ public class MonsterCharacter : Character, ICombatSystem, IAnimationEventReceive
     void FlyLoot(string key)
     {
         if (player_Transform == null || !GameFactory.Instance().IsKnownAsset(key)) return;
-        var go = GameFactory.Instance().CreateCharacter(key);
+        var go = GameFactory.Instance().Create(key);
         go.transform.SetParent(CharacterManager.Instance?.transform, true);
         var life = go.Handle;
         // Only a show: the night's counters carry the loot.

@@ -76,7 +76,7 @@ public partial class PlayerCharacter
     static T Make<T>(string name, Transform parent) where T : Component
     {
         if (!GameFactory.Instance().IsKnownAsset(name)) return null;
-        var go = GameFactory.Instance().CreateCharacter(name);
+        var go = GameFactory.Instance().Create(name);
         go.transform.SetParent(parent, false);
         return go.GetComponent<T>();
     }
@@ -112,7 +112,7 @@ public partial class PlayerCharacter
             Log.Warn($"Gun '{row.exterior}' is not an asset; no gun held.");
             return;
         }
-        var go = GameFactory.Instance().CreateCharacter(row.exterior);
+        var go = GameFactory.Instance().Create(row.exterior);
         var mount = row.exterior == Gatling ? m_GunPos_0 : m_GunPos;
         go.transform.SetParent(mount ?? transform, false);
         go.transform.localPosition = Vector3.Zero;

@@ -86,7 +86,7 @@ public sealed class ZoneOffers
 
     public Unlock Create(int otherId, Transform parent, EventType eventType, Vector3 position)
     {
-        var go = GameFactory.Instance().CreateCharacter("Unlock");
+        var go = GameFactory.Instance().Create("Unlock");
         go.transform.SetParent(parent, false);
         go.transform.position = position;
         go.transform.rotation = Quaternion.Identity;

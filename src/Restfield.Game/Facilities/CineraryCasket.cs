@@ -34,7 +34,6 @@ public class CineraryCasket : Component
     public void MyReset()
     {
         if (!IsAlive || gameObject == null) return;
-        Tweens.Kill(transform);
         AssetsPool.Instance().Recovery(gameObject.name, gameObject);
     }
 }

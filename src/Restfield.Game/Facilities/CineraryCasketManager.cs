@@ -31,7 +31,7 @@ public class CineraryCasketManager : PropsBase
 
     public void AddCineraryCasket()
     {
-        var go = GameFactory.Instance().CreateCharacter("CineraryCasket");
+        var go = GameFactory.Instance().Create("CineraryCasket");
         var urn = go.GetComponent<CineraryCasket>() ?? go.AddComponent<CineraryCasket>();
         var tf = go.transform;
         tf.SetParent(transform, false);

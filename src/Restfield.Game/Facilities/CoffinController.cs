@@ -42,7 +42,7 @@ public class CoffinController : PropsBase
             return null;
         }
         var gm = GameManager.Instance;
-        var go = GameFactory.Instance().CreateCharacter(gm != null && gm.isCoffinBuff ? "VIPCoffin" : "Coffin");
+        var go = GameFactory.Instance().Create(gm != null && gm.isCoffinBuff ? "VIPCoffin" : "Coffin");
         var coffin = go.GetComponent<Coffin>() ?? go.AddComponent<Coffin>();
         var tf = go.transform;
         // A pooled coffin may still hang under a carrier or a pit from its last life.

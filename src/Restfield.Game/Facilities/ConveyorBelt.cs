@@ -118,7 +118,7 @@ public partial class ConveyorBelt : PropsBase
     public void DevDropCorpse()
     {
         if (m_CorpsePos == null) return;
-        var go = GameFactory.Instance().CreateCharacter(Corpse.AssetName);
+        var go = GameFactory.Instance().Create(Corpse.AssetName);
         go.transform.SetParent(transform, true);
         go.transform.position = m_CorpsePos.position + new Vector3(0f, 1.5f, 0f);
         var corpse = go.GetComponent<Corpse>();

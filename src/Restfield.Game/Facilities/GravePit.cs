@@ -138,7 +138,7 @@ public partial class GravePit : PropsBase
     public void BuryCeremony()
     {
         TutorialAfterBurial();
-        var go = GameFactory.Instance().CreateCharacter(IsVip ? "VIPTombstone" : "Tombstone");
+        var go = GameFactory.Instance().Create(IsVip ? "VIPTombstone" : "Tombstone");
         var stone = go.GetComponent<Tombstone>() ?? go.AddComponent<Tombstone>();
         var tf = go.transform;
         tf.SetParent(transform, true);
@@ -167,7 +167,7 @@ public partial class GravePit : PropsBase
         for (int i = 0; i < index; i++)
         {
             int n = moneyNum;
-            var go = GameFactory.Instance().CreateCharacter("Money");
+            var go = GameFactory.Instance().Create("Money");
             var money = go.GetComponent<Money>() ?? go.AddComponent<Money>();
             money.CollectsItself = false;
             money.grave = this;

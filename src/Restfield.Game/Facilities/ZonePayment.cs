@@ -26,7 +26,7 @@ public static class ZonePayment
     /// <summary>One coin flies from the player into the zone: only a picture of the payment.</summary>
     public static void Coin(Vector3 from, Vector3 to)
     {
-        var go = GameFactory.Instance().CreateCharacter("Money");
+        var go = GameFactory.Instance().Create("Money");
         go.transform.position = from;
         var coin = go.GetComponent<Money>() ?? go.AddComponent<Money>();
         // A pooled pickup may come back from a pile or the starting money: a paying coin must never pay back.

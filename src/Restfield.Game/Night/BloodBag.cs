@@ -17,7 +17,7 @@ public partial class BloodBag : PropsBase
     public static BloodBag Place(BoxCollider area, Random random)
     {
         if (!GameFactory.Instance().IsKnownAsset(Name)) return null;
-        var go = GameFactory.Instance().CreateCharacter(Name);
+        var go = GameFactory.Instance().Create(Name);
         var at = new Vector3(0f, Height, 0f);
         if (area != null)
         {

@@ -11,7 +11,7 @@ public partial class GameManager
         if (m_NightModeProgress != null) return;
         var at = PointManager.Instance?.m_NightModePos;
         if (at == null) { Log.Warn("The map has no night point; no night zone."); return; }
-        var go = GameFactory.Instance().CreateCharacter("NightModeProgress");
+        var go = GameFactory.Instance().Create("NightModeProgress");
         go.transform.SetPositionAndRotation(at.position, at.rotation);
         var zone = go.GetComponent<NightModeProgress>() ?? go.AddComponent<NightModeProgress>();
         zone.Init();
@@ -26,7 +26,7 @@ public partial class GameManager
         var points = PointManager.Instance;
         var at = points?.m_WeaponUpgradePos ?? (points != null && points.m_IncineratorPoint.Length > 1 ? points.m_IncineratorPoint[1] : null);
         if (at == null) { Log.Warn("The map has no weapon station point; no station."); return; }
-        var go = GameFactory.Instance().CreateCharacter("WeaponUpgrade");
+        var go = GameFactory.Instance().Create("WeaponUpgrade");
         go.transform.SetPositionAndRotation(at.position, at.rotation);
         FacilityFootprint.Carve(go);
         weaponUpgrade = go.GetComponent<WeaponUpgrade>() ?? go.AddComponent<WeaponUpgrade>();

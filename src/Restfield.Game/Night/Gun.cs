@@ -88,7 +88,7 @@ public class Gun : Component
         NightFx.Play("BulletCasing", bulletCasing.position, bulletCasing.rotation);
         NightFx.Play("OpenFire", effectPos.position, effectPos.rotation);
         if (!GameFactory.Instance().IsKnownAsset(BulletName)) return;
-        var go = GameFactory.Instance().CreateCharacter(BulletName);
+        var go = GameFactory.Instance().Create(BulletName);
         go.transform.SetParent(null, false);
         go.transform.SetPositionAndRotation(gunPoint.position, gunPoint.rotation);
         var bullet = go.GetComponent<Bullet>() ?? go.AddComponent<Bullet>();

@@ -117,7 +117,7 @@ public class SettlePanel : Component
     void AddRow(string key, int count)
     {
         if (count == 0 || m_Group == null || !GameFactory.Instance().IsKnownAsset("BootyItem")) return;
-        var go = GameFactory.Instance().CreateCharacter("BootyItem");
+        var go = GameFactory.Instance().Create("BootyItem");
         go.transform.SetParent(m_Group, false);
         var row = go.GetComponent<BootyItem>();
         if (row == null) return;

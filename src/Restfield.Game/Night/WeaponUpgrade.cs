@@ -86,7 +86,7 @@ public partial class WeaponUpgrade : PropsBase
         if (m_Gun != null) { m_Gun.MyReset(); m_Gun = null; }
         var name = M_WeapponAttribute?.exterior;
         if (gun_Transform == null || !GameFactory.Instance().IsKnownAsset(name)) return;
-        var go = GameFactory.Instance().CreateCharacter(name);
+        var go = GameFactory.Instance().Create(name);
         go.transform.SetParent(gun_Transform, false);
         go.transform.localPosition = Vector3.Zero;
         go.transform.localRotation = Quaternion.Identity;

@@ -179,7 +179,7 @@ public partial class TaskManager : Component
         var existing = FindItem(task);
         if (existing != null) return existing;
         var panel = Panel;
-        var go = GameFactory.Instance().CreateCharacter("TaskItem");
+        var go = GameFactory.Instance().Create("TaskItem");
         if (panel?.Task_Transform != null) go.transform.SetParent(panel.Task_Transform, false);
         var item = go.GetComponent<TaskItem>() ?? go.AddComponent<TaskItem>();
         task.Schedule = num;
@@ -287,7 +287,7 @@ public partial class TaskManager : Component
     public void LoadTaskButton(TaskItem item)
     {
         var panel = Panel;
-        var go = GameFactory.Instance().CreateCharacter("TaskButton");
+        var go = GameFactory.Instance().Create("TaskButton");
         if (panel?.TaskButton_Transform != null) go.transform.SetParent(panel.TaskButton_Transform, false);
         var button = go.GetComponent<TaskButton>() ?? go.AddComponent<TaskButton>();
         button.Init(item.M_Task);
@@ -314,7 +314,7 @@ public partial class TaskManager : Component
     TaskButton GuideButton(string text, Func<Transform> spot)
     {
         var panel = Panel;
-        var go = GameFactory.Instance().CreateCharacter("TaskButton");
+        var go = GameFactory.Instance().Create("TaskButton");
         var t = go.transform;
         if (panel?.TaskButton_Transform != null) t.SetParent(panel.TaskButton_Transform, false);
         t.SetAsFirstSibling();

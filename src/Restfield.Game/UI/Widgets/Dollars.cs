@@ -21,7 +21,7 @@ public class Dollars : Component, IPoolable
     /// <summary>Takes a pop-up from the pool (not yet placed or flying).</summary>
     public static Dollars Take()
     {
-        var go = GameFactory.Instance().CreateCharacter(AssetName);
+        var go = GameFactory.Instance().Create(AssetName);
         return go.GetComponent<Dollars>() ?? go.AddComponent<Dollars>();
     }
 

@@ -20,7 +20,7 @@ public sealed class FloatTextManager
     /// <summary>The same at a world point, in a colour of its own (the player's hurt numbers are another red).</summary>
     public GameObject Swpan(string text, Vector3 position, Color? color)
     {
-        var go = GameFactory.Instance().CreateCharacter(AssetName);
+        var go = GameFactory.Instance().Create(AssetName);
         var t = go.transform;
         t.SetParent(null, false);
         t.position = position;

@@ -24,7 +24,7 @@ public class ProgressBar : Component
     {
         var layer = UIManager.Instance?.m_Panel_Game?.m_ProgressBars;
         if (layer == null) return null;
-        var go = GameFactory.Instance().CreateCharacter(AssetName);
+        var go = GameFactory.Instance().Create(AssetName);
         go.transform.SetParent(layer, false);
         var bar = go.GetComponent<ProgressBar>() ?? go.AddComponent<ProgressBar>();
         bar.Init(anchor, id);
