@@ -376,45 +376,62 @@ public static class KeyValueStore
         }
     }
 
+    // The writer saves every second or so in play: the file's text is made in one reused buffer by one reused
+    // writer and the paths are kept per folder, so a save makes next to no garbage on the writer thread either.
+    // All of it is used under IoGate only.
+    static readonly System.Buffers.ArrayBufferWriter<byte> s_fileText = new(16384);
+    static Utf8JsonWriter s_fileWriter;
+    static string s_pathsFolder, s_mainPath, s_bakPath, s_tmpPath;
+
     static void WriteFiles(Snapshot snap)
     {
-        string main = Path.Combine(snap.Folder, FileName);
-        string bak = Path.Combine(snap.Folder, BackupName);
-        string tmp = Path.Combine(snap.Folder, TempName);
+        if (s_pathsFolder != snap.Folder)
+        {
+            s_mainPath = Path.Combine(snap.Folder, FileName);
+            s_bakPath = Path.Combine(snap.Folder, BackupName);
+            s_tmpPath = Path.Combine(snap.Folder, TempName);
+            s_pathsFolder = snap.Folder;
+        }
+        string main = s_mainPath, bak = s_bakPath, tmp = s_tmpPath;
         var items = new ArraySegment<KeyValuePair<string, Entry>>(snap.Items, 0, snap.Count);
         Array.Sort(snap.Items, 0, snap.Count, KeyOrder.Instance);
 
-        Directory.CreateDirectory(snap.Folder);
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 16384))
+        s_fileText.ResetWrittenCount();
+        // Reset also clears what a write that threw halfway left behind.
+        var w = s_fileWriter ??= new Utf8JsonWriter(s_fileText, WriterOptions);
+        w.Reset(s_fileText);
+        w.WriteStartObject();
+        w.WriteNumber("version", 1);
+        w.WriteStartObject("strings");
+        foreach (var kv in items)
         {
-            using (var w = new Utf8JsonWriter(fs, WriterOptions))
+            if (kv.Value.IsFloat) continue;
+            if (kv.Value.Utf8 != null) w.WriteString(kv.Key, kv.Value.Utf8.AsSpan(0, kv.Value.Length));
+            else w.WriteString(kv.Key, kv.Value.Text);
+        }
+        w.WriteEndObject();
+        w.WriteStartObject("floats");
+        Span<byte> num = stackalloc byte[32];
+        foreach (var kv in items)
+        {
+            if (!kv.Value.IsFloat) continue;
+            float f = kv.Value.Number;
+            if (float.IsFinite(f) && f.TryFormat(num, out int n, "R", CultureInfo.InvariantCulture))
             {
-                w.WriteStartObject();
-                w.WriteNumber("version", 1);
-                w.WriteStartObject("strings");
-                foreach (var kv in items)
-                {
-                    if (kv.Value.IsFloat) continue;
-                    if (kv.Value.Utf8 != null) w.WriteString(kv.Key, kv.Value.Utf8.AsSpan(0, kv.Value.Length));
-                    else w.WriteString(kv.Key, kv.Value.Text);
-                }
-                w.WriteEndObject();
-                w.WriteStartObject("floats");
-                Span<byte> num = stackalloc byte[32];
-                foreach (var kv in items)
-                {
-                    if (!kv.Value.IsFloat) continue;
-                    float f = kv.Value.Number;
-                    if (float.IsFinite(f) && f.TryFormat(num, out int n, "R", CultureInfo.InvariantCulture))
-                    {
-                        w.WritePropertyName(kv.Key);
-                        w.WriteRawValue(num[..n], skipInputValidation: true);
-                    }
-                    else w.WriteString(kv.Key, f.ToString(CultureInfo.InvariantCulture));
-                }
-                w.WriteEndObject();
-                w.WriteEndObject();
+                w.WritePropertyName(kv.Key);
+                w.WriteRawValue(num[..n], skipInputValidation: true);
             }
+            else w.WriteString(kv.Key, f.ToString(CultureInfo.InvariantCulture));
+        }
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+
+        Directory.CreateDirectory(snap.Folder);
+        // Unbuffered: the whole text goes down in one write.
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 0))
+        {
+            fs.Write(s_fileText.WrittenSpan);
             fs.Flush(true);
         }
 
