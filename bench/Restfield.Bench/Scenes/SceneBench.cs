@@ -92,6 +92,7 @@ public sealed class SceneBench
             int frames = (int)(MeasureSeconds / Step);
             // RF_SLOW=N lists the frames slower than N µs (with RF_PROFILE=1, what each spent its time on).
             double slow = double.TryParse(Environment.GetEnvironmentVariable("RF_SLOW"), out var slowUs) ? slowUs : 0;
+            long big = long.TryParse(Environment.GetEnvironmentVariable("RF_BIG"), out var bigBytes) ? bigBytes : 0;
             var ticks = new long[frames];
             Measuring?.Invoke(true);
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
@@ -114,8 +115,15 @@ public sealed class SceneBench
                     Console.WriteLine($"  slow frame {i}: {ticks[i] * 1e6 / Stopwatch.Frequency:0} us");
                     if (profile) foreach (var (what, ms) in EngineProfiler.Report().Take(4)) Console.WriteLine($"      {ms * 1000,8:0.0} us  {what}");
                 }
-                if (slow > 0 && profile) EngineProfiler.Clear();
                 long a = GC.GetAllocatedBytesForCurrentThread() - a0;
+                // RF_BIG=N (with RF_PROFILE=1) lists what each frame that allocated more than N bytes allocated in.
+                if (big > 0 && a > big && profile)
+                {
+                    Console.WriteLine($"  frame {i} allocated {a} B");
+                    foreach (var (what, b) in EngineProfiler.AllocationReport().Take(3)) Console.WriteLine($"      {b,8} B  {what}");
+                    foreach (var (what, b) in EngineProfiler.CallbackAllocationReport().Take(3)) Console.WriteLine($"      {b,8} B    in callback {what}");
+                }
+                if ((slow > 0 || big > 0) && profile) EngineProfiler.Clear();
                 if (a > 0) { allocating++; if (a > worst) worst = a; }
             }
             long wall = Stopwatch.GetTimestamp() - start;

@@ -26,6 +26,8 @@ public sealed class Transform
     public Transform parent { get => _parent; set => SetParent(value, true); }
     public Transform root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
     public int childCount => _children.Count;
+    /// <summary>Makes room for <paramref name="children"/> children, so a holder of many pooled objects does not grow mid-frame.</summary>
+    public void ReserveChildren(int children) => _children.EnsureCapacity(children);
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> Children => _children;
 

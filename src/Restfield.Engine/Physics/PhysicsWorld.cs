@@ -34,6 +34,15 @@ public static class PhysicsWorld
     internal static void QueueShapeCheck(Collider c) => s_check.Add(c);
     /// <summary>Enabled colliders on active objects.</summary>
     public static int ColliderCount => Active.Count;
+
+    /// <summary>Makes room for <paramref name="colliders"/> active colliders, so objects warmed ahead of play do not
+    /// grow the lists when they join mid-frame.</summary>
+    public static void Reserve(int colliders)
+    {
+        if (colliders <= Active.Capacity) return;
+        Active.EnsureCapacity(colliders);
+        BroadPhase.Fresh.EnsureCapacity(colliders);
+    }
     /// <summary>Trigger pairs currently overlapping.</summary>
     public static int ContactCount => s_pairs.Count;
     /// <summary>Bumped whenever a resting solid (scenery) appears, disappears or moves.</summary>

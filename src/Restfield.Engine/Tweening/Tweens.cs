@@ -48,6 +48,26 @@ public static partial class Tweens
     // A named method, so the profiler shows the tweens by name.
     static void Tick() => Update(Time.deltaTime);
 
+    /// <summary>Makes spare tweens until <paramref name="count"/> wait in the pool (at most the pool's cap), each able to
+    /// hold a path of <paramref name="pathPoints"/> points without growing, so a burst of tweens in play (a collected
+    /// money pile) builds nothing. Returns how many it made.</summary>
+    public static int Warm(int count, int pathPoints = 0)
+    {
+        count = Math.Min(count, MaxPooled);
+        int made = 0;
+        while (Pool.Count < count)
+        {
+            var c = new TweenCore();
+            if (pathPoints > 0) { c.Points = new Vector3[pathPoints + 1]; c.Lengths = new float[pathPoints + 1]; }
+            Pool.Push(c);
+            made++;
+        }
+        return made;
+    }
+
+    /// <summary>Spare tweens waiting in the pool.</summary>
+    public static int PooledCount => Pool.Count;
+
     /// <summary>Live tweens (a sequence counts once).</summary>
     public static int ActiveCount => CountAlive(s_incoming) + CountAlive(Waiting) + CountAlive(Running);
 

@@ -101,6 +101,32 @@ public sealed class AssetsPool
         _spare.Push(parts);
     }
 
+    /// <summary>Most copies <see cref="Warm"/> builds of one asset.</summary>
+    public const int MaxWarm = 8192;
+
+    /// <summary>Builds copies of <paramref name="objName"/> into its pool until <paramref name="count"/> wait there (at
+    /// most <see cref="MaxWarm"/>), and makes room for <paramref name="room"/> more in the pool's lists, so play hands out
+    /// ready copies instead of building them mid-frame. Returns how many it built.</summary>
+    public int Warm(string objName, Prefab template, int count, int room = 0)
+    {
+        if (template == null || count <= 0) return 0;
+        count = Math.Min(count, MaxWarm);
+        if (!ObjectPoolDictionary.TryGetValue(objName, out var queue))
+            ObjectPoolDictionary[objName] = queue = new Queue<GameObject>();
+        int capacity = Math.Min(count + Math.Max(0, room), 2 * MaxWarm);
+        queue.EnsureCapacity(capacity);
+        _queued.EnsureCapacity(_queued.Count + capacity);
+        int made = 0;
+        while (queue.Count < count)
+        {
+            var go = template.Instantiate();
+            go.name = objName;
+            Recovery(objName, go);
+            made++;
+        }
+        return made;
+    }
+
     public void RemovePool()
     {
         ObjectPoolDictionary.Clear();

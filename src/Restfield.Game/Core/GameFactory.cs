@@ -44,6 +44,9 @@ public sealed class GameFactory
     /// <summary>A copy of any asset of the table, from the pool when one is waiting there.</summary>
     public GameObject Create(string name) => AssetsPool.Instance().Find(name, TemplateOf(name));
 
+    /// <summary>Builds copies of <paramref name="name"/> ahead of play (see <see cref="AssetsPool.Warm"/>).</summary>
+    public int Warm(string name, int count, int room = 0) => AssetsPool.Instance().Warm(name, TemplateOf(name), count, room);
+
     /// <summary><see cref="Create"/> under its older name: it makes props, pickups, belts and zones as well as characters.</summary>
     public GameObject CreateCharacter(string name) => Create(name);
 

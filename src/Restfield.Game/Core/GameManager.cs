@@ -129,6 +129,7 @@ public partial class GameManager : Component
         InitAllCemetery();
         InitPiggyBank();
         InitIncinerator();
+        PoolWarmup.Warm(this);
         MyDebug.Log("游戏加载完成");
         Tools.SetTiming(1f, () => { if (m_CameraFadeInOut != null) m_CameraFadeInOut.FadeOut(PlayIntro); else PlayIntro(); });
     }

@@ -52,10 +52,12 @@ public class Money : Component, IPoolable
     {
         isLogo = false;
         isFlying = true;
-        MyPath.FlyArc(startPos, endPos, transform, MyPath.FlightTime, landed == null ? _landed ??= Landed : Flight.Take(this, null, landed).Arrive);
+        MyPath.FlyArc(startPos, endPos, transform, MyPath.FlightTime, landed == null ? _landed : Flight.Take(this, null, landed).Arrive);
     }
 
-    Action _landed;
+    // Made with the pickup, not on its first flight: pools are warmed at boot, flights come mid-frame.
+    readonly Action _landed;
+    public Money() { _landed = Landed; }
 
     /// <summary>What one pickup's collection remembers between its calls: taken from a free list instead of a
     /// closure per pickup, since a collected pile sends thousands. Back on the list once it has run.</summary>
@@ -70,6 +72,13 @@ public class Money : Component, IPoolable
         Action _then;
         public readonly Action Start, Arrive;
         Flight() { Start = OnStart; Arrive = OnArrive; }
+
+        public static void Warm(int count)
+        {
+            while (s_free.Count < count) s_free.Push(new Flight());
+        }
+
+        public static int Spare => s_free.Count;
 
         public static Flight Take(Money money, Transform target, Action then)
         {
@@ -135,6 +144,13 @@ public class Money : Component, IPoolable
         CoffinController.Haptic?.Invoke("success");
         return sent;
     }
+
+    /// <summary>Makes spare flight records until <paramref name="count"/> wait, so collecting that many pickups at once
+    /// builds none.</summary>
+    public static void WarmFlights(int count) => Flight.Warm(count);
+
+    /// <summary>Spare flight records waiting.</summary>
+    public static int SpareFlights => Flight.Spare;
 
     /// <summary>Seconds over which a collected pile sets off.</summary>
     public const float PileSpread = 0.3f;

@@ -128,6 +128,15 @@ public class Tombstone : PropsBase
         Tools.SetTiming(GrieveTime, () => { if (handle.IsValid) UnloadingCompleted(); });
     }
 
+    /// <summary>The player's gold bonus at the boss office's gold level (1 without tables).</summary>
+    public static float GoldBonusNow()
+    {
+        var gm = GameManager.Instance;
+        var rows = gm?.DataManager?.PlayerCharacterDataList;
+        int lv = gm?.M_GameData?.bossOffice?.playerGoldLv ?? 0;
+        return rows != null && rows.Count > 0 ? rows[Math.Clamp(lv, 0, rows.Count - 1)].goldBonus : 1f;
+    }
+
     /// <summary>Money pickups in pay for one burial: base × gold bonus (× 1.5 under the coffin buff) ÷ 10.</summary>
     public static int Payout(bool vip, float goldBonus, bool coffinBuff)
     {
@@ -141,11 +150,7 @@ public class Tombstone : PropsBase
     public void UnloadingCompleted()
     {
         var gm = GameManager.Instance;
-        float bonus = 1f;
-        var rows = gm?.DataManager?.PlayerCharacterDataList;
-        int lv = gm?.M_GameData?.bossOffice?.playerGoldLv ?? 0;
-        if (rows != null && rows.Count > 0) bonus = rows[Math.Clamp(lv, 0, rows.Count - 1)].goldBonus;
-        int amount = Payout(IsVip, bonus, gm != null && gm.isCoffinBuff);
+        int amount = Payout(IsVip, GoldBonusNow(), gm != null && gm.isCoffinBuff);
         m_GravePit?.RefreshMoney(amount);
         MyReset();
     }

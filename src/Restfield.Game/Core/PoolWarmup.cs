@@ -1,0 +1,85 @@
+using Restfield.Engine.Tweening;
+
+namespace Restfield.Game;
+
+/// <summary>Fills the pools at boot with what this map's built facilities can ask for before the player next
+/// collects, so play takes ready objects instead of building them mid-frame (a burial's pay used to build its
+/// pickups, a collected pile its flights and tweens). Sizes come from the record and the tables, each capped.</summary>
+public static class PoolWarmup
+{
+    /// <summary>Most pickups warmed, whatever the record says.</summary>
+    public const int MaxPickups = 6000;
+
+    public readonly struct Sizes
+    {
+        /// <summary>Pickups the open cemeteries can still pay before they are full.</summary>
+        public readonly int PickupsToCome;
+        /// <summary>Pickups lying in the piles now.</summary>
+        public readonly int PickupsLying;
+        public Sizes(int toCome, int lying) { PickupsToCome = toCome; PickupsLying = lying; }
+        /// <summary>Pickups that can be in the air at once: every pile collected together.</summary>
+        public int Flights => Math.Min(MaxPickups, PickupsToCome + PickupsLying);
+    }
+
+    /// <summary>What the map in play can ask for (see <see cref="Sizes"/>).</summary>
+    public static Sizes Measure(GameManager gm)
+    {
+        int toCome = 0, lying = 0;
+        if (gm == null) return default;
+        float bonus = Tombstone.GoldBonusNow();
+        foreach (var pit in gm.GravePitDictionary.Values)
+        {
+            if (pit == null) continue;
+            int here = PitPickupsToCome(pit, bonus);
+            lying += pit.MoneyList.Count + pit.flyingMoney;
+            toCome = Math.Min(MaxPickups, toCome + here);
+        }
+        return new Sizes(Math.Min(toCome, MaxPickups), Math.Min(lying, MaxPickups));
+    }
+
+    static int PitPickupsToCome(GravePit pit, float bonus)
+    {
+        var cap = pit.m_CemeteryCapacity;
+        int burials = cap == null ? 0 : Math.Max(0, cap.GradeCapacity - cap.capacity);
+        // The coffin buff's pay, the most one burial can bring.
+        return (int)Math.Min(MaxPickups, (long)burials * Math.Max(0, Tombstone.Payout(pit.IsVip, bonus, coffinBuff: true)));
+    }
+
+    static int CollidersPerPickup()
+    {
+        var pool = AssetsPool.Instance().ObjectPoolDictionary;
+        if (!pool.TryGetValue("Money", out var queue) || queue.Count == 0) return 1;
+        var found = new List<Restfield.Engine.Physics.Collider>();
+        queue.Peek().GetComponentsInChildren(found, includeInactive: true);
+        return Math.Max(1, found.Count);
+    }
+
+    /// <summary>The looks <see cref="CharacterManager.RandomVisitorLook"/> draws visitors from.</summary>
+    static readonly string[] MournerLooks = { "02", "03", "04", "05", "06" };
+
+    /// <summary>Warms the pools for <paramref name="gm"/>'s map; returns the sizes it warmed to.</summary>
+    public static Sizes Warm(GameManager gm)
+    {
+        var sizes = Measure(gm);
+        if (gm == null) return sizes;
+        // The pool's own lists get room for every pickup that can go back at once.
+        GameFactory.Instance().Warm("Money", sizes.PickupsToCome, room: sizes.Flights);
+        // Pickups lie under the manager and each brings its trigger into the physics lists.
+        int pickups = sizes.PickupsToCome + sizes.PickupsLying;
+        gm.transform.ReserveChildren(gm.transform.childCount + pickups);
+        Restfield.Engine.Physics.PhysicsWorld.Reserve(Restfield.Engine.Physics.PhysicsWorld.ColliderCount + pickups * CollidersPerPickup());
+        Money.WarmFlights(sizes.Flights);
+        // A flying pickup uses a delay and then its flight path.
+        Tweens.Warm(2 * sizes.Flights, MyPath.PointCount);
+        // Each pile's list can take its pay to come without growing.
+        float bonus = Tombstone.GoldBonusNow();
+        foreach (var pit in gm.GravePitDictionary.Values)
+            if (pit != null) pit.MoneyList.EnsureCapacity(Math.Min(MaxPickups, pit.MoneyList.Count + PitPickupsToCome(pit, bonus)));
+        // Visitors: the queue plus one at each open cemetery's stone, drawn at random from the looks; each look gets
+        // twice its even share, which a random draw of that many practically never exceeds.
+        int visitors = CharacterManager.MaxQueuedMourners + gm.GravePitDictionary.Count;
+        int perLook = 2 * ((visitors + MournerLooks.Length - 1) / MournerLooks.Length);
+        foreach (var look in MournerLooks) GameFactory.Instance().Warm(look, perLook);
+        return sizes;
+    }
+}
