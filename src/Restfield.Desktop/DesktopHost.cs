@@ -28,7 +28,10 @@ sealed class DesktopHost
     bool _uiFailed, _frameFailed, _renderFailed, _frameOpen, _audioFailed;
     volatile bool _stopRequested;
 
-    public DesktopHost(CommandLineOptions options, GameOptions game, Stopwatch sinceStart) { _o = options; _game = game; _sinceStart = sinceStart; }
+    readonly WindowBench _bench;
+
+    public DesktopHost(CommandLineOptions options, GameOptions game, Stopwatch sinceStart, WindowBench bench = null)
+    { _o = options; _game = game; _sinceStart = sinceStart; _bench = bench; }
 
     public int Run()
     {
@@ -84,7 +87,7 @@ sealed class DesktopHost
         if (!Boot()) return 1;
         AdScreen.WindowDraws = !_o.Demo; // sponsor breaks and the review dialog wait for the player here
 
-        int limit = _o.FrameLimit;
+        int limit = _bench != null ? 0 : _o.FrameLimit;
         int frames = 0;
         bool quit = false, shotFailed = false, focusLost = false;
         bool wasFocused = Raylib.IsWindowFocused();
@@ -206,6 +209,8 @@ sealed class DesktopHost
             if (clockStopped) Restfield.Engine.UI.UiSystem.LayoutAll();
             bool lastFrame = limit > 0 && frames + 1 >= limit;
             bool shotDue = pendingShot != null || (lastFrame && _o.ScreenshotPath != null);
+            bool reference = _bench != null && _bench.ReferenceDue;
+            _renderer.ReferenceMode = reference;
             try { RenderFrame(w, h, clockStopped ? 0f : dt, shotDue); }
             catch (Exception e)
             {
@@ -230,7 +235,8 @@ sealed class DesktopHost
             _debug.Record(dt, workMs);
             _debug.Tick(dt);
             WatchFrameBudget(frames, workMs);
-            Pace(start);
+            if (_bench != null) { if (_bench.Record(workMs, _phaseMs, _renderer, reference)) quit = true; }
+            else Pace(start);
         }
 
         }
@@ -247,6 +253,7 @@ sealed class DesktopHost
                 $"frame phases (ms): game={_phaseMs[0] / n:0.00} shadow={_phaseMs[1] / n:0.00} scene={_phaseMs[2] / n:0.00} ui={_phaseMs[3] / n:0.00} present={_phaseMs[4] / n:0.00}"));
         }
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"{_stats.Summary()} boot_ms={_bootMs:0}"));
+        if (_bench != null) Console.WriteLine(_bench.Report(Application.screenWidth, Application.screenHeight, _renderer.ShadowFilter));
         return shotFailed ? 1 : 0;
     }
 

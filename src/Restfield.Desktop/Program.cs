@@ -9,16 +9,26 @@ public static class Program
     public static int Main(string[] args)
     {
         var sinceStart = Stopwatch.StartNew();
-        if (!GameCommandLine.TryParse(args, out var options, out var game, out var error))
+        string benchScene = null;
+        var windowFlags = new[] { WindowBench.Flag(v => benchScene = v) };
+        string usage = GameCommandLine.UsageWith(windowFlags);
+        if (!GameCommandLine.TryParse(args, windowFlags, out var options, out var game, out var error)
+            || (benchScene != null && (error = BenchConflict(options)) != null))
         {
             Console.Error.WriteLine($"Restfield: {error}");
-            Console.Error.Write(GameCommandLine.Usage);
+            Console.Error.Write(usage);
             return 2;
         }
         if (options.Help)
         {
-            Console.Out.Write(GameCommandLine.Usage);
+            Console.Out.Write(usage);
             return 0;
+        }
+        WindowBench bench = null;
+        if (benchScene != null)
+        {
+            bench = new WindowBench(benchScene, options.Frames ?? WindowBench.DefaultFrames);
+            bench.Prepare(options, game);
         }
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
@@ -28,7 +38,7 @@ public static class Program
         };
         try
         {
-            return new DesktopHost(options, game, sinceStart).Run();
+            return new DesktopHost(options, game, sinceStart, bench).Run();
         }
         catch (Exception e) when (IsMissingNative(e))
         {
@@ -45,8 +55,15 @@ public static class Program
             Log.Exception(e, "Unexpected error");
             return Fail($"an unexpected error stopped it ({Log.Brief(e)}).");
         }
-        finally { LogFile.Close(); }
+        finally { LogFile.Close(); bench?.Clean(); }
     }
+
+    /// <summary>The bench plays its own scene in its own folder and chooses when to stop.</summary>
+    static string BenchConflict(CommandLineOptions o)
+        => o.Demo ? "--bench cannot be combined with --demo"
+         : o.ScreenshotPath != null ? "--bench takes no --screenshot (--frames sets the frames timed on each side)"
+         : o.DataDir != null ? "--bench uses a folder of its own; leave out --data-dir"
+         : null;
 
     /// <summary>Tells the player in one sentence why the game cannot go on, with where the log is, and gives the
     /// exit code (1). The sentence also goes into the log.</summary>

@@ -14,7 +14,7 @@ namespace Restfield.Desktop.Rendering;
 /// clockwise on screen, so the GL "front" (counter-clockwise) side is the one culled.</summary>
 public enum ShadowQuality { Off, Low, High }
 
-sealed unsafe class SceneRenderer : IDisposable
+sealed unsafe partial class SceneRenderer : IDisposable
 {
     const float ShadowDistance = 70f, ShadowCasterHeight = 6f, GroundY = 0f;
     const int CullFront = 0, CullBack = 1;
@@ -160,6 +160,10 @@ sealed unsafe class SceneRenderer : IDisposable
     public int ObjectsDrawn { get; private set; }
     public int ObjectsTotal { get; private set; }
     public int ShadowCasters { get; private set; }
+    /// <summary>Triangles handed to the GPU this frame by the main pass and by the shadow pass (a software
+    /// rasteriser's cost follows these more than the number of calls).</summary>
+    public int Triangles { get; private set; }
+    public int ShadowTriangles { get; private set; }
     public int MeshUploads => _meshes.Uploads;
     public int MeshCount => _meshes.Count;
     public int Batched => _batcher.BatchedRenderers;
@@ -212,6 +216,7 @@ sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        DropReference();
         _batcher.Clear();
         _meshes.Clear();
         _textures.Unload();
@@ -227,7 +232,7 @@ sealed unsafe class SceneRenderer : IDisposable
     /// map is drawn first, so call this before the frame's own render texture is bound).</summary>
     public void RenderShadowsAndGather(int width, int height, float dt, out bool hasCamera)
     {
-        DrawCalls = 0; ObjectsDrawn = 0; ShadowCasters = 0;
+        DrawCalls = 0; ObjectsDrawn = 0; ShadowCasters = 0; Triangles = 0; ShadowTriangles = 0;
         _opaque.Clear(); _casters.Clear(); _transparent.Clear(); _texts.Clear(); _silhouetted.Clear(); _blobs.Clear();
         _particles.BeginFrame();
         _batcher.BeginFrame();
@@ -315,6 +320,7 @@ sealed unsafe class SceneRenderer : IDisposable
             bi.Depth = Vector3.Dot(b.Centre - _camPos, _camFwd);
             _opaque.Add(bi);
         }
+        if (_referenceMode) SubstituteReference();
 
         var sun = Light.Sun;
         if (_shadow != null && sun != null && _casters.Count > 0)
@@ -398,13 +404,13 @@ sealed unsafe class SceneRenderer : IDisposable
             if (c.B != null)
             {
                 var parts = c.B.Meshes;
-                for (int k = 0; k < parts.Count; k++) { Raylib.DrawMesh(parts[k], _depthMat, Matrix4x4.Identity); DrawCalls++; }
+                for (int k = 0; k < parts.Count; k++) { Raylib.DrawMesh(parts[k], _depthMat, Matrix4x4.Identity); DrawCalls++; ShadowTriangles += parts[k].TriangleCount; }
                 continue;
             }
             bool mirrored = c.World.GetDeterminant() < 0f;
             if (mirrored) Rlgl.SetCullFace(CullBack);
             var m = Matrix4x4.Transpose(c.World);
-            foreach (var part in c.G.Parts) { Raylib.DrawMesh(part, _depthMat, m); DrawCalls++; }
+            foreach (var part in c.G.Parts) { Raylib.DrawMesh(part, _depthMat, m); DrawCalls++; ShadowTriangles += part.TriangleCount; }
             if (mirrored) Rlgl.SetCullFace(CullFront);
         }
         End3D();
@@ -522,7 +528,7 @@ sealed unsafe class SceneRenderer : IDisposable
         bool mirrored = it.World.GetDeterminant() < 0f;
         if (mirrored) Rlgl.SetCullFace(CullBack);
         var m = Matrix4x4.Transpose(it.World);
-        foreach (var part in it.G.Parts) { Raylib.DrawMesh(part, _lit.Mat, m); DrawCalls++; }
+        foreach (var part in it.G.Parts) { Raylib.DrawMesh(part, _lit.Mat, m); DrawCalls++; Triangles += part.TriangleCount; }
         if (mirrored) Rlgl.SetCullFace(CullFront);
         ObjectsDrawn++;
     }
@@ -613,7 +619,7 @@ sealed unsafe class SceneRenderer : IDisposable
         SetUv(DefaultMaterial);
         SetUnlit(false);
         var parts = b.Meshes;
-        for (int k = 0; k < parts.Count; k++) { Raylib.DrawMesh(parts[k], _lit.Mat, Matrix4x4.Identity); DrawCalls++; }
+        for (int k = 0; k < parts.Count; k++) { Raylib.DrawMesh(parts[k], _lit.Mat, Matrix4x4.Identity); DrawCalls++; Triangles += parts[k].TriangleCount; }
         ObjectsDrawn += b.Members.Count;
     }
     GpuMesh _plane;
