@@ -127,6 +127,20 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void TheWindowsOwnFlags_AreReadAndListed()
+    {
+        string scene = null;
+        var flags = new[] { new ValueFlag("--bench", "--bench NAME         time a scene", v => { scene = v; return v == "late" ? null : "--bench: no such scene"; }) };
+        Assert.True(GameCommandLine.TryParse(new[] { "--bench", "late", "--map", "1" }, flags, out _, out var g, out var error), error);
+        Assert.Equal(("late", 0), (scene, g.Map));
+        Assert.False(GameCommandLine.TryParse(new[] { "--bench=early" }, flags, out _, out _, out error));
+        Assert.Equal("--bench: no such scene", error);
+        Assert.False(GameCommandLine.TryParse(new[] { "--bench", "late" }, out _, out _, out _)); // unknown without them
+        Assert.Contains("--bench NAME", GameCommandLine.UsageWith(flags));
+        Assert.DoesNotContain("--bench", GameCommandLine.Usage);
+    }
+
+    [Fact]
     public void Usage_NamesEveryFlag()
     {
         foreach (var flag in new[] { "--map", "--ads", "--data-dir", "--dev", "--screenshot", "--frames", "--windowed", "--demo", "--help" })
