@@ -93,9 +93,11 @@ public static class PanelGameTemplate
         panel.ObjList.Add(panel.rare_Text.transform.parent.gameObject);
         panel.ObjList.Add(panel.veryRare_Text.transform.parent.gameObject);
 
-        // Night-mode button, day HUD, left edge; it slides right when the night zone first shows.
+        // Night-mode button, day HUD, left edge; it slides to the right edge in the lane just above the tutorial
+        // banner, which the mission buttons' column (growing down from the top right) leaves free even on the
+        // shortest canvas (800 units).
         var dark = UiBuild.Button(day.transform, "DarkModeButton", "Night", Color.Rgb(58, 52, 110), null, 36f);
-        Place(dark.GetComponent<RectTransform>(), new(0, 0.5f), new(0, 0.5f), new(36, 120), new(170, 90));
+        Place(dark.GetComponent<RectTransform>(), new(0, 0), new(0, 0), new(36, 180), new(170, 80));
         panel.m_DarkModeButton = dark.GetComponent<RectTransform>();
         dark.gameObject.SetActive(false);
 

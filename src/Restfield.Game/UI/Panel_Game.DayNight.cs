@@ -1,3 +1,4 @@
+using System.Numerics;
 using Restfield.Engine;
 using Restfield.Engine.Tweening;
 using Restfield.Engine.UI;
@@ -54,18 +55,25 @@ public partial class Panel_Game
         m_DayTimeMode?.SetActive(true);
     }
 
-    /// <summary>Slides the night-mode button to the right edge of the screen (day play only).</summary>
+    /// <summary>Slides the night-mode button to the right edge of the screen (day play only), keeping the margin it
+    /// keeps on the left; once there it holds on to the right edge, so a resize keeps it in the window.</summary>
     public void MoveNightModeBtn()
     {
         var gm = GameManager.Instance;
         if (gm == null || gm.M_GameState != GameState.INGAME || m_DarkModeButton == null) return;
-        var canvas = m_DarkModeButton.canvas;
-        float scale = canvas != null ? canvas.scaleFactor : 1f;
-        float screenWidthUnits = Application.screenWidth / scale;
-        Tweens.To(m_DarkModeButton, () => m_DarkModeButton.localPosition.X,
-                x => { var p = m_DarkModeButton.localPosition; p.X = x; m_DarkModeButton.localPosition = p; },
-                screenWidthUnits - m_DarkModeButton.rect.width, 1f)
-            .SetEase(Ease.Default);
+        var b = m_DarkModeButton;
+        var parent = b.parentRect;
+        if (parent == null || b.anchorMin.X > 0f) return; // already at the right
+        float margin = b.anchoredPosition.X;
+        float end = parent.rect.width - b.rect.width - margin;
+        Tweens.To(b, () => b.anchoredPosition.X, x => { var p = b.anchoredPosition; p.X = x; b.anchoredPosition = p; }, end, 1f)
+            .SetEase(Ease.Default)
+            .OnComplete(() =>
+            {
+                if (!b.IsAlive) return;
+                var y = b.anchoredPosition.Y;
+                b.Place(new Vector2(1f, b.anchorMin.Y), new Vector2(1f, b.pivot.Y), new Vector2(-margin, y), b.sizeDelta);
+            });
     }
 
     public void BtnSwitchWeapons() => CharacterManager.Instance?.Player?.BtnSwitchWeapons();

@@ -36,6 +36,54 @@ public class HudLayoutTests : GameTest
         Panel.gold_Text.text = "999.9K";
     }
 
+    static List<string> Problems(List<(string Name, Rect Box)> items, int w, int h)
+    {
+        var problems = new List<string>();
+        foreach (var (n, b) in items)
+            if (b.xMin < -0.5f || b.yMin < -0.5f || b.xMax > w + 0.5f || b.yMax > h + 0.5f) problems.Add($"{n} leaves the window");
+        for (int i = 0; i < items.Count; i++)
+            for (int j = i + 1; j < items.Count; j++)
+            {
+                var (a, ba) = items[i]; var (c, bc) = items[j];
+                if (Pinned.Contains((a, c)) || Pinned.Contains((c, a))) continue;
+                if (ba.xMin < bc.xMax - 0.5f && bc.xMin < ba.xMax - 0.5f && ba.yMin < bc.yMax - 0.5f && bc.yMin < ba.yMax - 0.5f)
+                    problems.Add($"{a} overlaps {c}");
+            }
+        return problems;
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 100)]
+    [InlineData(1280, 720, 200)]
+    [InlineData(2560, 1440, 100)]
+    [InlineData(2560, 1440, 200)]
+    [InlineData(1024, 768, 150)]
+    public void TheNightButton_SlidingToTheRightEdge_StaysInTheWindow_AndOverlapsNothing_OnItsWayAndAtItsEnd(int w, int h, int uiScale)
+    {
+        Boot(0);
+        Application.screenWidth = w; Application.screenHeight = h;
+        Canvas.userScale = uiScale / 100f;
+        ShowEverything();
+        Panel.OpenDayTimeMode();
+        Host.Frames(2);
+        GameManager.Instance.M_GameState = GameState.INGAME;
+        Panel.MoveNightModeBtn();
+        var problems = new List<string>();
+        for (int i = 0; i <= 6; i++)
+        {
+            var items = ShownItems();
+            Assert.Contains(items, it => it.Name == "DarkModeButton");
+            foreach (var p in Problems(items, w, h)) problems.Add($"{i * 0.25f:0.00} s: {p}");
+            // The mission column grows to its full height later in a game: the button keeps off all of it.
+            var column = RectTransformUtility.GetScreenRect(Panel.TaskButton_Transform.GetComponent<RectTransform>());
+            var button = items.First(it => it.Name == "DarkModeButton").Box;
+            if (button.xMin < column.xMax - 0.5f && column.xMin < button.xMax - 0.5f && button.yMin < column.yMax - 0.5f && column.yMin < button.yMax - 0.5f)
+                problems.Add($"{i * 0.25f:0.00} s: DarkModeButton meets the mission column's reach");
+            Host.Step(0.25f);
+        }
+        Assert.True(problems.Count == 0, string.Join("; ", problems));
+    }
+
     public static IEnumerable<object[]> Cases()
     {
         foreach (var (w, h) in new[] { (1280, 720), (2560, 1440), (1024, 768) })
@@ -57,17 +105,7 @@ public class HudLayoutTests : GameTest
         var items = ShownItems();
         foreach (var (n, b) in items) _out.WriteLine($"{n}: {b.xMin:0},{b.yMin:0} – {b.xMax:0},{b.yMax:0}");
         Assert.True(items.Count >= (night ? 3 : 6), $"only {items.Count} items found");
-        var problems = new List<string>();
-        foreach (var (n, b) in items)
-            if (b.xMin < -0.5f || b.yMin < -0.5f || b.xMax > w + 0.5f || b.yMax > h + 0.5f) problems.Add($"{n} leaves the window");
-        for (int i = 0; i < items.Count; i++)
-            for (int j = i + 1; j < items.Count; j++)
-            {
-                var (a, ba) = items[i]; var (c, bc) = items[j];
-                if (Pinned.Contains((a, c)) || Pinned.Contains((c, a))) continue;
-                if (ba.xMin < bc.xMax - 0.5f && bc.xMin < ba.xMax - 0.5f && ba.yMin < bc.yMax - 0.5f && bc.yMin < ba.yMax - 0.5f)
-                    problems.Add($"{a} overlaps {c}");
-            }
+        var problems = Problems(items, w, h);
         Assert.True(problems.Count == 0, string.Join("; ", problems));
     }
 }
