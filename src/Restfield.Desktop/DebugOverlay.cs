@@ -33,36 +33,32 @@ sealed class DebugOverlay
         }
         if (_lines[0] == null) return;
         float h = Raylib.GetScreenHeight(), w = Raylib.GetScreenWidth();
-        float size = Math.Clamp(h / 40f, 14f, 40f), pad = size * 0.45f;
+        float full = Math.Clamp(h / 40f, 14f, 40f);
         float bw = 0;
-        foreach (var l in _lines) bw = MathF.Max(bw, Fonts.Measure(l, size).X);
-        var box = new Vector2(bw + pad * 2, _lines.Length * (size + 2) + pad * 2);
-        if (_placeIn <= 0f || box != _lastBox) { _at = Place(box, w, h); _placeIn = 0.25f; _lastBox = box; }
+        foreach (var l in _lines) bw = MathF.Max(bw, Fonts.Measure(l, full).X);
+        var fullBox = new Vector2(bw + full * 0.9f, _lines.Length * (full + 2) + full * 0.9f);
+        if (_placeIn <= 0f || fullBox != _lastBox) { _at = Place(fullBox, w, h, out _scale); _placeIn = 0.25f; _lastBox = fullBox; }
+        float size = full * _scale, pad = size * 0.45f;
+        var box = fullBox * _scale;
         Raylib.DrawRectangleRounded(new Rectangle(_at.X, _at.Y, box.X, box.Y), 0.08f, 4, PauseOverlay.Rl(Restfield.Game.UiColors.StatsPanel));
         var tc = PauseOverlay.Rl(Restfield.Game.UiColors.StatsText);
         for (int i = 0; i < _lines.Length; i++)
-            Fonts.DrawText(_lines[i], new Vector2(_at.X + pad, _at.Y + pad + i * (size + 2)), size, tc);
+            Fonts.DrawText(_lines[i], new Vector2(_at.X + pad, _at.Y + pad + i * (size + 2 * _scale)), size, tc);
     }
 
     readonly List<(string, Restfield.Engine.UI.Rect)> _hud = new();
     Vector2 _at, _lastBox;
-    float _placeIn;
+    float _placeIn, _scale = 1f;
 
     public void Tick(float dt) => _placeIn -= dt;
 
-    /// <summary>Somewhere no HUD item is: under the top row on the left, above the bottom on the left, then the
-    /// middle of the top and bottom edges; the first that is clear wins.</summary>
-    Vector2 Place(Vector2 box, float w, float h)
+    /// <summary>The first room the HUD, the developer tools and the player leave, down the left edge and then the
+    /// right; smaller when there is little.</summary>
+    Vector2 Place(Vector2 box, float w, float h, out float scale)
     {
         Restfield.Game.HudLayout.ShownItems(Restfield.Game.UIManager.Instance?.m_Panel_Game, _hud);
-        float m = 8f;
-        float topRow = 0f;
-        foreach (var (_, b) in _hud) if (b.yMax > h * 0.8f) topRow = MathF.Max(topRow, h - b.yMin);
-        Span<Vector2> spots = stackalloc Vector2[]
-        {
-            new(m, topRow + m), new(m, h - box.Y - m), new((w - box.X) * 0.5f, topRow + m),
-            new((w - box.X) * 0.5f, h - box.Y - m), new(w - box.X - m, h - box.Y - m), new(m, h * 0.5f - box.Y * 0.5f),
-        };
-        return Restfield.Game.HudLayout.FreeSpot(_hud, box, spots, w, h);
+        Restfield.Game.DevToolsPlacement.AddBoxes(_hud);
+        Restfield.Game.HudLayout.FindRoom(_hud, Restfield.Game.HudLayout.PlayerZone(w, h), box, 8f, w, h, out var at, out scale);
+        return at;
     }
 }

@@ -455,6 +455,9 @@ sealed class DesktopHost
         _renderer.RenderScene(w, h);
         Rlgl.DrawRenderBatchActive();
         Phase(2);
+        // Under an open dialog, break or menu the statistics go below the UI, so they never cover a button of it.
+        bool statsUnder = Dialog.AnyOpen || AdScreen.IsModal || _pause.IsOpen;
+        if (statsUnder) _debug.Draw(_renderer);
         try { Ui.UiPainter.Paint(); }
         catch (Exception e)
         {
@@ -467,7 +470,7 @@ sealed class DesktopHost
         Rlgl.DrawRenderBatchActive();
         _services.Draw(w, h);
         _pause.Draw(w, h);
-        _debug.Draw(_renderer);
+        if (!statsUnder) _debug.Draw(_renderer);
         Phase(3);
 
         if (toTexture)

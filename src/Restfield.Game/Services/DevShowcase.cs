@@ -4,6 +4,7 @@ using Restfield.Engine;
 namespace Restfield.Game;
 
 /// <summary>Developer mode only: <c>RESTFIELD_SHOW</c> = offer | break | ready | interstitial | buff | doctor | review
+/// | dialog:NAME (a dialog of the panel: tasklistpanel, worldmap, balancepanel, witchhatui, panelbossoffice, settle-win, …)
 /// puts the game into that service state two seconds after start, so it can be looked at (and screenshotted)
 /// without playing up to it.</summary>
 static class DevShowcase
@@ -63,6 +64,33 @@ static class DevShowcase
             case "review":
                 ads.OpenReview();
                 break;
+            default:
+                if (what.StartsWith("dialog:", StringComparison.Ordinal)) ShowDialog(what[7..]);
+                else Log.Warn($"showcase: nothing called '{what}'");
+                break;
         }
+    }
+
+    /// <summary>One of the panel's dialogs by its object's name (lower case), as the game would open it.</summary>
+    static void ShowDialog(string name)
+    {
+        var panel = UIManager.Instance?.m_Panel_Game;
+        if (panel == null) return;
+        switch (name)
+        {
+            case "worldmap": panel.OpenWorldMap(); return;
+            case "panelbossoffice": panel.OpenPanelBossOffice(); return;
+            case "panelstaffoffice": panel.OpenPanelStaffOffice(); return;
+            case "balancepanel": panel.ShowBalance("$12.5K"); return;
+            case "settle-win": panel.m_SettlePanel?.Init(true); return;
+            case "settle-lose": panel.m_SettlePanel?.Init(false); return;
+        }
+        foreach (var t in panel.transform.Children)
+            if (t.gameObject.name.Equals(name, StringComparison.OrdinalIgnoreCase) && t.gameObject.GetComponent<Dialog>() != null)
+            {
+                t.gameObject.SetActive(true);
+                return;
+            }
+        Log.Warn($"showcase: no dialog called '{name}'");
     }
 }

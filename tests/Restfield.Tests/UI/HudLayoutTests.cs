@@ -84,6 +84,45 @@ public class HudLayoutTests : GameTest
         Assert.True(problems.Count == 0, string.Join("; ", problems));
     }
 
+    public static IEnumerable<object[]> DevCases()
+    {
+        foreach (var (w, h) in new[] { (1280, 720), (2560, 1440) })
+            foreach (var scale in new[] { 100, 200 })
+                foreach (var night in new[] { false, true })
+                    yield return new object[] { w, h, scale, night };
+    }
+
+    [Theory]
+    [MemberData(nameof(DevCases))]
+    public void TheDeveloperPanelAndLog_CoverNoHudItem_NoOtherAndNotThePlayer_AndGoUnderAnOpenDialog(int w, int h, int uiScale, bool night)
+    {
+        Boot(0, dev: true);
+        Application.screenWidth = w; Application.screenHeight = h;
+        Canvas.userScale = uiScale / 100f;
+        ShowEverything();
+        if (night) Panel.OpenNightMode(); else Panel.OpenDayTimeMode();
+        Host.Frames(2);
+        var place = GameObject.Find("DeveloperCanvas").GetComponent<DevToolsPlacement>();
+        place.Place(Panel);
+        var items = ShownItems();
+        var tools = new List<(string Name, Rect Box)>();
+        DevToolsPlacement.AddBoxes(tools);
+        Assert.Equal(2, tools.Count);
+        var all = items.Concat(tools).ToList();
+        var problems = Problems(all, w, h);
+        var player = HudLayout.PlayerZone(w, h);
+        foreach (var (n, b) in tools)
+            if (b.xMin < player.xMax && player.xMin < b.xMax && b.yMin < player.yMax && player.yMin < b.yMax) problems.Add($"{n} covers the player");
+        Assert.True(problems.Count == 0, string.Join("; ", problems));
+
+        var dev = GameObject.Find("DeveloperCanvas").GetComponent<Canvas>();
+        var game = Panel.GetComponent<RectTransform>().canvas.rootCanvas;
+        Assert.True(dev.sortingOrder > game.sortingOrder);
+        Panel.m_WorldMap.SetActive(true);
+        Host.Frames(1);
+        Assert.True(dev.sortingOrder < game.sortingOrder); // the dialog and its dim draw over the tools
+    }
+
     public static IEnumerable<object[]> Cases()
     {
         foreach (var (w, h) in new[] { (1280, 720), (2560, 1440), (1024, 768) })

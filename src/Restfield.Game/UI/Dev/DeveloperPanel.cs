@@ -18,16 +18,25 @@ public class DeveloperPanel : Component
     public Transform m_Transform;
     Toggle _adToggle;
 
-    /// <summary>Sorting order of the developer canvas: above the HUD, so the HUD's touch area does not take its clicks.</summary>
+    /// <summary>Sorting order of the developer canvas: above the HUD, so the HUD's touch area does not take its clicks
+    /// (under it while a dialog is open, see <see cref="DevToolsPlacement"/>).</summary>
     public const int CanvasOrder = 50;
 
     /// <summary>Builds the panel and the message log on a canvas of their own, in developer mode only; null otherwise.</summary>
     public static DeveloperPanel Create()
     {
         if (!GameApp.Options.Dev) return null;
-        var canvas = UiBuild.Canvas("DeveloperCanvas", CanvasOrder).transform;
-        ScreenMessageCtr.Create(canvas);
-        return Build(canvas);
+        var devCanvas = UiBuild.Canvas("DeveloperCanvas", CanvasOrder);
+        // Scaled like the HUD, so the tools grow with it only as far as the HUD does.
+        devCanvas.matchWidthOrHeight = 1f;
+        devCanvas.minimumUnits = new Vector2(1400f, 800f);
+        var canvas = devCanvas.transform;
+        var log = ScreenMessageCtr.Create(canvas);
+        var panel = Build(canvas);
+        var place = canvas.gameObject.AddComponent<DevToolsPlacement>();
+        place.panel = panel.GetComponent<RectTransform>();
+        place.log = log.GetComponent<RectTransform>();
+        return panel;
     }
 
     protected override void Start()
