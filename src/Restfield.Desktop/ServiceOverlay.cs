@@ -73,7 +73,9 @@ sealed class ServiceOverlay
         _s = Math.Clamp(h / 720f * ui, 0.5f, 4f);
         bool review = AdScreen.Current == null && AdScreen.Review != null;
         float cw = (review ? 560f : 680f) * _s, ch = (review ? 300f : 380f) * _s;
-        if (cw > w * 0.94f) { float k = w * 0.94f / cw; cw *= k; ch *= k; _s *= k; }
+        // A large UI scale on a short or narrow window: the card shrinks to fit, text and all.
+        float fit = MathF.Min(w * 0.94f / cw, h * 0.9f / ch);
+        if (fit < 1f) { cw *= fit; ch *= fit; _s *= fit; }
         _card = new Rectangle((w - cw) * 0.5f, (h - ch) * 0.5f, cw, ch);
         float cs = 44 * _s;
         _close = new Rectangle(_card.X + cw - cs - 12 * _s, _card.Y + 12 * _s, cs, cs);
