@@ -8,18 +8,58 @@ public static class TextFormats
 {
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
+    /// <summary>Longest text the span forms below write.</summary>
+    public const int MaxChars = 48;
+
     /// <summary>Money display: at 1000 and above thousands to 1 place ("1.2K"); below, rounded up ("13").</summary>
     public static string Gold(float g)
     {
-        if (g >= 1000f) return Thousands(g, 1) + "K";
-        return WholeText(Math.Ceiling((double)g));
+        Span<char> buf = stackalloc char[MaxChars];
+        return new string(buf[..Gold(g, buf)]);
+    }
+
+    /// <summary><see cref="Gold(float)"/> written into <paramref name="dest"/> (at least <see cref="MaxChars"/> long); returns its length.</summary>
+    public static int Gold(float g, Span<char> dest)
+    {
+        if (g >= 1000f) return K(dest, Thousands(g, 1, dest));
+        return WholeText(Math.Ceiling((double)g), dest);
     }
 
     /// <summary>Material display: at 1000 and above thousands to 2 places ("1.23K"); below, nearest whole, ties to even.</summary>
     public static string Material(float n)
     {
-        if (n >= 1000f) return Thousands(n, 2) + "K";
-        return WholeText(Math.Round((double)n, MidpointRounding.ToEven));
+        Span<char> buf = stackalloc char[MaxChars];
+        return new string(buf[..Material(n, buf)]);
+    }
+
+    public static int Material(float n, Span<char> dest)
+    {
+        if (n >= 1000f) return K(dest, Thousands(n, 2, dest));
+        return WholeText(Math.Round((double)n, MidpointRounding.ToEven), dest);
+    }
+
+    // Counts like "3/12" repeat all game long (every burial shows one): each is made once.
+    static readonly Dictionary<(int, int), string> s_fractions = new();
+    static TextFormats() { Restfield.Engine.Runtime.Resetting += s_fractions.Clear; }
+    const int MaxCachedFractions = 4096;
+
+    /// <summary>"n/of" in invariant digits, the same string object each time for the same pair.</summary>
+    public static string Fraction(int n, int of)
+    {
+        if (s_fractions.TryGetValue((n, of), out var text)) return text;
+        text = n.ToString(Inv) + "/" + of.ToString(Inv);
+        if (s_fractions.Count < MaxCachedFractions) s_fractions[(n, of)] = text;
+        return text;
+    }
+
+    static int K(Span<char> dest, int n) { dest[n] = 'K'; return n + 1; }
+
+    /// <summary>Sets <paramref name="text"/> to <paramref name="chars"/> only when they differ from what it shows, so a
+    /// value that changes without changing its text (gold in thousands) makes no new string.</summary>
+    public static void Show(Restfield.Engine.UI.Text text, ReadOnlySpan<char> chars)
+    {
+        if (text == null || text.text.AsSpan().SequenceEqual(chars)) return;
+        text.text = chars.ToString();
     }
 
     /// <summary>Offline-income amount: "$1.3K" for 1296, "$180" below 1000.</summary>
@@ -53,39 +93,62 @@ public static class TextFormats
     /// <summary>Damage number in general float form: "12.5", "10".</summary>
     public static string Damage(float value) => value.ToString(Inv);
 
+    static string Thousands(float v, int places)
+    {
+        Span<char> buf = stackalloc char[MaxChars];
+        return new string(buf[..Thousands(v, places, buf)]);
+    }
+
     /// <summary>v ÷ 1000 as a float, rounded to <paramref name="places"/> decimals (ties to even) and printed
     /// without trailing zeros.</summary>
-    static string Thousands(float v, int places)
+    static int Thousands(float v, int places, Span<char> dest)
     {
         float q = v / 1000f;
         // float → double is exact and scaling by 10 or 100 stays exact in double (24 + 7 bits), so the
         // rounding below sees the float's true decimal value.
         double scaled = (double)q * (places == 1 ? 10.0 : 100.0);
         double r = Math.Round(scaled, MidpointRounding.ToEven);
-        if (r >= long.MaxValue || r <= long.MinValue || double.IsNaN(r)) return q.ToString(Inv);
-        return Scaled((long)r, places);
+        if (r >= long.MaxValue || r <= long.MinValue || double.IsNaN(r)) { q.TryFormat(dest, out int w, default, Inv); return w; }
+        return Scaled((long)r, places, dest);
+    }
+
+    static string Scaled(long n, int places)
+    {
+        Span<char> buf = stackalloc char[MaxChars];
+        return new string(buf[..Scaled(n, places, buf)]);
     }
 
     /// <summary>n ÷ 10^places printed in general form: Scaled(120, 2) = "1.2", Scaled(100, 2) = "1".</summary>
-    static string Scaled(long n, int places)
+    static int Scaled(long n, int places, Span<char> dest)
     {
         long div = places == 1 ? 10 : 100;
         bool neg = n < 0;
         long a = Math.Abs(n);
         long whole = a / div, frac = a % div;
-        string sign = neg ? "-" : "";
-        if (frac == 0) return sign + whole.ToString(Inv);
-        if (places == 2)
-            return frac % 10 == 0
-                ? sign + whole.ToString(Inv) + "." + (frac / 10).ToString(Inv)
-                : sign + whole.ToString(Inv) + "." + frac.ToString("00", Inv);
-        return sign + whole.ToString(Inv) + "." + frac.ToString(Inv);
+        int at = 0;
+        if (neg) dest[at++] = '-';
+        whole.TryFormat(dest[at..], out int w, default, Inv);
+        at += w;
+        if (frac == 0) return at;
+        dest[at++] = '.';
+        if (places == 2 && frac % 10 == 0) frac /= 10;
+        else if (places == 2 && frac < 10) dest[at++] = '0';
+        frac.TryFormat(dest[at..], out w, default, Inv);
+        return at + w;
     }
 
     static string WholeText(double whole)
     {
-        if (whole == 0) return "0"; // no "-0"
-        if (whole >= long.MaxValue || whole <= long.MinValue || double.IsNaN(whole)) return whole.ToString(Inv);
-        return ((long)whole).ToString(Inv);
+        Span<char> buf = stackalloc char[MaxChars];
+        return new string(buf[..WholeText(whole, buf)]);
+    }
+
+    static int WholeText(double whole, Span<char> dest)
+    {
+        if (whole == 0) { dest[0] = '0'; return 1; } // no "-0"
+        int n;
+        if (whole >= long.MaxValue || whole <= long.MinValue || double.IsNaN(whole)) whole.TryFormat(dest, out n, default, Inv);
+        else ((long)whole).TryFormat(dest, out n, default, Inv);
+        return n;
     }
 }

@@ -135,7 +135,7 @@ public partial class CemeteryCapacity : PropsBase
             }
             else
             {
-                capacity_Text.text = capacity.ToString(CultureInfo.InvariantCulture) + "/" + cap.ToString(CultureInfo.InvariantCulture);
+                capacity_Text.text = TextFormats.Fraction(capacity, cap);
                 capacity_Text.color = OpenColor;
             }
         }

@@ -58,12 +58,14 @@ public static class MyPath
         for (int i = 0; i < PointCount; i++) into[i] = Bezier2(s, c, e, (i + 1) / (float)PointCount);
     }
 
-    /// <summary>Builds the arc, puts <paramref name="transform"/> at its start and returns the points for a path tween.</summary>
+    /// <summary>Builds the arc, puts <paramref name="transform"/> at its start and returns the points for a path tween.
+    /// The array is a shared buffer that the next flight overwrites: hand it to the tween straight away (the tween
+    /// copies it).</summary>
     public static Vector3[] MyDOPath(Vector3 position, Vector3 endposition, Transform transform)
     {
-        var points = ArcPoints(position, endposition);
+        ArcPoints(position, endposition, Scratch);
         Place(position, transform);
-        return points;
+        return Scratch;
     }
 
     static void Place(Vector3 position, Transform transform)

@@ -117,14 +117,16 @@ public partial class Panel_Game : PanelBase
     {
         if (gold_Text == null || g == _shownGold) return;
         _shownGold = g;
-        gold_Text.text = TextFormats.Gold(g);
+        Span<char> buf = stackalloc char[TextFormats.MaxChars];
+        TextFormats.Show(gold_Text, buf[..TextFormats.Gold(g, buf)]);
     }
 
     static void UpdateMaterialUI(Text text, float n, ref float shown)
     {
         if (text == null || n == shown) return;
         shown = n;
-        text.text = TextFormats.Material(n);
+        Span<char> buf = stackalloc char[TextFormats.MaxChars];
+        TextFormats.Show(text, buf[..TextFormats.Material(n, buf)]);
     }
 
     /// <summary>Shows the offline-income dialog with its amount text.</summary>

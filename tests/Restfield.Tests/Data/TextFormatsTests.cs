@@ -67,4 +67,33 @@ public class TextFormatsTests
     [InlineData(10f, "10")]
     [InlineData(0.1f, "0.1")]
     public void Damage(float v, string text) => Assert.Equal(text, TextFormats.Damage(v));
+
+    [Fact]
+    public void A_shown_money_text_changes_exactly_when_its_digits_do()
+    {
+        var go = new Restfield.Engine.GameObject("money");
+        var text = go.AddComponent<Restfield.Engine.UI.Text>();
+        Span<char> buf = stackalloc char[TextFormats.MaxChars];
+        string shown = null;
+        // Gold in steps of one pickup, across the switch to thousands: the text is the string form's, and a new
+        // string comes only when the digits change.
+        for (float g = 900f; g < 1400f; g += 10f)
+        {
+            TextFormats.Show(text, buf[..TextFormats.Gold(g, buf)]);
+            Assert.Equal(TextFormats.Gold(g), text.text);
+            if (shown != null && shown == text.text) Assert.Same(shown, text.text);
+            shown = text.text;
+        }
+        TextFormats.Show(text, buf[..TextFormats.Material(1234.5f, buf)]);
+        Assert.Equal("1.23K", text.text);
+    }
+
+    [Fact]
+    public void A_count_text_is_made_once_per_pair()
+    {
+        Assert.Equal("3/12", TextFormats.Fraction(3, 12));
+        Assert.Same(TextFormats.Fraction(3, 12), TextFormats.Fraction(3, 12));
+        Assert.Equal("4/12", TextFormats.Fraction(4, 12));
+        Assert.Equal("-1/0", TextFormats.Fraction(-1, 0));
+    }
 }
