@@ -14,7 +14,13 @@ public sealed class Transform
     Vector3 _localScale = Vector3.One;
 
     bool _dirty = true;
+    // The world rotation can be brought up to date on its own (walkers turn, read forward, then move): while
+    // _dirty, this says whether _worldRotation is stale too. A full refresh clears both.
+    bool _rotationStale = true;
     Matrix4x4 _world = Matrix4x4.Identity;
+    // Inverse of _world as of version _inverseVersion: children placed in world space divide by it every move.
+    Matrix4x4 _inverse;
+    int _inverseVersion = -1;
     Quaternion _worldRotation = Quaternion.Identity;
     Vector3 _lossyScale = Vector3.One;
     /// <summary>Bumped each time the world pose is recomputed after a change of this transform or an ancestor.</summary>
@@ -37,7 +43,15 @@ public sealed class Transform
     public Vector3 localEulerAngles { get => Quat.ToEuler(_localRotation); set => localRotation = Quat.Euler(value); }
 
     public Matrix4x4 localToWorldMatrix { get { Refresh(); return _world; } }
-    public Matrix4x4 worldToLocalMatrix { get { Refresh(); Matrix4x4.Invert(_world, out var inv); return inv; } }
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            Refresh();
+            if (_inverseVersion != Version) { Matrix4x4.Invert(_world, out _inverse); _inverseVersion = Version; }
+            return _inverse;
+        }
+    }
 
     public Vector3 position
     {
@@ -51,7 +65,14 @@ public sealed class Transform
     public Quaternion rotation
     {
         // A root's world rotation is its local one: no need to rebuild the matrix (walkers turn, read forward, then move).
-        get { if (_parent == null) return _localRotation; Refresh(); return _worldRotation; }
+        get
+        {
+            // Handing out a world rotation clears the flag even on a root, so its next change is passed on to
+            // children that built theirs from it.
+            if (_parent == null) { _rotationStale = false; return _localRotation; }
+            if (_rotationStale) { _worldRotation = WorldRotation(); _rotationStale = false; }
+            return _worldRotation;
+        }
         set
         {
             if (_parent == null) localRotation = value;
@@ -177,8 +198,9 @@ public sealed class Transform
 
     internal void MarkDirty()
     {
-        if (_dirty) return;
+        if (_dirty && _rotationStale) return;
         _dirty = true;
+        _rotationStale = true;
         gameObject.ColliderShapesChanged();
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
@@ -194,12 +216,15 @@ public sealed class Transform
         else
         {
             _world = local * _parent.localToWorldMatrix;
-            _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation);
+            _worldRotation = WorldRotation();
             _lossyScale = ScaleAlong(_world, _worldRotation);
         }
         _dirty = false;
+        _rotationStale = false;
         Version++;
     }
+
+    Quaternion WorldRotation() => Quaternion.Normalize(_parent.rotation * _localRotation);
 
     public override string ToString() => $"Transform({name})";
 }

@@ -44,4 +44,44 @@ public class TransformPoseTests : EngineTest
         Near(before, child.transform.TransformPoint(corner));
         Near(Vector3.One, child.transform.localScale);
     }
+    /// <summary>Two identical three-level chains, edited alike; one is read the walker's way (rotation first, the
+    /// matrix later), the other only through full poses. Every read must agree exactly.</summary>
+    [Fact]
+    public void RotationReadAheadOfThePose_MatchesTheFullPose_ThroughLaterEdits()
+    {
+        (Transform root, Transform mid, Transform leaf) Chain(string n)
+        {
+            var r = new GameObject(n + "root").transform;
+            var m = new GameObject(n + "mid").transform; m.SetParent(r, false);
+            var l = new GameObject(n + "leaf").transform; l.SetParent(m, false);
+            r.position = new Vector3(3, 0, 1); m.localPosition = new Vector3(0, 1, 2); l.localPosition = new Vector3(0.5f, 0, 0);
+            return (r, m, l);
+        }
+        var (ra, ma, la) = Chain("a");
+        var (rb, mb, lb) = Chain("b");
+        var edits = new Action<Transform, Transform, Transform>[]
+        {
+            (r, m, l) => m.localRotation = Quat.Euler(0, 30, 0),
+            (r, m, l) => r.rotation = Quat.Euler(0, -70, 10),
+            (r, m, l) => l.rotation = Quat.Euler(5, 200, 0),
+            (r, m, l) => m.position = new Vector3(1, 2, 3),
+            (r, m, l) => { m.localRotation = Quat.Euler(0, 12, 0); m.localRotation = Quat.Euler(0, 48, 0); },
+            (r, m, l) => l.SetParent(r, true),
+            (r, m, l) => l.SetParent(m, false),
+        };
+        for (int i = 0; i < edits.Length; i++)
+        {
+            edits[i](ra, ma, la);
+            edits[i](rb, mb, lb);
+            var lazy = la.rotation;            // ahead of the matrix
+            var fwd = la.forward;
+            var full = lb.localToWorldMatrix;  // the whole pose first
+            Assert.Equal(lb.rotation, lazy);
+            Assert.Equal(lb.forward, fwd);
+            Assert.Equal(mb.rotation, ma.rotation);
+            if (i % 3 != 2) continue;          // chain a stays stale across several edits
+            Assert.Equal(full, la.localToWorldMatrix);
+            Assert.Equal(lb.worldToLocalMatrix, la.worldToLocalMatrix);
+        }
+    }
 }
