@@ -44,14 +44,26 @@ public sealed class Animator : Component
     public PoseRig Rig => _rig ??= PoseRig.Bind(transform);
 
     // ---- parameters ----
-    public void SetBool(string name, bool value) { int i = Index(name, AnimatorControllerParameterType.Bool); if (i >= 0) _values[i] = value ? 1f : 0f; }
+    public void SetBool(string name, bool value) { int i = Index(name, AnimatorControllerParameterType.Bool); if (i >= 0) Write(i, value ? 1f : 0f); }
     public bool GetBool(string name) { int i = Index(name, AnimatorControllerParameterType.Bool); return i >= 0 && _values[i] != 0f; }
-    public void SetInteger(string name, int value) { int i = Index(name, AnimatorControllerParameterType.Int); if (i >= 0) _values[i] = value; }
+    public void SetInteger(string name, int value) { int i = Index(name, AnimatorControllerParameterType.Int); if (i >= 0) Write(i, value); }
     public int GetInteger(string name) { int i = Index(name, AnimatorControllerParameterType.Int); return i >= 0 ? (int)_values[i] : 0; }
-    public void SetFloat(string name, float value) { int i = Index(name, AnimatorControllerParameterType.Float); if (i >= 0) _values[i] = value; }
+    public void SetFloat(string name, float value) { int i = Index(name, AnimatorControllerParameterType.Float); if (i >= 0) Write(i, value); }
     public float GetFloat(string name) { int i = Index(name, AnimatorControllerParameterType.Float); return i >= 0 ? _values[i] : 0f; }
-    public void SetTrigger(string name) { int i = Index(name, AnimatorControllerParameterType.Trigger); if (i >= 0) _values[i] = 1f; }
-    public void ResetTrigger(string name) { int i = Index(name, AnimatorControllerParameterType.Trigger); if (i >= 0) _values[i] = 0f; }
+    public void SetTrigger(string name) { int i = Index(name, AnimatorControllerParameterType.Trigger); if (i >= 0) Write(i, 1f); }
+    public void ResetTrigger(string name) { int i = Index(name, AnimatorControllerParameterType.Trigger); if (i >= 0) Write(i, 0f); }
+
+    // The state choice depends only on the state, the parameters and (while an exit time holds the state) the
+    // state's clock, so it is made again only when one of them changed: characters set the same values every frame.
+    int _version, _chosenAt = -1;
+    bool _heldByExitTime;
+    void Write(int i, float v)
+    {
+        // Bit for bit, so -0 and NaN are stored exactly as given.
+        if (BitConverter.SingleToInt32Bits(_values[i]) == BitConverter.SingleToInt32Bits(v)) return;
+        _values[i] = v;
+        _version++;
+    }
     /// <summary>True while a trigger is set and not yet used by a state change.</summary>
     public bool IsTriggerSet(string name) { int i = Index(name, AnimatorControllerParameterType.Trigger); return i >= 0 && _values[i] != 0f; }
     public bool HasParameter(string name) => _controller != null && _controller.IndexOfParameter(name) >= 0;
@@ -100,6 +112,7 @@ public sealed class Animator : Component
         var ps = _controller.parameters;
         if (_values.Length != ps.Count) _values = new float[ps.Count];
         for (int i = 0; i < ps.Count; i++) _values[i] = ps[i].defaultValue;
+        _version++;
         _carryWeight = CarryLoaded() ? 1f : 0f;
         Enter(_controller.EntryIndex, blend: false);
         if (gameObject != null && isActiveAndEnabled) Evaluate(0f);
@@ -127,14 +140,19 @@ public sealed class Animator : Component
         else { _blendElapsed = 0f; _blendDuration = 0f; }
         _state = state;
         _stateTime = 0f;
+        _version++;
     }
 
     /// <summary>Advances by <paramref name="dt"/> seconds: picks the state, fires events, poses the rig.</summary>
     internal void Tick(float dt)
     {
         if (_controller == null || _state < 0) return;
-        int next = ChooseState();
-        if (next != _state) Enter(next, blend: true);
+        if (_chosenAt != _version || (_heldByExitTime && !HeldByExitTime()))
+        {
+            int next = ChooseState();
+            if (next != _state) Enter(next, blend: true);
+            else { _chosenAt = _version; _heldByExitTime = HeldByExitTime(); }
+        }
 
         var st = _controller.states[_state];
         float len = st.clip.length;
@@ -147,6 +165,12 @@ public sealed class Animator : Component
         if (!isActiveAndEnabled || _state < 0 || _controller.states[_state] != st) return;
         if (AnimatorSystem.PosesShown) Evaluate(dt);
         else if (_blendElapsed < _blendDuration) _blendElapsed += dt; // a blend still ends on time when posing resumes
+    }
+
+    bool HeldByExitTime()
+    {
+        var cur = _controller.states[_state];
+        return !cur.isFinal && cur.exitTime > 0f && !cur.clip.loop && _stateTime / cur.clip.length < cur.exitTime;
     }
 
     int ChooseState()
@@ -163,6 +187,7 @@ public sealed class Animator : Component
                 int ti = s._triggerParam;
                 if (_values[ti] == 0f || !ConditionsHold(s)) continue;
                 _values[ti] = 0f;
+                _version++;
                 return i;
             }
         }

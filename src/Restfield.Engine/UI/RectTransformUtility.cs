@@ -134,6 +134,7 @@ public sealed class WorldAnchor : Component
     internal static List<WorldAnchor> Enabled => s_enabled;
     internal static void ResetAll() => s_enabled.Clear();
     RectTransform _rt;
+    internal RectTransform Rect => _rt;
 
     internal override void OnAttached() { _rt = RectTransform.Of(gameObject); }
     protected override void OnEnable() { s_enabled.Add(this); Reproject(); }

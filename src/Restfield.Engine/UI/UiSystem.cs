@@ -39,10 +39,39 @@ public static class UiSystem
         LayoutAll();
         var anchors = WorldAnchor.Enabled;
         for (int i = 0; i < anchors.Count; i++) anchors[i].Reproject();
-        if (anchors.Count > 0) LayoutAll();
+        if (anchors.Count > 0) LayoutAnchored(anchors);
         float dt = Time.unscaledDeltaTime;
         var sel = Selectable.Enabled;
         for (int i = 0; i < sel.Count; i++) sel[i].UpdateTint(dt);
+    }
+
+    // Reprojecting moves only the anchored widgets, so only their subtrees are laid out again, unless one sits in
+    // a layout group, whose arrangement of its children the whole pass would apply again.
+    static void LayoutAnchored(List<WorldAnchor> anchors)
+    {
+        for (int i = 0; i < anchors.Count; i++)
+        {
+            var parent = anchors[i].Rect?.parentRect;
+            var lg = parent?._layout;
+            if (lg != null && lg.isActiveAndEnabled) { LayoutAll(); return; }
+        }
+        for (int i = 0; i < anchors.Count; i++)
+        {
+            var rt = anchors[i].Rect;
+            if (rt != null && UnderLaidOutCanvas(rt)) Layout(rt);
+        }
+    }
+
+    // The whole pass starts only from the root canvases in s_order (refreshed by the pass just before).
+    static bool UnderLaidOutCanvas(RectTransform rt)
+    {
+        Canvas top = null;
+        for (var t = rt.transform; t != null; t = t.parent)
+        {
+            var r = RectTransform.Find(t.gameObject);
+            if (r?._canvas != null && r._canvas.IsAlive) top = r._canvas;
+        }
+        return top != null && s_order.Contains(top);
     }
 
     /// <summary>Brings every canvas's rectangles up to date (anchors against the current window, layout groups).</summary>

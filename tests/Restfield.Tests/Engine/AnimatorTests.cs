@@ -104,6 +104,28 @@ public class AnimatorTests : EngineTest
     }
 
     [Fact]
+    public void The_state_follows_every_parameter_change_though_callers_repeat_values_every_frame()
+    {
+        var (_, a, _) = Make();
+        a.SetBool("Run", false);
+        Host.Step(0.7f); // past the rise's exit time with nothing changed since
+        Assert.Equal("Idle", a.CurrentStateName);
+        for (int i = 0; i < 10; i++) { a.SetBool("Run", true); Host.Frames(1); Assert.Equal("Run", a.CurrentStateName); }
+        a.SetBool("Run", false); a.SetBool("Run", true); // back where it was within one frame
+        Host.Frames(1);
+        Assert.Equal("Run", a.CurrentStateName);
+        a.SetBool("Run", false);
+        Host.Frames(1);
+        Assert.Equal("Idle", a.CurrentStateName);
+        a.SetFloat("Speed", float.NaN);
+        a.SetFloat("Speed", -0f);
+        Assert.Equal(BitConverter.SingleToInt32Bits(-0f), BitConverter.SingleToInt32Bits(a.GetFloat("Speed")));
+        a.SetTrigger("Death"); a.SetTrigger("Death");
+        Host.Frames(1);
+        Assert.Equal("Death", a.CurrentStateName);
+    }
+
+    [Fact]
     public void Trigger_IsUsedUp_AndTheFinalStateHolds()
     {
         var (_, a, _) = Make();

@@ -388,6 +388,42 @@ public class UiWidgetTests : EngineTest
     }
 
     [Fact]
+    public void After_a_frame_anchored_widgets_and_their_children_sit_where_a_whole_layout_pass_puts_them()
+    {
+        var cam = MakeCamera();
+        cam.gameObject.AddComponent<LateMover>().step = new Vector3(0.3f, 0, 0.1f);
+        var target = new GameObject("player");
+        target.transform.position = new Vector3(2, 0, 3);
+        var bar = UiBuild.Image(_canvas.transform, "bar", Color.Red);
+        bar.rectTransform.sizeDelta = new Vector2(120, 30);
+        var fill = UiBuild.Image(bar.transform, "fill", Color.White);
+        fill.rectTransform.anchorMin = new Vector2(0, 0);
+        fill.rectTransform.anchorMax = new Vector2(0.5f, 1);
+        fill.rectTransform.sizeDelta = Vector2.Zero;
+        bar.gameObject.AddComponent<WorldAnchor>().target = target.transform;
+        // One in a layout group: the group's arrangement has the last word there.
+        var row = UiBuild.Image(_canvas.transform, "row", Color.Black);
+        row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        var pin = UiBuild.Image(row.transform, "pin", Color.Red);
+        pin.gameObject.AddComponent<WorldAnchor>().worldPosition = new Vector3(-1, 0, 4);
+
+        var widgets = new[] { bar.rectTransform, fill.rectTransform, row.rectTransform, pin.rectTransform };
+        for (int i = 0; i < 4; i++)
+        {
+            Host.Frames(1);
+            var after = widgets.Select(w => RectTransformUtility.RectCenterToScreen(w)).ToArray();
+            UiSystem.LayoutAll();
+            for (int k = 0; k < widgets.Length; k++)
+            {
+                var whole = RectTransformUtility.RectCenterToScreen(widgets[k]);
+                Near(whole.X, after[k].X, 1e-3f);
+                Near(whole.Y, after[k].Y, 1e-3f);
+            }
+            if (i == 1) pin.gameObject.SetActive(false); // the group's anchor gone: only the bar is laid out again
+        }
+    }
+
+    [Fact]
     public void AWorldAnchorBehindTheCameraIsHiddenAndNotHit()
     {
         var cam = MakeCamera();
