@@ -62,6 +62,7 @@ static class DevShowcase
                 }
                 break;
             case "review":
+                CloseDialogs(); // the prompt waits for them
                 ads.OpenReview();
                 break;
             default:
@@ -76,6 +77,7 @@ static class DevShowcase
     {
         var panel = UIManager.Instance?.m_Panel_Game;
         if (panel == null) return;
+        CloseDialogs(); // the one asked for alone, not under "Welcome back!"
         switch (name)
         {
             case "worldmap": panel.OpenWorldMap(); return;
@@ -92,5 +94,10 @@ static class DevShowcase
                 return;
             }
         Log.Warn($"showcase: no dialog called '{name}'");
+    }
+
+    static void CloseDialogs()
+    {
+        for (var d = Dialog.Top; d != null; d = Dialog.Top) d.gameObject.SetActive(false);
     }
 }

@@ -8,7 +8,8 @@ public static class HudLayout
 {
     /// <summary>Every HUD item shown, as screen boxes (pixels, origin bottom left): the switched-on, not full-screen
     /// children of the game panel and of its day/night groups (the touch area, dialogs' dims and the groups
-    /// themselves fill the screen and are left out). An item's box covers the graphics it draws.</summary>
+    /// themselves fill the screen and are left out, and so are dialogs, which draw over the HUD and every overlay).
+    /// An item's box covers the graphics it draws.</summary>
     public static void ShownItems(Panel_Game panel, List<(string Name, Rect Box)> into)
     {
         into.Clear();
@@ -25,7 +26,7 @@ public static class HudLayout
             var go = t.gameObject;
             if (!go.activeInHierarchy) continue;
             var rt = go.GetComponent<RectTransform>();
-            if (rt == null || rt.anchorMin != rt.anchorMax) continue;
+            if (rt == null || rt.anchorMin != rt.anchorMax || go.GetComponent<Dialog>() != null) continue;
             if (ContentBox(rt, out var box)) into.Add((go.name, box));
         }
     }
