@@ -223,3 +223,83 @@ public sealed class PhysicsQueryBench : IBenchmark
     }
     public void Teardown() => Runtime.ResetAll();
 }
+
+/// <summary>The late day's piles as the game lays them (5 × 3 bricks a layer, 0.43 × 0.15 × 0.69 apart, trigger
+/// boxes 0.5 × 0.4 × 0.75, 14 piles of 214), a stay hook that only the player passes, 40 walkers of whom a dozen
+/// circle through the piles, and every 3 s one pile flown up and back in 0.6 s as a collection does.
+/// Unit = one physics step.</summary>
+public sealed class PhysicsPileBench : IBenchmark
+{
+    public string Name => "Physics: 14 game piles, walkers in them, flights";
+
+    sealed class Pickup : Component
+    {
+        public static Transform Player;
+        public bool Flying;
+        protected override void OnTriggerStay(Collider other)
+        {
+            if (Flying || other == null || Player == null || !other.transform.IsChildOf(Player)) return;
+        }
+    }
+
+    sealed class Flights : Component
+    {
+        public readonly List<List<Pickup>> Piles = new();
+        public readonly List<List<Vector3>> Homes = new();
+        int _step, _pile = -1;
+        protected override void FixedUpdate()
+        {
+            _step++;
+            int phase = _step % 150;
+            if (phase == 0) _pile = (_pile + 1) % Piles.Count;
+            if (_pile < 0 || phase >= 30) return;
+            var pile = Piles[_pile]; var homes = Homes[_pile];
+            float k = phase < 29 ? MathF.Sin(phase / 29f * MathF.PI) : 0f;
+            for (int i = 0; i < pile.Count; i++)
+            {
+                pile[i].Flying = k > 0f;
+                pile[i].transform.position = homes[i] + new Vector3(0, 3f * k, 2f * k);
+            }
+        }
+    }
+
+    public void Setup()
+    {
+        var rng = new Random(5);
+        var w = PhysicsBenchScene.Start();
+        var flights = new GameObject("Flights").AddComponent<Flights>();
+        var spots = new List<Vector3>();
+        for (int p = 0; p < 14; p++)
+        {
+            var spot = new Vector3(-26 + (p % 7) * 8.5f, 0, p < 7 ? -8 : 8);
+            spots.Add(spot);
+            var pile = new List<Pickup>(); var homes = new List<Vector3>();
+            for (int n = 0; n < 214; n++)
+            {
+                var go = new GameObject("Pickup") { layer = Layers.Trigger };
+                var pos = spot + new Vector3(-0.43f * (n % 5), 0.15f * (n / 15), -0.69f * ((n / 5) % 3));
+                go.transform.position = pos;
+                var b = go.AddComponent<BoxCollider>();
+                b.isTrigger = true; b.center = new Vector3(0, 0.2f, 0); b.size = new Vector3(0.5f, 0.4f, 0.75f);
+                pile.Add(go.AddComponent<Pickup>()); homes.Add(pos);
+            }
+            flights.Piles.Add(pile); flights.Homes.Add(homes);
+        }
+        for (int i = 0; i < 40; i++)
+        {
+            PhysicsBenchScene.AddFigure(w, rng, 30f);
+            if (i >= 12) continue;
+            // through a pile: a small circle around its middle
+            var f = w.Figures[i];
+            w.Figures[i] = (f.t, spots[i] + new Vector3(-0.9f, 0, -0.7f), 1.2f + (i % 3) * 0.3f, 0.8f + (i % 4) * 0.3f);
+        }
+        PhysicsBenchScene.AddPlayer(w);
+        Pickup.Player = w.Player.transform;
+        for (int i = 0; i < 30; i++)
+            PhysicsBenchScene.AddVolume(new Vector3(rng.NextSingle() * 60 - 30, 0.5f, rng.NextSingle() * 60 - 30), new Vector3(2 + rng.NextSingle() * 3, 1, 2 + rng.NextSingle() * 3));
+        PhysicsBenchScene.AddScenery(rng, 40, 35f);
+        PhysicsBenchScene.Steps(50);
+    }
+    public int Run() => PhysicsBenchScene.Steps(300);
+    public void Teardown() { Pickup.Player = null; Runtime.ResetAll(); }
+}

@@ -183,7 +183,12 @@ public abstract class Component
 }
 
 [Flags]
-internal enum HookMask { None = 0, Update = 1, FixedUpdate = 2, LateUpdate = 4, Start = 8, Pause = 16, Quit = 32, Trigger = 64, Collision = 128 }
+internal enum HookMask
+{
+    None = 0, Update = 1, FixedUpdate = 2, LateUpdate = 4, Start = 8, Pause = 16, Quit = 32, Trigger = 64, Collision = 128,
+    // which trigger hooks the type overrides (Trigger is set with any of them)
+    TriggerEnter = 256, TriggerStay = 512, TriggerExit = 1024,
+}
 
 internal sealed class HookInfo
 {
@@ -203,7 +208,9 @@ internal sealed class HookInfo
             if (Overrides(t, "Start", none)) info.Mask |= HookMask.Start;
             if (Overrides(t, "OnApplicationPause", new[] { typeof(bool) })) info.Mask |= HookMask.Pause;
             if (Overrides(t, "OnApplicationQuit", none)) info.Mask |= HookMask.Quit;
-            if (Overrides(t, "OnTriggerEnter", col) || Overrides(t, "OnTriggerStay", col) || Overrides(t, "OnTriggerExit", col)) info.Mask |= HookMask.Trigger;
+            if (Overrides(t, "OnTriggerEnter", col)) info.Mask |= HookMask.Trigger | HookMask.TriggerEnter;
+            if (Overrides(t, "OnTriggerStay", col)) info.Mask |= HookMask.Trigger | HookMask.TriggerStay;
+            if (Overrides(t, "OnTriggerExit", col)) info.Mask |= HookMask.Trigger | HookMask.TriggerExit;
             if (Overrides(t, "OnCollisionEnter", new[] { typeof(Collision) })) info.Mask |= HookMask.Collision;
             info.Order = t.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0;
             Cache[t] = info;

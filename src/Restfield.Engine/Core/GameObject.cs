@@ -26,6 +26,9 @@ public sealed class GameObject
     public object tag;
     public readonly Transform transform;
     internal readonly List<Component> _components = new(4);
+    /// <summary>Every hook any component ever attached here overrides: a quick "nobody here listens" before the
+    /// component walk (never cleared, so it can only say too much).</summary>
+    internal HookMask _hookUnion;
     bool _activeSelf = true;
     bool _activeInHierarchy;
     internal bool _destroyed;
@@ -147,6 +150,7 @@ public sealed class GameObject
         if (c.gameObject != null) throw new InvalidOperationException("Component already attached.");
         c.Attach(this);
         _components.Add(c);
+        _hookUnion |= c._hooks;
         c.OnAttached();
         if (activeInHierarchy)
         {

@@ -5,7 +5,11 @@ namespace Restfield.Engine.Physics;
 
 /// <summary>Uniform grid hash over the registered colliders. Each collider sits in the cells of a slightly fattened
 /// box, so small moves (a character's step, a bobbing pickup) do not touch the grid. Very large colliders
-/// (floors) go to a short list that every query checks.</summary>
+/// (floors) go to a short list that every query checks.
+/// <para>Crowds of trigger volumes at rest (a pile of a few hundred pickups fills one grid column, and everyone
+/// walking past would be handed all of them) leave the cells for a bounding-box tree, <see cref="Resting"/>, which
+/// hands out only those near. A cell only counts the tree's members over it, so queries far from any pile never
+/// look at the tree. A resting volume that moves goes back to the cells.</para></summary>
 internal static class BroadPhase
 {
     public const float CellSize = 2f;
@@ -20,7 +24,10 @@ internal static class BroadPhase
     internal sealed class GridCell
     {
         public readonly List<Collider> Solids = new(4), Triggers = new(4);
+        /// <summary>Members of the resting tree whose box is over this cell.</summary>
+        public int TreeCount;
         public List<Collider> For(bool trigger) => trigger ? Triggers : Solids;
+        public bool IsEmpty => Solids.Count == 0 && Triggers.Count == 0 && TreeCount == 0;
     }
 
     public const int Solids = 1, Triggers = 2, Both = 3;
@@ -44,6 +51,17 @@ internal static class BroadPhase
         }
         Fresh.Clear();
     }
+    /// <summary>Contact passes a trigger volume must stay still before it may move to the tree.</summary>
+    public const int RestSteps = 10;
+    /// <summary>Volumes in a cell (in its lists or the tree over it) from which a resting one moves to the tree:
+    /// a few volumes in a cell are cheaper to scan than a tree to descend.</summary>
+    public const int CrowdedCell = 12;
+    /// <summary>How far a resting volume may shift (a shape edit, a nudge) and stay in the tree.</summary>
+    const float TreeMargin = 0.05f;
+    internal static readonly AabbTree Resting = new();
+    /// <summary>Trigger volumes in the grid cells, counted towards their move to the tree.</summary>
+    static readonly List<Collider> s_restless = new();
+
     static int s_stamp;
     static int s_count;
     internal static bool HasCells;
@@ -77,37 +95,105 @@ internal static class BroadPhase
         long n = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         if (n > MaxCellsPerCollider) { c._inLarge = true; Large.Add(c); return; }
         c._inLarge = false;
+        if (trig) { c._restSteps = 0; if (c._restIndex < 0) { c._restIndex = s_restless.Count; s_restless.Add(c); } }
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
                 for (int z = z0; z <= z1; z++)
-                {
-                    long k = Key(x, y, z);
-                    if (!s_cells.TryGetValue(k, out var cell))
-                    {
-                        cell = s_pool.Count > 0 ? s_pool.Pop() : new GridCell();
-                        s_cells[k] = cell;
-                    }
-                    cell.For(trig).Add(c);
-                }
-        if (!HasCells) { HasCells = true; MinX = x0; MinY = y0; MinZ = z0; MaxX = x1; MaxY = y1; MaxZ = z1; }
-        else
+                    CellAt(x, y, z).For(trig).Add(c);
+        Grow(x0, y0, z0, x1, y1, z1);
+    }
+
+    static GridCell CellAt(int x, int y, int z)
+    {
+        long k = Key(x, y, z);
+        if (!s_cells.TryGetValue(k, out var cell))
         {
-            if (x0 < MinX) MinX = x0; if (y0 < MinY) MinY = y0; if (z0 < MinZ) MinZ = z0;
-            if (x1 > MaxX) MaxX = x1; if (y1 > MaxY) MaxY = y1; if (z1 > MaxZ) MaxZ = z1;
+            cell = s_pool.Count > 0 ? s_pool.Pop() : new GridCell();
+            s_cells[k] = cell;
         }
+        return cell;
+    }
+
+    static void DropIfEmpty(long k, GridCell cell)
+    {
+        if (!cell.IsEmpty) return;
+        s_cells.Remove(k);
+        s_pool.Push(cell);
+    }
+
+    static void Grow(int x0, int y0, int z0, int x1, int y1, int z1)
+    {
+        if (!HasCells) { HasCells = true; MinX = x0; MinY = y0; MinZ = z0; MaxX = x1; MaxY = y1; MaxZ = z1; return; }
+        if (x0 < MinX) MinX = x0; if (y0 < MinY) MinY = y0; if (z0 < MinZ) MinZ = z0;
+        if (x1 > MaxX) MaxX = x1; if (y1 > MaxY) MaxY = y1; if (z1 > MaxZ) MaxZ = z1;
     }
 
     public static void Remove(Collider c)
     {
         if (!c._inGrid) return;
-        Unplace(c);
+        if (c._inTree) LeaveTree(c);
+        else Unplace(c);
         s_count--;
+    }
+
+    static void EnterTree(Collider c)
+    {
+        c._fatMin = c._shape.Min - new Vector3(TreeMargin);
+        c._fatMax = c._shape.Max + new Vector3(TreeMargin);
+        c._treeLeaf = Resting.Insert(c, c._fatMin, c._fatMax);
+        c._inTree = c._inGrid = true;
+        int x0 = Cell(c._fatMin.X), y0 = CellY(c._fatMin.Y), z0 = Cell(c._fatMin.Z);
+        int x1 = Cell(c._fatMax.X), y1 = CellY(c._fatMax.Y), z1 = Cell(c._fatMax.Z);
+        c._gx0 = x0; c._gy0 = y0; c._gz0 = z0; c._gx1 = x1; c._gy1 = y1; c._gz1 = z1;
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+                for (int z = z0; z <= z1; z++)
+                    CellAt(x, y, z).TreeCount++;
+        Grow(x0, y0, z0, x1, y1, z1);
+    }
+
+    static void LeaveTree(Collider c)
+    {
+        Resting.Remove(c._treeLeaf);
+        c._treeLeaf = -1;
+        c._inTree = c._inGrid = false;
+        for (int x = c._gx0; x <= c._gx1; x++)
+            for (int y = c._gy0; y <= c._gy1; y++)
+                for (int z = c._gz0; z <= c._gz1; z++)
+                {
+                    long k = Key(x, y, z);
+                    if (!s_cells.TryGetValue(k, out var cell)) continue;
+                    cell.TreeCount--;
+                    DropIfEmpty(k, cell);
+                }
+    }
+
+    /// <summary>Whether a cell under <paramref name="c"/>'s grid box holds a crowd of volumes.</summary>
+    static bool Crowded(Collider c)
+    {
+        for (int x = c._gx0; x <= c._gx1; x++)
+            for (int y = c._gy0; y <= c._gy1; y++)
+                for (int z = c._gz0; z <= c._gz1; z++)
+                    if (s_cells.TryGetValue(Key(x, y, z), out var cell) && cell.Triggers.Count + cell.TreeCount >= CrowdedCell) return true;
+        return false;
+    }
+
+    static void StopCounting(Collider c)
+    {
+        int i = c._restIndex;
+        if (i < 0) return;
+        int last = s_restless.Count - 1;
+        var moved = s_restless[last];
+        s_restless[i] = moved; moved._restIndex = i;
+        s_restless.RemoveAt(last);
+        c._restIndex = -1;
     }
 
     static void Unplace(Collider c)
     {
         c._inGrid = false;
         if (c._inLarge) { Large.Remove(c); c._inLarge = false; return; }
+        StopCounting(c);
         for (int x = c._gx0; x <= c._gx1; x++)
             for (int y = c._gy0; y <= c._gy1; y++)
                 for (int z = c._gz0; z <= c._gz1; z++)
@@ -120,7 +206,7 @@ internal static class BroadPhase
                     int last = list.Count - 1;
                     list[i] = list[last];
                     list.RemoveAt(last);
-                    if (cell.Solids.Count == 0 && cell.Triggers.Count == 0) { s_cells.Remove(k); s_pool.Push(cell); }
+                    DropIfEmpty(k, cell);
                 }
     }
 
@@ -128,8 +214,18 @@ internal static class BroadPhase
     public static void Update(Collider c)
     {
         if (!c._inGrid) { Insert(c); return; }
-        if (c._gridTrigger != c.TriggerFlag) { Unplace(c); Place(c); }
         ref var s = ref c._shape;
+        if (c._inTree)
+        {
+            if (c.TriggerFlag && s.Min.X >= c._fatMin.X && s.Min.Y >= c._fatMin.Y && s.Min.Z >= c._fatMin.Z &&
+                s.Max.X <= c._fatMax.X && s.Max.Y <= c._fatMax.Y && s.Max.Z <= c._fatMax.Z) return;
+            LeaveTree(c);
+            c._fatMin = s.Min - new Vector3(Margin);
+            c._fatMax = s.Max + new Vector3(Margin);
+            Place(c);
+            return;
+        }
+        if (c._gridTrigger != c.TriggerFlag) { Unplace(c); Place(c); }
         if (s.Min.X >= c._fatMin.X && s.Min.Y >= c._fatMin.Y && s.Min.Z >= c._fatMin.Z &&
             s.Max.X <= c._fatMax.X && s.Max.Y <= c._fatMax.Y && s.Max.Z <= c._fatMax.Z) return;
         var fatMin = s.Min - new Vector3(Margin);
@@ -144,6 +240,23 @@ internal static class BroadPhase
         Unplace(c);
         c._fatMin = fatMin; c._fatMax = fatMax;
         Place(c);
+    }
+
+    /// <summary>Called once per contact pass, while the moved colliders are marked: volumes in the cells that did not
+    /// move count one more still step; once still long enough, those in a crowd move to the tree and the others
+    /// stay where they are, no longer counted.</summary>
+    public static void Settle()
+    {
+        // backwards: a volume leaving the list swaps in the last one, which was seen already
+        for (int i = s_restless.Count - 1; i >= 0; i--)
+        {
+            var c = s_restless[i];
+            if (c._moved) { c._restSteps = 0; continue; }
+            if (++c._restSteps < RestSteps) continue;
+            if (!Crowded(c)) { StopCounting(c); continue; }
+            Unplace(c);
+            EnterTree(c);
+        }
     }
 
     /// <summary>Appends every registered collider of the given kinds whose cells meet the box (each once per stamp).
@@ -166,16 +279,23 @@ internal static class BroadPhase
                 if (solids) TakeIn(kv.Value.Solids, results, stamp, x0, y0, z0, x1, y1, z1);
                 if (triggers) TakeIn(kv.Value.Triggers, results, stamp, x0, y0, z0, x1, y1, z1);
             }
+            if (triggers) Resting.Query(min, max, results, stamp);
             return;
         }
+        bool tree = false;
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
                 for (int z = z0; z <= z1; z++)
                     if (s_cells.TryGetValue(Key(x, y, z), out var cell))
                     {
                         if (solids) { var l = cell.Solids; for (int i = 0; i < l.Count; i++) Take(l[i], results, stamp); }
-                        if (triggers) { var l = cell.Triggers; for (int i = 0; i < l.Count; i++) Take(l[i], results, stamp); }
+                        if (triggers)
+                        {
+                            var l = cell.Triggers; for (int i = 0; i < l.Count; i++) Take(l[i], results, stamp);
+                            tree |= cell.TreeCount > 0;
+                        }
                     }
+        if (tree) Resting.Query(min, max, results, stamp);
     }
 
     static void TakeIn(List<Collider> list, List<Collider> results, int stamp, int x0, int y0, int z0, int x1, int y1, int z1)
@@ -195,7 +315,7 @@ internal static class BroadPhase
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void Take(Collider c, List<Collider> results, int stamp)
+    internal static void Take(Collider c, List<Collider> results, int stamp)
     {
         if (c._queryStamp == stamp || c._index < 0) return;
         c._queryStamp = stamp;
@@ -209,10 +329,13 @@ internal static class BroadPhase
 
     public static void Clear()
     {
-        foreach (var kv in s_cells) { kv.Value.Solids.Clear(); kv.Value.Triggers.Clear(); s_pool.Push(kv.Value); }
+        foreach (var kv in s_cells) { kv.Value.Solids.Clear(); kv.Value.Triggers.Clear(); kv.Value.TreeCount = 0; s_pool.Push(kv.Value); }
         s_cells.Clear();
         Large.Clear();
         Fresh.Clear();
+        foreach (var c in s_restless) c._restIndex = -1;
+        s_restless.Clear();
+        Resting.Clear();
         s_count = 0;
         HasCells = false;
     }

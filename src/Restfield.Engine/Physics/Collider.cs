@@ -28,7 +28,9 @@ public abstract class Collider : Component
     // broad phase bookkeeping
     internal Vector3 _fatMin, _fatMax;
     internal int _gx0, _gy0, _gz0, _gx1, _gy1, _gz1;
-    internal bool _inGrid, _inLarge, _gridTrigger;
+    internal bool _inGrid, _inLarge, _gridTrigger; // _inGrid: filed in the broad phase (grid or resting tree)
+    internal bool _inTree;
+    internal int _treeLeaf = -1, _restIndex = -1, _restSteps;
     internal int _queryStamp;
     internal int _pairCount;
     internal bool _moved;

@@ -56,6 +56,24 @@ internal static class Geometry
 {
     const float Eps = 1e-7f;
 
+    /// <summary>Whether the segment from <paramref name="o"/> along unit <paramref name="d"/> up to <paramref name="maxT"/> meets the box.</summary>
+    internal static bool SegmentMeetsBox(Vector3 o, Vector3 d, float maxT, Vector3 min, Vector3 max)
+    {
+        float t0 = 0f, t1 = maxT;
+        for (int i = 0; i < 3; i++)
+        {
+            float di = d[i], oi = o[i];
+            if (MathF.Abs(di) < 1e-12f) { if (oi < min[i] || oi > max[i]) return false; continue; }
+            float inv = 1f / di;
+            float a = (min[i] - oi) * inv, b = (max[i] - oi) * inv;
+            if (a > b) (a, b) = (b, a);
+            if (a > t0) t0 = a;
+            if (b < t1) t1 = b;
+            if (t0 > t1) return false;
+        }
+        return true;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool AabbOverlap(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax)
         => aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y && aMin.Z <= bMax.Z && aMax.Z >= bMin.Z;

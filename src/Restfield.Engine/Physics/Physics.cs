@@ -193,27 +193,10 @@ public static class Physics
         if (!q.Triggers && c.TriggerFlag) return false;
         if ((q.Mask & (1 << (c.gameObject.layer & 31))) == 0) return false;
         // the grid box holds the shape give or take the grid's tolerance: a cheap reject before the pose check
-        if (!SegmentMeetsBox(q.Origin, q.Dir, q.MaxT, c._fatMin - new Vector3(q.Inflate), c._fatMax + new Vector3(q.Inflate))) return false;
+        if (!Geometry.SegmentMeetsBox(q.Origin, q.Dir, q.MaxT, c._fatMin - new Vector3(q.Inflate), c._fatMax + new Vector3(q.Inflate))) return false;
         c.EnsureShape();
         if (Geometry.Ray(c._shape, q.Origin, q.Dir, q.MaxT, q.Inflate, out t, out n) != RayResult.Hit) return false;
         return q.Ignore == null || !c.transform.IsChildOf(q.Ignore);
-    }
-
-    static bool SegmentMeetsBox(Vector3 o, Vector3 d, float maxT, Vector3 min, Vector3 max)
-    {
-        float t0 = 0f, t1 = maxT;
-        for (int i = 0; i < 3; i++)
-        {
-            float di = d[i], oi = o[i];
-            if (MathF.Abs(di) < 1e-12f) { if (oi < min[i] || oi > max[i]) return false; continue; }
-            float inv = 1f / di;
-            float a = (min[i] - oi) * inv, b = (max[i] - oi) * inv;
-            if (a > b) (a, b) = (b, a);
-            if (a > t0) t0 = a;
-            if (b < t1) t1 = b;
-            if (t0 > t1) return false;
-        }
-        return true;
     }
 
     /// <summary>Walks the grid cells the ray crosses, nearest first, and stops once the best hit is before the next cell.</summary>
@@ -223,6 +206,14 @@ public static class Physics
         q.Stamp = BroadPhase.NewStamp();
         var large = BroadPhase.Large;
         for (int i = 0; i < large.Count; i++) Test(large[i], ref q);
+        if (q.Triggers && !BroadPhase.Resting.IsEmpty)
+        {
+            var cand = s_scratch;
+            cand.Clear();
+            BroadPhase.Resting.QuerySegment(q.Origin, q.Dir, q.MaxT, 0f, cand, BroadPhase.NewStamp());
+            for (int i = 0; i < cand.Count; i++) Test(cand[i], ref q);
+            cand.Clear();
+        }
         if (!BroadPhase.HasCells) return;
 
         var S = BroadPhase.CellDims;
@@ -280,10 +271,20 @@ public static class Physics
         if (!float.IsFinite(maxT))
         {
             BroadPhase.FlushFresh();
-            if (!BroadPhase.HasCells && BroadPhase.Large.Count == 0) return;
-            var span = new Vector3(BroadPhase.MaxX - BroadPhase.MinX + 1, BroadPhase.MaxY - BroadPhase.MinY + 1, BroadPhase.MaxZ - BroadPhase.MinZ + 1) * BroadPhase.CellDims;
-            maxT = span.Length() + (q.Origin - new Vector3(BroadPhase.MinX, BroadPhase.MinY, BroadPhase.MinZ) * BroadPhase.CellDims).Length();
+            bool tree = q.Triggers && !BroadPhase.Resting.IsEmpty;
+            if (!BroadPhase.HasCells && BroadPhase.Large.Count == 0 && !tree) return;
+            maxT = 0f;
+            if (BroadPhase.HasCells)
+            {
+                var span = new Vector3(BroadPhase.MaxX - BroadPhase.MinX + 1, BroadPhase.MaxY - BroadPhase.MinY + 1, BroadPhase.MaxZ - BroadPhase.MinZ + 1) * BroadPhase.CellDims;
+                maxT = span.Length() + (q.Origin - new Vector3(BroadPhase.MinX, BroadPhase.MinY, BroadPhase.MinZ) * BroadPhase.CellDims).Length();
+            }
             foreach (var c in BroadPhase.Large) { c.EnsureShape(); maxT = MathF.Max(maxT, (c._shape.Max - q.Origin).Length() + (c._shape.Min - q.Origin).Length()); }
+            if (tree)
+            {
+                BroadPhase.Resting.Bounds(out var tmin, out var tmax);
+                maxT = MathF.Max(maxT, (tmax - q.Origin).Length() + (tmin - q.Origin).Length());
+            }
         }
         var end = q.Origin + q.Dir * maxT;
         var r = new Vector3(q.Inflate);

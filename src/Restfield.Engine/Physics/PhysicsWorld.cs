@@ -196,6 +196,7 @@ public static class PhysicsWorld
         foreach (var p in s_dead) { p.T = p.O = null; s_pairPool.Push(p); }
         s_dead.Clear();
 
+        long t0 = EngineProfiler.Start();
         // 1. refresh the shapes of what may have changed; only what really changed is tested again
         s_moved.Clear();
         (s_checking, s_check) = (s_check, s_checking);
@@ -228,6 +229,7 @@ public static class PhysicsWorld
 
         // 3. pairs that one side moved out of
         int w = 0;
+        BroadPhase.Settle();
         for (int i = 0; i < s_pairs.Count; i++)
         {
             var p = s_pairs[i];
@@ -241,8 +243,10 @@ public static class PhysicsWorld
         if (w < s_pairs.Count) s_pairs.RemoveRange(w, s_pairs.Count - w);
         for (int i = 0; i < s_moved.Count; i++) s_moved[i]._moved = false;
         s_moved.Clear();
-
+        EngineProfiler.Stop("physics: contacts", t0);
+        t0 = EngineProfiler.Start();
         Dispatch();
+        EngineProfiler.Stop("physics: trigger notices", t0);
     }
 
     static void TestPair(Collider m, Collider c)
@@ -271,6 +275,7 @@ public static class PhysicsWorld
 
     internal static bool HasHooks(GameObject go, HookMask mask)
     {
+        if ((go._hookUnion & mask) == 0) return false;
         var comps = go._components;
         for (int i = 0; i < comps.Count; i++) if ((comps[i]._hooks & mask) != 0 && !comps[i]._destroyed) return true;
         return false;
@@ -342,6 +347,8 @@ public static class PhysicsWorld
             {
                 var p = s_snap[i];
                 if (!p.Alive) continue;
+                // piles of pickups under a walking crowd: most pairs have no one who hears the stay
+                if (((p.T.gameObject._hookUnion | p.O.gameObject._hookUnion) & HookMask.TriggerStay) == 0) continue;
                 Send(p, p.T.gameObject, Hook.Stay, p.O);
                 if (!p.Alive) continue;
                 Send(p, p.O.gameObject, Hook.Stay, p.T);
@@ -352,13 +359,15 @@ public static class PhysicsWorld
 
     static void Send(Pair p, GameObject go, Hook hook, Collider other)
     {
-        if (go == null || !go.activeInHierarchy) return;
+        if (go == null) return;
+        var bit = hook switch { Hook.Enter => HookMask.TriggerEnter, Hook.Stay => HookMask.TriggerStay, _ => HookMask.TriggerExit };
+        if ((go._hookUnion & bit) == 0 || !go.activeInHierarchy) return;
         var comps = go._components;
         for (int i = 0; i < comps.Count; i++)
         {
             if (p != null && !p.Alive) return;
             var c = comps[i];
-            if (c._destroyed || !c._enabledActive || (c._hooks & HookMask.Trigger) == 0) continue;
+            if (c._destroyed || !c._enabledActive || (c._hooks & bit) == 0) continue;
             try
             {
                 switch (hook)
@@ -522,7 +531,7 @@ public static class PhysicsWorld
 
     internal static void ResetAll()
     {
-        foreach (var c in Active) { c._index = -1; c._inGrid = false; c._pairCount = 0; }
+        foreach (var c in Active) { c._index = -1; c._inGrid = c._inTree = false; c._treeLeaf = -1; c._pairCount = 0; }
         foreach (var c in s_check) c._queued = false;
         foreach (var c in s_checking) c._queued = false;
         s_check.Clear(); s_checking.Clear();

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Restfield.Engine;
+using Restfield.Engine.Physics;
+using Restfield.Engine.Tweening;
+using Xunit;
+using static Restfield.Tests.Engine.Phys;
+
+namespace Restfield.Tests.Engine;
+
+/// <summary>Crowds of volumes at rest live in a bounding-box tree instead of the grid cells; contacts and queries
+/// must come out exactly as if every volume were in the cells.</summary>
+public class PhysicsRestingTests : EngineTest
+{
+    /// <summary>A pile as the game stacks pickups: 5 × 3 bricks a layer, <paramref name="count"/> of them.</summary>
+    static List<BoxCollider> Pile(Vector3 at, int count)
+    {
+        var pile = new List<BoxCollider>();
+        for (int n = 0; n < count; n++)
+        {
+            var b = Box($"P{n}", at + new Vector3(-0.43f * (n % 5), 0.2f + 0.15f * (n / 15), -0.69f * ((n / 5) % 3)),
+                new Vector3(0.5f, 0.4f, 0.75f), trigger: true, layer: Layers.Trigger);
+            pile.Add(b);
+        }
+        return pile;
+    }
+
+    static bool Touch(Collider a, Collider b) => a.IsRegistered && b.IsRegistered && Geometry.Overlap(a._shape, b._shape);
+
+    [Fact]
+    public void A_walker_through_a_resting_pile_hears_every_brick_it_touches_once_even_as_some_are_tweened_off_and_switched_off()
+    {
+        var pile = Pile(Vector3.Zero, 90);
+        var logs = pile.Select(b => Log(b)).ToList();
+        var walker = Character("Walker", new Vector3(4, 0, -0.7f));
+        Steps(15);
+        Assert.True(BroadPhase.Resting.Count > 60, "the pile should rest in the tree");
+
+        var inside = new bool[pile.Count];
+        int expectedEnters = 0;
+        for (int step = 0; step < 160; step++)
+        {
+            walker.transform.position = new Vector3(4 - step * 0.05f, 0, -0.7f + MathF.Sin(step * 0.1f) * 0.6f);
+            if (step == 40) for (int i = 0; i < 30; i += 3) Tweens.Move(pile[i].transform, pile[i].transform.position + new Vector3(0, 2.5f, 3f), 0.4f);
+            if (step == 50) pile[6].enabled = false;     // switched off in the air
+            if (step == 52) pile[9].gameObject.SetActive(false);
+            if (step == 70) pile[6].enabled = true;
+            Steps(1);
+            for (int i = 0; i < pile.Count; i++)
+            {
+                if (!pile[i].gameObject.activeInHierarchy) continue; // its own log stops with it
+                bool now = Touch(pile[i], walker);
+                if (now && !inside[i]) expectedEnters++;
+                inside[i] = now;
+                int open = logs[i].Enters - logs[i].Exits;
+                Assert.True(open == (now ? 1 : 0), $"step {step}, brick {i}: touching {now}, enters {logs[i].Enters}, exits {logs[i].Exits}");
+            }
+        }
+        Assert.Equal(expectedEnters, logs.Sum(l => l.Enters));
+        Assert.True(expectedEnters > 40, $"the walk should cross much of the pile ({expectedEnters})");
+        Assert.Equal(BroadPhase.Resting.Validate(), BroadPhase.Resting.Count);
+    }
+
+    [Fact]
+    public void A_brick_that_left_the_tree_to_fly_is_back_in_it_once_it_rests_and_still_meets_walkers_there()
+    {
+        var pile = Pile(Vector3.Zero, 45);
+        Pile(new Vector3(10, 0, 0), 45);
+        var log = Log(pile[20]);
+        Steps(15);
+        Assert.True(pile[20]._inTree);
+
+        Tweens.Move(pile[20].transform, new Vector3(10.1f, 1.5f, 0), 0.2f);
+        Steps(3);
+        Assert.False(pile[20]._inTree);
+        Steps(20);
+        Assert.True(pile[20]._inTree); // landed on the other pile
+
+        Character("Walker", new Vector3(10, 0, 0));
+        Steps(2);
+        Assert.Equal((1, 2, 0), (log.Enters, log.Stays, log.Exits));
+    }
+
+    [Fact]
+    public void Queries_that_take_volumes_find_resting_ones_as_they_find_the_others()
+    {
+        var pile = Pile(new Vector3(20, 0, 20), 60);
+        var loose = Box("Loose", new Vector3(-20, 0.2f, 0), new Vector3(0.5f, 0.4f, 0.75f), trigger: true, layer: Layers.Trigger);
+        Steps(15);
+        Assert.True(pile[0]._inTree);
+        Assert.False(loose._inTree); // alone in its cell: the cell is cheaper
+
+        Assert.True(Physics.Raycast(new Vector3(25, 0.25f, 19.9f), -Vector3.UnitX, out var hit, 10f, hitTriggers: true));
+        Assert.Equal("P0", hit.collider.name);
+        Assert.False(Physics.Raycast(new Vector3(25, 0.25f, 19.9f), -Vector3.UnitX, out _, 10f));
+
+        var hits = new List<RaycastHit>();
+        Assert.Equal(5, Physics.RaycastAll(new Vector3(25, 0.1f, 20f), -Vector3.UnitX, hits, 10f, hitTriggers: true));
+        Assert.Equal(new[] { "P0", "P1", "P2", "P3", "P4" }, hits.Select(h => h.collider.name));
+
+        Assert.True(Physics.SphereCast(new Vector3(20, 30, 20), 0.1f, -Vector3.UnitY, out hit, hitTriggers: true));
+        Assert.StartsWith("P", hit.collider.name);
+
+        var near = new List<Collider>();
+        var centre = new Vector3(19.8f, 0.3f, 19.7f);
+        Physics.OverlapSphere(centre, 0.3f, Physics.AllLayers, near, hitTriggers: true);
+        var touching = pile.Where(b => Geometry.SphereOverlap(b._shape, centre, 0.3f)).Select(b => b.name).ToList();
+        Assert.True(touching.Count >= 4, $"the sphere should reach into the pile ({touching.Count})");
+        Assert.Equal(touching, near.Select(c => c.name));
+        Physics.OverlapSphere(centre, 0.3f, Physics.AllLayers, near);
+        Assert.Empty(near);
+    }
+
+    [Fact]
+    public void The_tree_answers_like_a_scan_through_random_inserts_removes_and_queries()
+    {
+        var rng = new Random(7);
+        var tree = new AabbTree();
+        var owners = Enumerable.Range(0, 400).Select(i => new GameObject($"C{i}").AddComponent<BoxCollider>()).ToArray();
+        var live = new Dictionary<Collider, (int leaf, Vector3 min, Vector3 max)>();
+        var found = new List<Collider>();
+        int stamp = 1_000_000;
+        for (int round = 0; round < 3000; round++)
+        {
+            var c = owners[rng.Next(owners.Length)];
+            if (live.Remove(c, out var e)) tree.Remove(e.leaf);
+            else
+            {
+                // clumps like piles, some spread out
+                var at = rng.Next(3) == 0 ? new Vector3(rng.NextSingle() * 80, 0, rng.NextSingle() * 80) : new Vector3(rng.Next(4) * 10, rng.NextSingle() * 4, 0) + new Vector3(rng.NextSingle(), 0, rng.NextSingle()) * 2;
+                var min = at; var max = at + new Vector3(0.1f + rng.NextSingle(), 0.1f + rng.NextSingle(), 0.1f + rng.NextSingle());
+                live[c] = (tree.Insert(c, min, max), min, max);
+            }
+            if (round % 10 != 0) continue;
+            var qmin = new Vector3(rng.NextSingle() * 80 - 5, rng.NextSingle() * 5 - 1, rng.NextSingle() * 80 - 5);
+            var qmax = qmin + new Vector3(rng.NextSingle() * 6, rng.NextSingle() * 3, rng.NextSingle() * 6);
+            found.Clear();
+            tree.Query(qmin, qmax, found, ++stamp);
+            var expected = live.Where(kv => Geometry.AabbOverlap(kv.Value.min, kv.Value.max, qmin, qmax)).Select(kv => kv.Key.gameObject.name).OrderBy(n => n);
+            Assert.Equal(expected, found.Select(f => f.gameObject.name).OrderBy(n => n));
+            Assert.Equal(live.Count, tree.Validate());
+        }
+        Assert.True(tree.Height <= 2 * Math.Log2(Math.Max(2, live.Count)) + 2, $"height {tree.Height} for {live.Count} leaves");
+    }
+}
