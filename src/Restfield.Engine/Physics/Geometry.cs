@@ -127,6 +127,49 @@ internal static class Geometry
         var la = box.ToLocal(a);
         var d = box.DirToLocal(b - a);
         var h = box.Half;
+        float best = SegmentBoxLocal(la, d, h, out float bestT);
+        var lp = la + d * bestT;
+        onSegment = a + (b - a) * bestT;
+        onBox = box.ToWorld(Vector3.Clamp(lp, -h, h));
+        return best;
+    }
+
+    /// <summary>Whether a capsule (segment p0–p1, radius r) touches the box. Clear misses and clear crossings are told
+    /// by slab tests; only what passes close to the surface needs the exact distance.</summary>
+    public static bool CapsuleTouchesBox(in WorldShape box, Vector3 p0, Vector3 p1, float r)
+    {
+        var la = box.ToLocal(p0);
+        var d = box.DirToLocal(p1 - p0);
+        var h = box.Half;
+        const float Slack = 1e-4f; // keeps near-tangent cases on the exact path
+        if (!SegmentInLocalBox(la, d, h + new Vector3(r + Slack))) return false; // beyond the box grown by r everywhere
+        var inner = h - new Vector3(Slack);
+        if (r * r > 1e-6f && inner.X > 0f && inner.Y > 0f && inner.Z > 0f && SegmentInLocalBox(la, d, inner)) return true; // crosses its inside
+        return SegmentBoxLocal(la, d, h, out _) <= r * r;
+    }
+
+    /// <summary>Whether the segment o + d·t, t in [0, 1], meets the box of half extents h about the origin.</summary>
+    static bool SegmentInLocalBox(Vector3 o, Vector3 d, Vector3 h)
+    {
+        float t0 = 0f, t1 = 1f;
+        for (int i = 0; i < 3; i++)
+        {
+            float di = d[i], oi = o[i], hi = h[i];
+            if (MathF.Abs(di) < 1e-12f) { if (oi < -hi || oi > hi) return false; continue; }
+            float inv = 1f / di;
+            float a = (-hi - oi) * inv, b = (hi - oi) * inv;
+            if (a > b) (a, b) = (b, a);
+            if (a > t0) t0 = a;
+            if (b < t1) t1 = b;
+            if (t0 > t1) return false;
+        }
+        return true;
+    }
+
+    /// <summary><see cref="SegmentBox"/> in the box's frame: segment la + d·t, half extents h; the squared distance
+    /// and where along the segment it is reached.</summary>
+    static float SegmentBoxLocal(Vector3 la, Vector3 d, Vector3 h, out float bestT)
+    {
         Span<float> ts = stackalloc float[8];
         int n = 0;
         ts[n++] = 0f; ts[n++] = 1f;
@@ -139,8 +182,14 @@ internal static class Geometry
             if (t1 > 0f && t1 < 1f) ts[n++] = t1;
         }
         var span = ts[..n];
-        span.Sort();
-        float bestT = 0f, best = float.MaxValue;
+        for (int i = 1; i < n; i++) // at most eight: an insertion sort beats the general one here
+        {
+            float v = span[i]; int j = i - 1;
+            while (j >= 0 && span[j] > v) { span[j + 1] = span[j]; j--; }
+            span[j + 1] = v;
+        }
+        bestT = 0f;
+        float best = float.MaxValue;
         for (int k = 0; k + 1 < n; k++)
         {
             float lo = span[k], hi = span[k + 1];
@@ -162,9 +211,6 @@ internal static class Geometry
             if (best <= 0f) break;
         }
         if (n == 2 && best == float.MaxValue) { bestT = 0f; best = DistSqLocal(la, h); }
-        var lp = la + d * bestT;
-        onSegment = a + (b - a) * bestT;
-        onBox = box.ToWorld(Vector3.Clamp(lp, -h, h));
         return best;
     }
 
@@ -231,7 +277,7 @@ internal static class Geometry
                 {
                     case ShapeKind.Box: return BoxBox(a, b);
                     case ShapeKind.Sphere: return Vector3.DistanceSquared(ClosestOnBox(a, b.Center), b.Center) <= b.Radius * b.Radius;
-                    default: return SegmentBox(a, b.P0, b.P1, out _, out _) <= b.Radius * b.Radius;
+                    default: return CapsuleTouchesBox(a, b.P0, b.P1, b.Radius);
                 }
             case ShapeKind.Sphere:
                 {
