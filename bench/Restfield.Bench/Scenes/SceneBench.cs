@@ -68,6 +68,10 @@ public sealed class SceneBench
             var host = new HeadlessHost(frameRate: 50) { FrameTime = Step };
             GameApp.Boot(new GameOptions { Map = Map, DataDir = dir });
             host.Frames(1);
+            // The same play every run, so two builds can be compared scene for scene.
+            if (CharacterManager.Instance != null) CharacterManager.Instance.random = new Random(1);
+            var dice = new Random(2);
+            Tombstone.Roll = (min, max) => dice.Next(min, max + 1);
             if (Characters > 0) FillCharacters(host);
             Setup?.Invoke(host);
 
