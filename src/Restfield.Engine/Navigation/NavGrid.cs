@@ -43,6 +43,13 @@ internal sealed class NavGrid
     /// about one percent of the shortest (measured on the night map).</summary>
     const float HeuristicWeight = 1.2f;
     readonly List<int> _cellPath = new(256);
+    // Cell routes already searched, by (start, goal) cell: a search depends on nothing else but the grid, and agents
+    // walk the same few routes again and again (staff between belts, pits and home). Emptied whenever the grid
+    // changes, and all at once when full; sized up front so play never allocates for it.
+    readonly Dictionary<long, (int at, int count)> _routes = new(RouteCapacity);
+    readonly int[] _routeCells = new int[RouteArena];
+    int _routeUsed;
+    const int RouteCapacity = 1024, RouteArena = 128 * 1024;
     readonly List<Vector3> _points = new(256);
 
     const float Sqrt2 = 1.41421356f;
@@ -130,6 +137,8 @@ internal sealed class NavGrid
             }
         WalkableCount = count;
         LabelIslands();
+        _routes.Clear();
+        _routeUsed = 0;
     }
 
     internal static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
@@ -338,7 +347,7 @@ internal sealed class NavGrid
         corners.Add(from);
         if (LineOfSight(from.X, from.Z, to.X, to.Z)) { corners.Add(to); return; }
         int start = CellOf(from.X, from.Z), goal = CellOf(to.X, to.Z);
-        if (start < 0 || goal < 0 || !AStar(start, goal)) { corners.Add(to); return; }
+        if (start < 0 || goal < 0 || !Route(start, goal)) { corners.Add(to); return; }
         _points.Clear();
         _points.Add(from);
         for (int i = 1; i < _cellPath.Count - 1; i++) _points.Add(CellCenter(_cellPath[i]));
@@ -357,6 +366,26 @@ internal sealed class NavGrid
             corners.Add(pts[j]);
             anchor = j;
         }
+    }
+
+    /// <summary><see cref="AStar"/>, answered from the routes already searched when it can be.</summary>
+    bool Route(int start, int goal)
+    {
+        long key = ((long)start << 32) | (uint)goal;
+        if (_routes.TryGetValue(key, out var known))
+        {
+            _cellPath.Clear();
+            for (int i = 0; i < known.count; i++) _cellPath.Add(_routeCells[known.at + i]);
+            return known.count > 0;
+        }
+        bool found = AStar(start, goal);
+        int n = found ? _cellPath.Count : 0;
+        if (n > _routeCells.Length) return found;
+        if (_routes.Count >= RouteCapacity || _routeUsed + n > _routeCells.Length) { _routes.Clear(); _routeUsed = 0; }
+        for (int i = 0; i < n; i++) _routeCells[_routeUsed + i] = _cellPath[i];
+        _routes[key] = (_routeUsed, n);
+        _routeUsed += n;
+        return found;
     }
 
     bool AStar(int start, int goal)

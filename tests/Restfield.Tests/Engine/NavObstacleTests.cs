@@ -29,6 +29,40 @@ public class NavObstacleTests : EngineTest
         return MathF.Sqrt(dx * dx + dz * dz);
     }
 
+    /// <summary>Routes already searched are kept for the next agent on the same cells; an obstacle added or removed
+    /// must send every later path along what a grid built that way from the start would give.</summary>
+    [Fact]
+    public void RoutesSearchedAgain_AfterObstaclesComeAndGo_MatchAFreshGrid()
+    {
+        var block = (Vector3.Zero, new Vector3(4, 2, 4), 0f);
+        var wall = (new Vector3(0, 0, 3), new Vector3(12, 2, 1), 0f);
+        var from = new Vector3(-6, 0, 0.2f);
+        var to = new Vector3(6, 0, 0.3f);
+        List<Vector3> Fresh(params (Vector3, Vector3, float)[] boxes)
+        {
+            NavMesh.Build(-10, -10, 10, 10, 0.5f, boxes, Radius);
+            var c = new List<Vector3>();
+            Assert.True(NavMesh.CalculatePath(from, to, c));
+            return c;
+        }
+        var aroundBlock = Fresh(block);
+        var aroundBoth = Fresh(block, wall);
+        Assert.NotEqual(aroundBlock, aroundBoth); // the wall closes the shorter way round
+
+        NavMesh.Build(-10, -10, 10, 10, 0.5f, new[] { block }, Radius);
+        var corners = new List<Vector3>();
+        Assert.True(NavMesh.CalculatePath(from, to, corners));
+        Assert.Equal(aroundBlock, corners);
+        Assert.True(NavMesh.CalculatePath(from, to, corners)); // from the kept route
+        Assert.Equal(aroundBlock, corners);
+        var added = NavMesh.AddObstacle(wall.Item1, wall.Item2, wall.Item3);
+        Assert.True(NavMesh.CalculatePath(from, to, corners));
+        Assert.Equal(aroundBoth, corners);
+        Assert.True(NavMesh.RemoveObstacle(added));
+        Assert.True(NavMesh.CalculatePath(from, to, corners));
+        Assert.Equal(aroundBlock, corners);
+    }
+
     [Fact]
     public void AgentAlreadyWalking_RoutesAroundAnObstacleAddedInItsWay_AndArrives()
     {
