@@ -69,8 +69,9 @@ public class TaskButton : Component
         }
         else
         {
+            // Successive missions of one chain share a name and can wait side by side: the target tells them apart.
             Name_Text.color = DoneGreen;
-            Name_Text.text = t.TaskName + " √";
+            Name_Text.text = t.TaskName + " " + t.MaxValue.ToString(CultureInfo.InvariantCulture) + " √";
         }
     }
 

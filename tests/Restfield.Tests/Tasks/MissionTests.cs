@@ -125,6 +125,25 @@ public class MissionTests : GameTest
     }
 
     [Fact]
+    public void TwoWaitingMissionsOfOneChain_ReadDifferently_OnTheirButtons()
+    {
+        Boot(1);
+        // The chain's first two missions both reach their targets before either is claimed, as after a time away.
+        for (int i = 0; i < 20 && Tm.FinishTaskItemList.Count < 2; i++) Tm.AddCounter(TaskManager.CemeteryGroup);
+        var done = Tm.FinishTaskItemList.Select(i => i.M_Task).ToArray();
+        Assert.Equal(2, done.Length);
+        Assert.Equal(done[0].TaskName, done[1].TaskName);
+        // The HUD as a restart fills it: waiting missions first.
+        foreach (var b in Tm.TaskButtonList.ToArray()) b.MyReset();
+        foreach (var i in Tm.FinishTaskItemList) i.m_TaskButton = null;
+        foreach (var i in Tm.UndoneTaskItemList) if (i != null) i.m_TaskButton = null;
+        Tm.InitTaskButton();
+        var texts = Tm.TaskButtonList.Select(b => b.Name_Text.text).ToArray();
+        Assert.Equal(done.Select(t => $"{t.TaskName} {t.MaxValue} √"), texts);
+        Assert.NotEqual(texts[0], texts[1]);
+    }
+
+    [Fact]
     public void OneWaitingAndRunningOnes_ShowTheWaitingOneAndTheFirstRunningInGroupOrder()
     {
         Boot(1);
