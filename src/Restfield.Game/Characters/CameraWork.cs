@@ -25,6 +25,27 @@ public class CameraWork : Component
     /// <summary>x and z are added to the target's; y is the camera's absolute height.</summary>
     public Vector3 cameraOffset = DayOffset;
 
+    /// <summary>Share of the way from the followed target to <see cref="LeadTo"/> the view leans, and its cap.</summary>
+    public const float LeadShare = 0.5f, MaxLead = 6f;
+    /// <summary>A ground point the view leans towards while it follows <see cref="LeadFor"/> (the first game's next
+    /// goal): the goal comes on screen early instead of hiding behind the HUD buttons at the edge.</summary>
+    public Vector3? LeadTo { get; private set; }
+    public Transform LeadFor { get; private set; }
+
+    public void LeanTowards(Transform follower, Vector3 point) { LeadFor = follower; LeadTo = point; }
+    public void StopLeaning() { LeadFor = null; LeadTo = null; }
+
+    /// <summary>Where the view centres for a followed point: on it, or leaning towards the goal.</summary>
+    public Vector3 LookPoint(Transform target)
+    {
+        var p = target.position;
+        if (LeadTo is not { } to || target != LeadFor) return p;
+        var d = new Vector3(to.X - p.X, 0f, to.Z - p.Z);
+        float len = d.Length();
+        if (len < 1e-4f) return p;
+        return p + d * (MathF.Min(len * LeadShare, MaxLead) / len);
+    }
+
     protected override void Start()
     {
         if (followOnStart) OnStartFollowing();
@@ -47,7 +68,7 @@ public class CameraWork : Component
     {
         goal = default;
         if (rarget == null || rarget.gameObject.IsDestroyed || cameraTransform == null) return false;
-        var p = rarget.position;
+        var p = LookPoint(rarget);
         goal = new Vector3(p.X + cameraOffset.X, cameraOffset.Y, p.Z + cameraOffset.Z);
         return true;
     }

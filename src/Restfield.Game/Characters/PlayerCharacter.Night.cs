@@ -50,6 +50,7 @@ public partial class PlayerCharacter
         {
             m_CameraWork.centerOffset = NightCameraAngles;
             m_CameraWork.cameraOffset = NightCameraOffset;
+            m_CameraWork.StopLeaning(); // the fight is watched from straight over the player
         }
         EquipGun();
         ToggleState(CharacterState.IDLE);

@@ -146,6 +146,7 @@ public sealed class TutorialGuide
             _gm.CreateLineEffet(points.m_LinePos[3].position, points.m_LinePos[2].position);
             _gm.CreateLineEffet(points.m_LinePos[2].position, night + up + new Vector3(0, 0, 4), raiseFrom: false, raiseTo: false);
             _gm.CreateLineEffet(night + up + new Vector3(0, 0, 4), night + up, raiseFrom: false, raiseTo: false);
+            LeanCamera(night);
         }
         // The review waits for the tutorial's real end at the weapon station; asking here covered the first burial.
         AdvertisingManager.Report("complete_tutorial", ("", ""));
@@ -184,6 +185,7 @@ public sealed class TutorialGuide
         Current = Step.NightOpened;
         for (int i = _gm.LineEffetList.Count - 1; i >= 0; i--) _gm.LineEffetList[i]?.MyReset();
         _gm.LineEffetList.Clear();
+        LeanCamera(null);
         _gm.LoadWeapon();
         var points = PointManager.Instance;
         var station = StationPoint(points);
@@ -196,6 +198,16 @@ public sealed class TutorialGuide
         }
         _gm.SetTutorialText("Destroy the enemy");
         AdvertisingManager.Report("hint_006");
+    }
+
+    /// <summary>The view leans towards the goal the lines lead to (null: it centres on the player again).</summary>
+    static void LeanCamera(Vector3? goal)
+    {
+        var player = CharacterManager.Instance?.Player;
+        var cam = player?.m_CameraWork;
+        if (cam == null) return;
+        if (goal is { } g) cam.LeanTowards(player.transform, g);
+        else cam.StopLeaning();
     }
 
     static Transform StationPoint(PointManager points) =>
@@ -216,6 +228,8 @@ public sealed class TutorialGuide
         Current = Step.DayReturned;
         Panel?.m_NoviceGuide_BG?.SetActive(true);
         _gm.SetTutorialText("Upgrade your power weapons");
+        var station = StationPoint(PointManager.Instance);
+        if (station != null) LeanCamera(station.position);
         AdvertisingManager.Report("hint_008");
     }
 
@@ -226,6 +240,7 @@ public sealed class TutorialGuide
         if (d == null || !d.oneGame) return;
         Current = Step.Done;
         d.oneGame = false;
+        LeanCamera(null);
         for (int i = _gm.LineEffetList.Count - 1; i >= 0; i--) _gm.LineEffetList[i]?.MyReset();
         _gm.LineEffetList.Clear();
         var panel = Panel;

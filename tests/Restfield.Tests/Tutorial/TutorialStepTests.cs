@@ -130,4 +130,48 @@ public class TutorialStepTests : GameTest
         Assert.Empty(gm.LineEffetList);
         Assert.NotEqual("Pick up the coffin", Banner);
     }
+    [Fact]
+    public void TheViewLeansTowardsTheNextGoal_TheNightZoneThenTheStation_AndCentresOnThePlayerOtherwise()
+    {
+        var gm = PickUpTheFirstCoffin();
+        var cam0 = CharacterManager.Instance.Player.m_CameraWork;
+        for (int t = 0; t < 60 && cam0.rarget != CharacterManager.Instance.Player.transform; t++) Host.Step(0.5f); // the opening shows the hearse
+        var player = CharacterManager.Instance.Player;
+        var cam = player.m_CameraWork;
+        var points = PointManager.Instance;
+        Assert.Equal(player.transform.position, cam.LookPoint(player.transform));
+
+        gm.m_Tutorial.OnSecondLaid();
+        var night = points.m_NightModePos.position;
+        Assert.Equal(night, cam.LeadTo);
+        // Half the way, at most the cap: near the goal a little, far from it the cap.
+        var walker = new GameObject("walker").transform;
+        foreach (var dist in new[] { 4f, 30f })
+        {
+            cam.LeanTowards(walker, night);
+            walker.position = night + new Vector3(-dist, 0f, 0f);
+            var lean = cam.LookPoint(walker) - walker.position;
+            Assert.Equal(MathF.Min(dist * CameraWork.LeadShare, CameraWork.MaxLead), lean.X, 3);
+            Assert.Equal(0f, lean.Z, 3);
+        }
+        gm.m_Tutorial.OnSecondLaid();
+        Assert.Same(player.transform, cam.rarget);
+        Host.Step(3f);
+        var seen = cam.cameraTransform.position - cam.cameraOffset;
+        var want = cam.LookPoint(player.transform);
+        Assert.True(Vector3.Distance(player.transform.position, want) > 1f);
+        Assert.True(Vector3.Distance(new Vector3(seen.X, 0f, seen.Z), want with { Y = 0f }) < 0.2f,
+            $"the camera eases to the leaning view: sees {seen}, leans to {want}");
+        // Another target (a guide button showing an office) is shown as it is.
+        Assert.Equal(points.staffOfficePoint.position, cam.LookPoint(points.staffOfficePoint));
+
+        gm.m_Tutorial.OnNightOpened();
+        Assert.Null(cam.LeadTo);
+        gm.m_Tutorial.OnSettlementShown();
+        gm.m_Tutorial.OnDayReturned();
+        Assert.Equal(points.m_WeaponUpgradePos.position, cam.LeadTo);
+        gm.m_Tutorial.OnWeaponStationEntered();
+        Assert.Null(cam.LeadTo);
+        Assert.Equal(player.transform.position, cam.LookPoint(player.transform));
+    }
 }
