@@ -26,7 +26,7 @@ public class CameraWork : Component
     public Vector3 cameraOffset = DayOffset;
 
     /// <summary>Share of the way from the followed target to <see cref="LeadTo"/> the view leans, and its cap.</summary>
-    public const float LeadShare = 0.5f, MaxLead = 6f;
+    public const float LeadShare = 0.5f, MaxLead = 8f;
     /// <summary>A ground point the view leans towards while it follows <see cref="LeadFor"/> (the first game's next
     /// goal): the goal comes on screen early instead of hiding behind the HUD buttons at the edge.</summary>
     public Vector3? LeadTo { get; private set; }

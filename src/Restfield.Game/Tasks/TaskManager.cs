@@ -321,7 +321,22 @@ public partial class TaskManager : Component
         TaskTemplates.ResetPose(t);
         var button = go.GetComponent<TaskButton>() ?? go.AddComponent<TaskButton>();
         button.InitGuide(text, GuideYellow, () => LookAt(spot()));
+        if (GuideHidesOfficeButtons) go.SetActive(false);
         return button;
+    }
+
+    /// <summary>While the first game's guide draws its lines on map ONE, the office guide buttons wait hidden: four
+    /// buttons down the top right covered the night zone the lines lead to. <see cref="ShowOfficeGuideButtons"/>
+    /// brings them back when the guide ends.</summary>
+    static bool GuideHidesOfficeButtons =>
+        GameManager.Instance is { } gm && gm.sceneType == SceneType.ONE && gm.M_GameData?.oneGame == true
+        && gm.m_Tutorial is { Current: not TutorialGuide.Step.Done };
+
+    public void ShowOfficeGuideButtons()
+    {
+        staff_TaskButton?.gameObject.SetActive(true);
+        boss_TaskButton?.gameObject.SetActive(true);
+        cq_TaskButton?.gameObject.SetActive(true);
     }
 
     /// <summary>The camera shows <paramref name="spot"/> for a moment while the player waits, then follows the player again.</summary>

@@ -250,6 +250,7 @@ public sealed class TutorialGuide
             if (panel.m_NoviceGuide != null) Tools.StopBreathingEffect(panel.m_NoviceGuide.transform);
             foreach (var o in panel.ObjList) o?.SetActive(true);
         }
+        TaskManager.Instance?.ShowOfficeGuideButtons();
         if (AdvertisingManager.IsInitialized) AdvertisingManager.Instance.CheckSignInStatus();
     }
 }

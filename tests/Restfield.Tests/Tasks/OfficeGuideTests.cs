@@ -39,6 +39,28 @@ public class OfficeGuideTests : GameTest
     }
 
     [Fact]
+    public void InAFirstGameOnMapOne_TheGuideButtonsWaitHidden_UntilTheGuideEndsAtTheStation()
+    {
+        var gm = Boot(0);
+        Assert.True(Data.oneGame);
+        // The zones cemetery 0 opens are offered.
+        Data.staffOfficePrice = new UnlockData();
+        Data.PropsPriceDic[Unlock.PiggyBankKey] = new UnlockData();
+        Tm.InitOffice();
+        Assert.NotNull(Tm.staff_TaskButton);
+        Assert.False(Tm.staff_TaskButton.gameObject.activeSelf);
+        Assert.False(Tm.cq_TaskButton.gameObject.activeSelf);
+        Assert.All(Tm.TaskButtonList, b => Assert.True(b.gameObject.activeSelf)); // the missions stay in sight
+        gm.m_Tutorial.OnWeaponStationEntered();
+        Assert.True(Tm.staff_TaskButton.gameObject.activeSelf);
+        Assert.True(Tm.cq_TaskButton.gameObject.activeSelf);
+        // A later zone's guide button (a game past the guide) shows at once.
+        Tm.cq_TaskButton.MyReset(); Tm.cq_TaskButton = null;
+        Tm.InitOffice();
+        Assert.True(Tm.cq_TaskButton.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void ATapShowsTheOfficeForAMoment_ThenTheCameraAndTheStickComeBack()
     {
         BootWithFirstCemetery();
