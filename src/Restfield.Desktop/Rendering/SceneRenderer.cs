@@ -509,9 +509,11 @@ sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_lit.Shader, _lit.Uv, uv, ShaderUniformDataType.Vec4);
     }
 
-    void SetUnlit(bool unlit)
+    void SetUnlit(bool unlit) => SetUnlit(unlit ? 1f : 0f);
+
+    /// <summary>0 lit, 1 unlit, 2 one flat colour.</summary>
+    void SetUnlit(float v)
     {
-        float v = unlit ? 1f : 0f;
         if (v == _lit.LastUnlit) return;
         _lit.LastUnlit = v;
         Raylib.SetShaderValue(_lit.Shader, _lit.Unlit, v, ShaderUniformDataType.Float);
@@ -596,7 +598,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         _lit.Mat.Maps[0].Texture = _textures.White;
         SetUv(DefaultMaterial);
-        SetUnlit(true);
+        SetUnlit(2f);
         for (int i = 0; i < _silhouetted.Count; i++)
         {
             var it = _silhouetted[i];

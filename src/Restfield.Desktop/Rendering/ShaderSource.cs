@@ -125,12 +125,13 @@ float shadowFactor(vec3 n)
     const string LitFragmentMain = @"
 void main()
 {
-    vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
+    // unlit 2: one flat colour (silhouettes), without the mesh's own vertex colours.
+    vec4 base = texture(texture0, fragUV) * colDiffuse * mix(fragColor, vec4(1.0), step(1.5, unlit));
     vec3 n = normalize(fragNormal);
     float ndl = max(dot(n, -sunDir), 0.0);
     float sh = shadowFactor(n);
     vec3 hemi = mix(groundTint, skyTint, n.y * 0.5 + 0.5);
-    vec3 col = mix(base.rgb * (ambient * hemi + sunColor * ndl * sh), base.rgb, unlit);
+    vec3 col = mix(base.rgb * (ambient * hemi + sunColor * ndl * sh), base.rgb, min(unlit, 1.0));
     float d = distance(camPos, fragPos);
     float fog = clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0) * fogParams.z;
     finalColor = vec4(mix(col, fogColor, fog), base.a);
