@@ -69,22 +69,13 @@ sealed class ServiceOverlay
 
     void Layout(int w, int h)
     {
-        float ui = GameSettings.Current.UiScale.Value / 100f;
-        _s = Math.Clamp(h / 720f * ui, 0.5f, 4f);
         bool review = AdScreen.Current == null && AdScreen.Review != null;
-        float cw = (review ? 560f : 680f) * _s, ch = (review ? 300f : 380f) * _s;
-        // A large UI scale on a short or narrow window: the card shrinks to fit, text and all.
-        float fit = MathF.Min(w * 0.94f / cw, h * 0.9f / ch);
-        if (fit < 1f) { cw *= fit; ch *= fit; _s *= fit; }
-        _card = new Rectangle((w - cw) * 0.5f, (h - ch) * 0.5f, cw, ch);
-        float cs = 44 * _s;
-        _close = new Rectangle(_card.X + cw - cs - 12 * _s, _card.Y + 12 * _s, cs, cs);
-        float bw = 240 * _s, bh = 64 * _s;
-        _collect = new Rectangle(_card.X + (cw - bw) * 0.5f, _card.Y + ch - bh - 26 * _s, bw, bh);
-        float gap = 24 * _s;
-        _rate = new Rectangle(_card.X + cw * 0.5f - gap * 0.5f - bw, _card.Y + ch - bh - 28 * _s, bw, bh);
-        _later = new Rectangle(_card.X + cw * 0.5f + gap * 0.5f, _rate.Y, bw, bh);
+        var l = AdScreenLayout.For(w, h, GameSettings.Current.UiScale.Value / 100f, review);
+        _s = l.Scale;
+        _card = R(l.Card); _close = R(l.Close); _collect = R(l.Collect); _rate = R(l.Rate); _later = R(l.Later);
     }
+
+    static Rectangle R(Restfield.Engine.UI.Rect r) => new(r.x, r.y, r.width, r.height);
 
     public void Draw(int w, int h)
     {

@@ -1,4 +1,5 @@
 using Restfield.Engine;
+using Restfield.Engine.UI;
 
 namespace Restfield.Game;
 
@@ -167,5 +168,26 @@ public static class GameTips
         var tip = All[s_next % All.Length];
         s_next = (s_next + 1) % All.Length;
         return tip;
+    }
+}
+
+/// <summary>Where the window draws a break's or the review prompt's card and controls (pixels, from the top left):
+/// sized from the window height and the UI scale, shrunk to fit a short or narrow window, text and all.</summary>
+public readonly record struct AdScreenLayout(float Scale, Rect Card, Rect Close, Rect Collect, Rect Rate, Rect Later)
+{
+    public static AdScreenLayout For(int w, int h, float uiScale, bool review)
+    {
+        float s = Math.Clamp(h / 720f * uiScale, 0.5f, 4f);
+        float cw = (review ? 560f : 680f) * s, ch = (review ? 300f : 380f) * s;
+        float fit = MathF.Min(w * 0.94f / cw, h * 0.9f / ch);
+        if (fit < 1f) { cw *= fit; ch *= fit; s *= fit; }
+        var card = new Rect((w - cw) * 0.5f, (h - ch) * 0.5f, cw, ch);
+        float cs = 44 * s, bw = 240 * s, bh = 64 * s, gap = 24 * s;
+        var rate = new Rect(card.x + cw * 0.5f - gap * 0.5f - bw, card.y + ch - bh - 28 * s, bw, bh);
+        return new AdScreenLayout(s, card,
+            new Rect(card.x + cw - cs - 12 * s, card.y + 12 * s, cs, cs),
+            new Rect(card.x + (cw - bw) * 0.5f, card.y + ch - bh - 26 * s, bw, bh),
+            rate,
+            new Rect(card.x + cw * 0.5f + gap * 0.5f, rate.y, bw, bh));
     }
 }

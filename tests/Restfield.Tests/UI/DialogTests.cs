@@ -101,6 +101,26 @@ public class DialogTests : GameTest
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    [InlineData(1720, 720, 200)]
+    [InlineData(640, 720, 200)]
+    public void TheReviewPromptAndTheSponsorBreak_KeepTheirCardsAndControlsInTheWindow(int w, int h, int uiScale)
+    {
+        var window = new Rect(0, 0, w, h);
+        foreach (bool review in new[] { true, false })
+        {
+            var l = AdScreenLayout.For(w, h, uiScale / 100f, review);
+            Assert.True(Inside(l.Card, window), $"card {l.Card.x:0},{l.Card.y:0} {l.Card.width:0}×{l.Card.height:0} in {w}×{h}");
+            var controls = review ? new[] { l.Rate, l.Later } : new[] { l.Close, l.Collect };
+            foreach (var c in controls) Assert.True(Inside(c, l.Card));
+            Assert.False(controls[0].xMin < controls[1].xMax && controls[1].xMin < controls[0].xMax && controls[0].yMin < controls[1].yMax && controls[1].yMin < controls[0].yMax);
+        }
+    }
+
+    static bool Inside(Rect r, Rect room) =>
+        r.xMin >= room.xMin - 0.5f && r.yMin >= room.yMin - 0.5f && r.xMax <= room.xMax + 0.5f && r.yMax <= room.yMax + 0.5f;
+
     void Press(Action edge)
     {
         edge();
