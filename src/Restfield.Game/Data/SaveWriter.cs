@@ -120,38 +120,17 @@ static class SaveWriter
         }
         else w.WriteNullValue();
 
-        w.WritePropertyName(IncineratorList);
-        if (d.IncineratorList is { } incinerators)
+        Objects(w, IncineratorList, d.IncineratorList, static (w, inc) =>
         {
-            w.WriteStartArray();
-            foreach (var inc in incinerators)
-            {
-                if (inc == null) { w.WriteNullValue(); continue; }
-                w.WriteStartObject();
-                w.WriteBoolean(IsUnlock, inc.isUnlock);
-                w.WritePropertyName(UnlockDataName); Unlock(w, inc.unlockData);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-        }
-        else w.WriteNullValue();
-
-        w.WritePropertyName(TaskDataList);
-        if (d.TaskDataList is { } tasks)
+            w.WriteBoolean(IsUnlock, inc.isUnlock);
+            w.WritePropertyName(UnlockDataName); Unlock(w, inc.unlockData);
+        });
+        Objects(w, TaskDataList, d.TaskDataList, static (w, t) =>
         {
-            w.WriteStartArray();
-            foreach (var t in tasks)
-            {
-                if (t == null) { w.WriteNullValue(); continue; }
-                w.WriteStartObject();
-                w.WriteString(IconName, t.IconName); w.WriteString(TaskName, t.TaskName);
-                w.WriteNumber(MaxValue, t.MaxValue); w.WriteNumber(Schedule, t.Schedule); w.WriteNumber(Award, t.Award);
-                w.WriteNumber(TaskState, (int)t.TaskState); w.WriteNumber(TaskID, t.TaskID); w.WriteNumber(TargetTaskID, t.TargetTaskID);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-        }
-        else w.WriteNullValue();
+            w.WriteString(IconName, t.IconName); w.WriteString(TaskName, t.TaskName);
+            w.WriteNumber(MaxValue, t.MaxValue); w.WriteNumber(Schedule, t.Schedule); w.WriteNumber(Award, t.Award);
+            w.WriteNumber(TaskState, (int)t.TaskState); w.WriteNumber(TaskID, t.TaskID); w.WriteNumber(TargetTaskID, t.TargetTaskID);
+        });
 
         w.WritePropertyName(ScheduleList);
         if (d.ScheduleList is { } schedule)
@@ -162,21 +141,24 @@ static class SaveWriter
         }
         else w.WriteNullValue();
 
-        w.WritePropertyName(CemeteryDataList);
-        if (d.CemeteryDataList is { } cemeteries)
-        {
-            w.WriteStartArray();
-            foreach (var cd in cemeteries)
-            {
-                if (cd == null) { w.WriteNullValue(); continue; }
-                w.WriteStartObject();
-                w.WriteNumber(Grade, cd.grade); Float(w, Cost, cd.cost);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-        }
-        else w.WriteNullValue();
+        Objects(w, CemeteryDataList, d.CemeteryDataList, static (w, cd) => { w.WriteNumber(Grade, cd.grade); Float(w, Cost, cd.cost); });
         w.WriteEndObject();
+    }
+
+    // A list of records: null stays null, so does each null item. The writers are static lambdas, made once.
+    static void Objects<T>(Utf8JsonWriter w, JsonEncodedText name, List<T> list, Action<Utf8JsonWriter, T> write) where T : class
+    {
+        w.WritePropertyName(name);
+        if (list == null) { w.WriteNullValue(); return; }
+        w.WriteStartArray();
+        foreach (var item in list)
+        {
+            if (item == null) { w.WriteNullValue(); continue; }
+            w.WriteStartObject();
+            write(w, item);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
     }
 
     static void Float(Utf8JsonWriter w, JsonEncodedText name, float value)
