@@ -20,6 +20,9 @@ internal sealed class SlotList<T> where T : class
     public T this[int i] => _items[i];
     public IReadOnlyList<T> Items => _items;
 
+    /// <summary>Makes room for <paramref name="capacity"/> members.</summary>
+    public void Reserve(int capacity) => _items.EnsureCapacity(capacity);
+
     /// <summary>Adds <paramref name="item"/> unless it is listed already.</summary>
     public void Add(T item)
     {

@@ -190,6 +190,10 @@ public sealed class ParticleSystem : Renderer
 public static class RenderRegistry
 {
     static readonly SlotList<Renderer> _all = new(r => r._registryIndex, (r, i) => r._registryIndex = i, 256);
+
+    /// <summary>Makes room for <paramref name="renderers"/> more renderers than are registered now, so objects warmed
+    /// ahead of play do not grow the list when they come out mid-frame.</summary>
+    public static void Reserve(int renderers) => _all.Reserve(_all.Count + Math.Max(0, renderers));
     // Particle systems again on their own, so their clocks tick without a walk over every pickup's renderer.
     static readonly SlotList<ParticleSystem> _particles = new(p => p._particleIndex, (p, i) => p._particleIndex = i);
     // And the world texts, so the occlusion pass does not walk them either.

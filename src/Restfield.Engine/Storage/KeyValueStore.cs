@@ -427,7 +427,7 @@ public static class KeyValueStore
         w.WriteEndObject();
         w.Flush();
 
-        Directory.CreateDirectory(snap.Folder);
+        if (!Directory.Exists(snap.Folder)) Directory.CreateDirectory(snap.Folder);
         // Unbuffered: the whole text goes down in one write.
         using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 0))
         {

@@ -172,6 +172,21 @@ public static partial class Tweens
         return new Tween(c);
     }
 
+    /// <summary>Runs <paramref name="action"/> with <paramref name="owner"/> once, <paramref name="seconds"/> of game time
+    /// from now, as <see cref="Delay(float, Action)"/> does, unless the owner is destroyed or goes back to the pool first
+    /// (its next life does not count). Filed under nothing, so only <see cref="KillAll"/> or the handle drop it. With a
+    /// cached delegate the call allocates nothing, where a closure over a life handle made garbage every time.</summary>
+    public static Tween Delay(float seconds, GameObject owner, Action<GameObject> action)
+    {
+        if (owner == null || action == null) return Bad("Delay", "no owner or no action");
+        var c = Acquire(TweenKind.Delay, null, seconds);
+        c.Setter = action;
+        c.Ease = Ease.Linear;
+        c.Guard = owner;
+        c.GuardIncarnation = owner.Incarnation;
+        return new Tween(c);
+    }
+
     /// <summary>An empty sequence: <see cref="Tween.Append"/> parts, which then play one after the other
     /// (a part may loop for ever, which keeps the sequence on it). Killing any target of a pending part kills
     /// the whole sequence.</summary>
@@ -600,12 +615,19 @@ public static partial class Tweens
         }
         else if (c.Kind == TweenKind.Delay)
         {
-            var action = (Action)c.Setter;
+            var action = (Delegate)c.Setter;
+            var owner = c.Guard;
             c.Setter = null;
             if (action != null)
             {
                 long mark = EngineProfiler.Mark();
-                try { action(); } catch (Exception e) { Log.Exception(e, "delayed call"); }
+                try
+                {
+                    if (action is Action plain) plain();
+                    // Completed early by a kill, its owner may have moved on already.
+                    else if (!owner.IsDestroyed && owner.Incarnation == c.GuardIncarnation) ((Action<GameObject>)action)(owner);
+                }
+                catch (Exception e) { Log.Exception(e, "delayed call"); }
                 EngineProfiler.Callback(action, mark);
             }
             if (!c.Alive) return;

@@ -86,14 +86,15 @@ public sealed class EffectManager
         float duration = ps != null ? ps.duration : 0f;
         if (ps != null) { ps.loop = false; ps.Play(); }
         // The timer is for this life only: an object handed back early and reused keeps its new life.
-        var handle = obj.Handle;
-        Tools.SetTiming(duration, () =>
-        {
-            if (!handle.IsValid) return;
-            ps?.Stop();
-            InitParticleSystem(obj);
-        });
+        Tools.SetTiming(duration, obj, s_played);
         return obj;
+    }
+
+    static readonly Action<GameObject> s_played = Played;
+    static void Played(GameObject obj)
+    {
+        obj.GetComponent<ParticleSystem>()?.Stop();
+        Instance.InitParticleSystem(obj);
     }
 
     GameObject Loop(GameObject obj)

@@ -45,11 +45,11 @@ public static class PoolWarmup
         return (int)Math.Min(MaxPickups, (long)burials * Math.Max(0, Tombstone.Payout(pit.IsVip, bonus, coffinBuff: true)));
     }
 
-    static int CollidersPerPickup()
+    static int PartsPerPickup<T>() where T : Restfield.Engine.Component
     {
         var pool = AssetsPool.Instance().ObjectPoolDictionary;
         if (!pool.TryGetValue("Money", out var queue) || queue.Count == 0) return 1;
-        var found = new List<Restfield.Engine.Physics.Collider>();
+        var found = new List<T>();
         queue.Peek().GetComponentsInChildren(found, includeInactive: true);
         return Math.Max(1, found.Count);
     }
@@ -67,7 +67,8 @@ public static class PoolWarmup
         // Pickups lie under the manager and each brings its trigger into the physics lists.
         int pickups = sizes.PickupsToCome + sizes.PickupsLying;
         gm.transform.ReserveChildren(gm.transform.childCount + pickups);
-        Restfield.Engine.Physics.PhysicsWorld.Reserve(Restfield.Engine.Physics.PhysicsWorld.ColliderCount + pickups * CollidersPerPickup());
+        Restfield.Engine.Physics.PhysicsWorld.Reserve(Restfield.Engine.Physics.PhysicsWorld.ColliderCount + pickups * PartsPerPickup<Restfield.Engine.Physics.Collider>());
+        Restfield.Engine.RenderRegistry.Reserve(sizes.PickupsToCome * PartsPerPickup<Restfield.Engine.Renderer>());
         Money.WarmFlights(sizes.Flights);
         // A flying pickup uses a delay and then its flight path.
         Tweens.Warm(2 * sizes.Flights, MyPath.PointCount);

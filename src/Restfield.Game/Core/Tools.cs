@@ -8,6 +8,9 @@ public static class Tools
 {
     /// <summary>One-shot delayed call in game time. It rides on the tween clock, so stopping all tweens drops it; it never runs inline.</summary>
     public static void SetTiming(float time, Action action) => Tweens.Delay(time, action);
+    /// <summary>Runs <paramref name="action"/> with <paramref name="owner"/> after <paramref name="time"/> s, unless the
+    /// owner has been destroyed or recycled by then; a cached delegate allocates nothing.</summary>
+    public static void SetTiming(float time, GameObject owner, Action<GameObject> action) => Tweens.Delay(time, owner, action);
 
     /// <summary>Direct lookup (name or slash path) first, then a depth-first search in child order.</summary>
     public static Transform FindDeepChild(Transform parent, string name)

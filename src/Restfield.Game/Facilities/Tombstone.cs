@@ -124,9 +124,10 @@ public class Tombstone : PropsBase
         if (before >= 2) return;
         for (int i = 0; i < WorshipAICharacterList.Count; i++) WorshipAICharacterList[i]?.PlayerWorship();
         WorshipAICharacterList.Clear();
-        var handle = gameObject.Handle;
-        Tools.SetTiming(GrieveTime, () => { if (handle.IsValid) UnloadingCompleted(); });
+        Tools.SetTiming(GrieveTime, gameObject, s_grieved);
     }
+
+    static readonly Action<GameObject> s_grieved = go => go.GetComponent<Tombstone>()?.UnloadingCompleted();
 
     /// <summary>The player's gold bonus at the boss office's gold level (1 without tables).</summary>
     public static float GoldBonusNow()

@@ -181,6 +181,27 @@ public class TweenTests : EngineTest
         Assert.Equal((1, 1), (zero, half));
     }
 
+    [Theory]
+    [InlineData("kept", 1)]
+    [InlineData("recycled", 0)]
+    [InlineData("destroyed", 0)]
+    [InlineData("recycled, then completed by a kill", 0)]
+    [InlineData("completed by a kill", 1)]
+    public void A_delayed_call_for_an_owner_runs_only_in_the_owners_life(string what, int runs)
+    {
+        var owner = new GameObject("owner");
+        var got = new List<GameObject>();
+        Tweens.Delay(0.5f, owner, got.Add);
+        Assert.Equal(0, Tweens.Kill(owner)); // filed under nothing, as a plain delayed call
+        Host.Step(0.2f);
+        if (what.StartsWith("recycled")) owner.NextIncarnation();
+        if (what == "destroyed") GameObject.Destroy(owner);
+        if (what.EndsWith("kill")) Tweens.KillAll(complete: true);
+        Host.Step(0.5f);
+        Assert.Equal(runs, got.Count);
+        Assert.All(got, g => Assert.Same(owner, g));
+    }
+
     [Fact]
     public void ZeroDurationTween_WaitsForTheNextUpdate()
     {
