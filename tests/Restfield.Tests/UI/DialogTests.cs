@@ -54,11 +54,21 @@ public class DialogTests : GameTest
     }
 
     [Fact]
-    public void TheTableNamesEveryDialogOfThePanel()
+    public void TheTableNamesEveryDialogOfThePanel_AndEachDrawsOverEveryHudItem()
     {
         Boot(0);
-        var names = AllDialogs().Select(d => d.gameObject.name).Distinct().OrderBy(n => n).ToList();
+        var dialogs = AllDialogs();
+        var names = dialogs.Select(d => d.gameObject.name).Distinct().OrderBy(n => n).ToList();
         Assert.Equal(Faces.Select(f => f.Name).Distinct().OrderBy(n => n).ToList(), names);
+        // Children draw in order: every dialog comes after the last HUD item of the panel.
+        var kids = Panel.transform.Children;
+        int lastHud = -1;
+        for (int i = 0; i < kids.Count; i++) if (kids[i].gameObject.GetComponent<Dialog>() == null) lastHud = i;
+        foreach (var d in dialogs)
+        {
+            Assert.Same(Panel.transform, d.transform.parent);
+            Assert.True(d.transform.GetSiblingIndex() > lastHud, $"{d.gameObject.name} is drawn before {kids[lastHud].gameObject.name}");
+        }
     }
 
     public static IEnumerable<object[]> Sizes()
