@@ -26,6 +26,12 @@ internal sealed class AabbTree
     /// <summary>The box around everything in the tree (only when not empty).</summary>
     public void Bounds(out Vector3 min, out Vector3 max) { min = _n[_root].Min; max = _n[_root].Max; }
 
+    /// <summary>Makes room for <paramref name="leaves"/> members (a tree of n leaves has 2n - 1 nodes).</summary>
+    public void Reserve(int leaves)
+    {
+        if (2 * leaves > _n.Length) Array.Resize(ref _n, 2 * leaves);
+    }
+
     public void Clear()
     {
         Array.Clear(_n, 0, _used);

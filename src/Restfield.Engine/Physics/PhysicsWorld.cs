@@ -39,9 +39,9 @@ public static class PhysicsWorld
     /// grow the lists when they join mid-frame.</summary>
     public static void Reserve(int colliders)
     {
-        if (colliders <= Active.Capacity) return;
         Active.EnsureCapacity(colliders);
         BroadPhase.Fresh.EnsureCapacity(colliders);
+        BroadPhase.Resting.Reserve(colliders);
     }
     /// <summary>Trigger pairs currently overlapping.</summary>
     public static int ContactCount => s_pairs.Count;
