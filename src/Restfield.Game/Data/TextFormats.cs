@@ -40,15 +40,15 @@ public static class TextFormats
 
     // Counts like "3/12" repeat all game long (every burial shows one): each is made once.
     static readonly Dictionary<(int, int), string> s_fractions = new();
-    static TextFormats() { Restfield.Engine.Runtime.Resetting += s_fractions.Clear; }
-    const int MaxCachedFractions = 4096;
+    static TextFormats() { Restfield.Engine.Runtime.Resetting += () => { s_fractions.Clear(); s_piggy.Clear(); }; }
+    const int MaxCachedTexts = 4096;
 
     /// <summary>"n/of" in invariant digits, the same string object each time for the same pair.</summary>
     public static string Fraction(int n, int of)
     {
         if (s_fractions.TryGetValue((n, of), out var text)) return text;
         text = n.ToString(Inv) + "/" + of.ToString(Inv);
-        if (s_fractions.Count < MaxCachedFractions) s_fractions[(n, of)] = text;
+        if (s_fractions.Count < MaxCachedTexts) s_fractions[(n, of)] = text;
         return text;
     }
 
@@ -87,8 +87,17 @@ public static class TextFormats
         return "$" + price.ToString(Inv);
     }
 
-    /// <summary>Piggy-bank amount in shortest decimal form: "$2", "$1200".</summary>
-    public static string PiggyBank(float value) => "$" + value.ToString(Inv);
+    /// <summary>Piggy-bank amount in shortest decimal form: "$2", "$1200". The bank counts up through the same
+    /// amounts every time it fills, so each text is made once.</summary>
+    public static string PiggyBank(float value)
+    {
+        if (s_piggy.TryGetValue(value, out var text)) return text;
+        text = "$" + value.ToString(Inv);
+        if (s_piggy.Count < MaxCachedTexts) s_piggy[value] = text;
+        return text;
+    }
+
+    static readonly Dictionary<float, string> s_piggy = new();
 
     /// <summary>Damage number in general float form: "12.5", "10".</summary>
     public static string Damage(float value) => value.ToString(Inv);

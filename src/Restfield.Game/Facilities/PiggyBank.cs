@@ -45,7 +45,7 @@ public class PiggyBank : Component
         }
         if (money != null) money.color = new Color(1f, 1f, 1f, 1f);
         Pric += PerSecond;
-        if (money != null) money.text = "$" + Pric.ToString(CultureInfo.InvariantCulture);
+        if (money != null) money.text = TextFormats.PiggyBank(Pric);
         lv[0]?.SetActive(true);
         for (int i = 1; i < lv.Length; i++) lv[i]?.SetActive(Pric >= StageStep * i);
     }
