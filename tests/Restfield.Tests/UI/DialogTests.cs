@@ -43,16 +43,6 @@ public class DialogTests : GameTest
         return go;
     }
 
-    void ShowHud()
-    {
-        foreach (var o in Panel.ObjList) o.SetActive(true);
-        Panel.m_WorldButton.SetActive(true);
-        Panel.m_NoviceGuide_BG.SetActive(true);
-        Panel.m_NoviceGuide.text = "Move to the cemetery";
-        Panel.hd_Obj.SetActive(true);
-        Panel.gold_Text.text = "999.9K";
-    }
-
     [Fact]
     public void TheTableNamesEveryDialogOfThePanel_AndEachDrawsOverEveryHudItem()
     {
@@ -85,7 +75,7 @@ public class DialogTests : GameTest
         Boot(0);
         Application.screenWidth = w; Application.screenHeight = h;
         Canvas.userScale = uiScale / 100f;
-        ShowHud();
+        HudLayoutTests.ShowEverything(Panel);
         var problems = new List<string>();
         foreach (var (name, face) in Faces)
         {

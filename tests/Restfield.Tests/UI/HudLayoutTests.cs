@@ -25,15 +25,18 @@ public class HudLayoutTests : GameTest
         return list;
     }
 
-    void ShowEverything()
+    void ShowEverything() => ShowEverything(Panel);
+
+    /// <summary>Every HUD item a game can show at once, the widest texts in them.</summary>
+    internal static void ShowEverything(Panel_Game panel)
     {
-        foreach (var o in Panel.ObjList) o.SetActive(true);
-        Panel.m_WorldButton.SetActive(true);
-        Panel.m_NoviceGuide_BG.SetActive(true);
-        Panel.m_NoviceGuide.text = "Move to the cemetery";
-        Panel.m_DarkModeButton.gameObject.SetActive(true);
-        Panel.hd_Obj.SetActive(true);
-        Panel.gold_Text.text = "999.9K";
+        foreach (var o in panel.ObjList) o.SetActive(true);
+        panel.m_WorldButton.SetActive(true);
+        panel.m_NoviceGuide_BG.SetActive(true);
+        panel.m_NoviceGuide.text = "Move to the cemetery";
+        panel.m_DarkModeButton.gameObject.SetActive(true);
+        panel.hd_Obj.SetActive(true);
+        panel.gold_Text.text = "999.9K";
     }
 
     static List<string> Problems(List<(string Name, Rect Box)> items, int w, int h)
