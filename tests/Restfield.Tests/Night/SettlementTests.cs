@@ -59,6 +59,26 @@ public class SettlementTests : NightTest
         Assert.False(Settle.gameObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData(true, 3f, 1f)]
+    [InlineData(false, 0f, 0f)]
+    public void Esc_AtTheSettlement_TakesItsPlainExit(bool victory, float ordinary, float rare)
+    {
+        EndANight(victory);
+        Application.screenWidth = 1280; Application.screenHeight = 720;
+        Host.Frames(1);
+        var before = Materials();
+        Assert.NotNull(Dialog.BackTarget); // so the window leaves Esc to the settlement, not the pause menu
+        InputQueue.Key(Key.Escape, true);
+        InputQueue.Key(Key.Escape, false);
+        Input.BeginFrame();
+        InputQueue.Deliver();
+        Host.Frames(1);
+        Assert.True(RunUntil(() => Gm.M_GameState == GameState.INGAME, 3f));
+        Assert.Equal((before.Item1 + ordinary, before.Item2 + rare, before.Item3), Materials());
+        Assert.False(Settle.gameObject.activeSelf);
+    }
+
     [Fact]
     public void TheVictoryAd_PaysTimesTheMultiplierAtThePress_AndTheMaterialsAreSavedAtOnce()
     {
