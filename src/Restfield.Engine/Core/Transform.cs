@@ -14,9 +14,9 @@ public sealed class Transform
     Vector3 _localScale = Vector3.One;
 
     bool _dirty = true;
-    // The world rotation can be brought up to date on its own (walkers turn, read forward, then move): while
-    // _dirty, this says whether _worldRotation is stale too. A full refresh clears both.
-    bool _rotationStale = true;
+    // World rotation and scale are brought up to date on their own, when asked for: a walker turns, reads forward,
+    // then moves, and most readers of a pose never ask for its scale.
+    bool _rotationStale = true, _scaleStale = true;
     Matrix4x4 _world = Matrix4x4.Identity;
     // Inverse of _world as of version _inverseVersion: children placed in world space divide by it every move.
     Matrix4x4 _inverse;
@@ -81,7 +81,15 @@ public sealed class Transform
     }
     public Vector3 eulerAngles { get => Quat.ToEuler(rotation); set => rotation = Quat.Euler(value); }
     /// <summary>World scale along the object's own axes (exact unless a turned child of a stretched parent is skewed).</summary>
-    public Vector3 lossyScale { get { Refresh(); return _lossyScale; } }
+    public Vector3 lossyScale
+    {
+        get
+        {
+            Refresh();
+            if (_scaleStale) { _lossyScale = ScaleAlong(_world, rotation); _scaleStale = false; }
+            return _lossyScale;
+        }
+    }
 
     public Vector3 forward { get => Vector3.Transform(Vector3.UnitZ, rotation); set => rotation = Quat.LookRotation(value); }
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
@@ -211,16 +219,14 @@ public sealed class Transform
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         if (_parent == null)
         {
-            _world = local; _worldRotation = _localRotation; _lossyScale = _localScale;
+            _world = local; _lossyScale = _localScale; _scaleStale = false;
         }
         else
         {
             _world = local * _parent.localToWorldMatrix;
-            _worldRotation = WorldRotation();
-            _lossyScale = ScaleAlong(_world, _worldRotation);
+            _scaleStale = true;
         }
         _dirty = false;
-        _rotationStale = false;
         Version++;
     }
 

@@ -45,7 +45,7 @@ public class TransformPoseTests : EngineTest
         Near(Vector3.One, child.transform.localScale);
     }
     /// <summary>Two identical three-level chains, edited alike; one is read the walker's way (rotation first, the
-    /// matrix later), the other only through full poses. Every read must agree exactly.</summary>
+    /// matrix later), the other only through full poses. Every read (scale too) must agree exactly.</summary>
     [Fact]
     public void RotationReadAheadOfThePose_MatchesTheFullPose_ThroughLaterEdits()
     {
@@ -65,6 +65,7 @@ public class TransformPoseTests : EngineTest
             (r, m, l) => r.rotation = Quat.Euler(0, -70, 10),
             (r, m, l) => l.rotation = Quat.Euler(5, 200, 0),
             (r, m, l) => m.position = new Vector3(1, 2, 3),
+            (r, m, l) => m.localScale = new Vector3(2, 1, 0.5f),
             (r, m, l) => { m.localRotation = Quat.Euler(0, 12, 0); m.localRotation = Quat.Euler(0, 48, 0); },
             (r, m, l) => l.SetParent(r, true),
             (r, m, l) => l.SetParent(m, false),
@@ -82,6 +83,8 @@ public class TransformPoseTests : EngineTest
             if (i % 3 != 2) continue;          // chain a stays stale across several edits
             Assert.Equal(full, la.localToWorldMatrix);
             Assert.Equal(lb.worldToLocalMatrix, la.worldToLocalMatrix);
+            Assert.Equal(lb.lossyScale, la.lossyScale);
+            Assert.Equal(mb.lossyScale, ma.lossyScale);
         }
     }
 }
