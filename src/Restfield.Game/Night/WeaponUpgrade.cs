@@ -50,6 +50,8 @@ public partial class WeaponUpgrade : PropsBase
         text_Lv ??= tf.Find(Z.LevelText)?.gameObject.GetComponent<WorldText>();
         gun_Transform ??= Tools.FindDeepChild(tf, Z.GunMount);
         var card = tf.Find(Z.Card);
+        // Square to the day camera, whichever way the station stands on its map (it was seen edge-on on map ONE).
+        if (card != null) card.rotation = Quat.Euler(CameraWork.DayAngles);
         if (card != null) m_WeaponUpgradeUI ??= card.gameObject.GetComponent<WeaponUpgradeUI>() ?? card.gameObject.AddComponent<WeaponUpgradeUI>();
         _zone = GetComponent<BoxCollider>();
     }

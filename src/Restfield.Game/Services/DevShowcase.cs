@@ -3,7 +3,7 @@ using Restfield.Engine;
 
 namespace Restfield.Game;
 
-/// <summary>Developer mode only: <c>RESTFIELD_SHOW</c> = offer | break | ready | interstitial | buff | doctor | review
+/// <summary>Developer mode only: <c>RESTFIELD_SHOW</c> = offer | break | ready | interstitial | buff | doctor | station | review
 /// | dialog:NAME (a dialog of the panel: tasklistpanel, worldmap, balancepanel, witchhatui, panelbossoffice, settle-win, …)
 /// puts the game into that service state two seconds after start, so it can be looked at (and screenshotted)
 /// without playing up to it.</summary>
@@ -60,6 +60,11 @@ static class DevShowcase
                     player.transform.position = points.m_Doktor_ADPos.position + new System.Numerics.Vector3(1.9f, 0, -1.9f);
                     gm.m_DoktorAdd.FillUnlock(0.6f);
                 }
+                break;
+            case "station":
+                // In front of the weapon station, outside its zone, with its card in view.
+                if (points?.m_WeaponUpgradePos != null)
+                    player.transform.position = points.m_WeaponUpgradePos.position + new System.Numerics.Vector3(0, 0, 4.5f);
                 break;
             case "review":
                 CloseDialogs(); // the prompt waits for them

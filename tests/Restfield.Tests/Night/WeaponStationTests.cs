@@ -51,6 +51,18 @@ public class WeaponStationTests : NightTest
     }
 
     [Fact]
+    public void TheCard_StandsSquareToTheDayCamera_AndEachFeeRowShowsItsMaterial()
+    {
+        BootStation(new[] { 5, 2, 1 });
+        var card = Station.m_WeaponUpgradeUI.transform;
+        var view = Quat.Euler(CameraWork.DayAngles);
+        // The card's face (its -z) looks back along the camera's view.
+        Assert.True(Vector3.Dot(Vector3.Transform(Vector3.UnitZ, card.rotation), Vector3.Transform(Vector3.UnitZ, view)) > 0.999f);
+        var icons = Enumerable.Range(0, 3).Select(i => Station.m_WeaponUpgradeUI.Item(i).transform.parent.Find("Icon").gameObject.GetComponent<SpriteRenderer>().sprite);
+        Assert.Equal(new[] { "Ordinary", "Rare", "VeryRare" }, icons);
+    }
+
+    [Fact]
     public void TwoSecondsWithTheFee_PaysIt_RaisesTheGrade_SavesIt_AndHidesAZeroFeesRow()
     {
         BootStation(new[] { 5, 2, 0 });

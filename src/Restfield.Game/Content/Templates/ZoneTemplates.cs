@@ -97,23 +97,41 @@ public static class ZoneTemplates
         Parts.Box(stand, new Vector3(0, 0.45f, 0), new Vector3(2.8f, 0.9f, 0.9f));
         Parts.Node(stand.transform, Z.GunMount, new Vector3(0, 1.35f, 0), new Vector3(0, 90f, 0));
 
-        var card = Parts.Node(root.transform, Z.Card, new Vector3(0, 3.1f, 2.6f));
+        // Beside the zone, to its left on screen, not above the stand at the top edge (where the HUD sat over it);
+        // the station turns it square to the camera (the view's angle is fixed by day).
+        var card = Parts.Node(root.transform, Z.Card, new Vector3(-2.4f, 2.6f, -3.3f));
+        card.transform.localScale = new Vector3(1.3f);
         var plate = Parts.Render(card, MeshCache.Get("CardPlate", b =>
         {
             b.Box(Vector3.Zero, new Vector3(2.6f, 1.7f, 0.06f), new Color(0.12f, 0.13f, 0.18f));
             b.Box(new Vector3(0, 0.68f, -0.02f), new Vector3(2.6f, 0.34f, 0.06f), Palette.GoldDark);
+            // Light plates behind the gun pictures: the guns are dark metal and vanished on the navy.
+            b.Box(new Vector3(-0.68f, 0.12f, -0.04f), new Vector3(1.12f, 0.66f, 0.02f), CardPaper);
+            b.Box(new Vector3(0.68f, 0.12f, -0.04f), new Vector3(1.12f, 0.66f, 0.02f), CardPaper);
+            b.Box(new Vector3(0, 0.12f, -0.04f), new Vector3(0.12f, 0.1f, 0.02f), Palette.GoldDark);
         }), shadows: false);
         plate.material.shader = "Unlit";
-        Parts.Text(card.transform, Z.CardTitle, new Vector3(0, 0.68f, -0.06f), "Lv.1", 0.26f, Palette.TextWhite, billboard: false);
-        CardImage(card.transform, Z.CardGunImage, new Vector3(-0.7f, 0.15f, -0.05f));
-        CardImage(card.transform, Z.CardNextGunImage, new Vector3(0.7f, 0.15f, -0.05f));
+        Parts.Text(card.transform, Z.CardTitle, new Vector3(0, 0.68f, -0.06f), "Lv.1", 0.36f, Palette.TextWhite, billboard: false);
+        CardImage(card.transform, Z.CardGunImage, new Vector3(-0.68f, 0.12f, -0.06f));
+        CardImage(card.transform, Z.CardNextGunImage, new Vector3(0.68f, 0.12f, -0.06f));
         for (int i = 0; i < 3; i++)
         {
-            var row = Parts.Node(card.transform, Z.CardRow(i), new Vector3(-0.8f + i * 0.8f, -0.55f, -0.05f));
-            Parts.Text(row.transform, Z.CardRowText(i), Vector3.Zero, "0/0", 0.2f, Palette.TextWhite, billboard: false);
+            var row = Parts.Node(card.transform, Z.CardRow(i), new Vector3(-0.85f + i * 0.85f, -0.52f, -0.05f));
+            // Which material each fee asks for.
+            var icon = Parts.Node(row.transform, "Icon", new Vector3(-0.24f, 0f, -0.01f), new Vector3(-90f, 0, 0));
+            var sr = icon.AddComponent<SpriteRenderer>();
+            sr.size = new Vector2(0.3f, 0.3f);
+            sr.sprite = CardFeeIcons[i];
+            sr.material = new Material(Color.White, "Unlit");
+            sr.transparent = true;
+            sr.castShadows = false;
+            Parts.Text(row.transform, Z.CardRowText(i), new Vector3(0.14f, 0f, 0f), "0/0", 0.3f, Palette.TextWhite, billboard: false);
         }
         return root;
     }
+
+    static readonly Color CardPaper = Color.Rgb(236, 230, 212);
+    static readonly string[] CardFeeIcons = { "Ordinary", "Rare", "VeryRare" };
 
     /// <summary>An upright icon slot of the card; the weapon station sets its sprite.</summary>
     static void CardImage(Transform parent, string name, Vector3 pos)
