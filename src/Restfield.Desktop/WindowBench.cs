@@ -20,6 +20,7 @@ sealed class WindowBench
     readonly int _warmup, _perBlock;
     readonly Side _live = new("scene"), _reference = new("reference");
     readonly double[] _lastPhase = new double[5];
+    double _lastMainCpu, _lastAllCpu;
     int _frame;
     string _folder;
 
@@ -29,6 +30,7 @@ sealed class WindowBench
         public readonly FrameStats Stats = new();
         public readonly double[] Phase = new double[5];
         public long Triangles, ShadowTriangles, Calls;
+        public double MainCpu, AllCpu;
         public Side(string name) { Name = name; }
     }
 
@@ -87,8 +89,12 @@ sealed class WindowBench
             side.Stats.Add(workMs);
             for (int i = 0; i < 5; i++) side.Phase[i] += phaseTotals[i] - _lastPhase[i];
             side.Triangles += r.Triangles; side.ShadowTriangles += r.ShadowTriangles; side.Calls += r.DrawCalls;
+            side.MainCpu += ThreadClock.Seconds() - _lastMainCpu;
+            side.AllCpu += ThreadClock.ProcessSeconds() - _lastAllCpu;
         }
         Array.Copy(phaseTotals, _lastPhase, 5);
+        _lastMainCpu = ThreadClock.Seconds();
+        _lastAllCpu = ThreadClock.ProcessSeconds();
         _frame++;
         return _frame >= _warmup + 2 * Rounds * _perBlock;
     }
@@ -103,7 +109,7 @@ sealed class WindowBench
             int n = Math.Max(1, s.Stats.Count);
             double avg = s.Stats.AverageMs;
             sb.Append(string.Create(ci,
-                $"  {s.Name,-9}  avg {avg,6:0.00} ms  p95 {s.Stats.Percentile(0.95f),6:0.0} ms  {1000.0 / Math.Max(0.001, avg),5:0} FPS   game {s.Phase[0] / n:0.00}  gather+shadow {s.Phase[1] / n:0.00}  scene {s.Phase[2] / n:0.00}  ui {s.Phase[3] / n:0.00}  present {s.Phase[4] / n:0.00} ms   {s.Calls / n} draws, {s.Triangles / n} + {s.ShadowTriangles / n} shadow triangles\n"));
+                $"  {s.Name,-9}  avg {avg,6:0.00} ms  p95 {s.Stats.Percentile(0.95f),6:0.0} ms  {1000.0 / Math.Max(0.001, avg),5:0} FPS   game {s.Phase[0] / n:0.00}  gather+shadow {s.Phase[1] / n:0.00}  scene {s.Phase[2] / n:0.00}  ui {s.Phase[3] / n:0.00}  present {s.Phase[4] / n:0.00} ms   CPU {s.MainCpu * 1000 / n:0.0} ms main thread, {s.AllCpu * 1000 / n:0.0} ms all threads   {s.Calls / n} draws, {s.Triangles / n} + {s.ShadowTriangles / n} shadow triangles\n"));
         }
         double ratio = _live.Stats.AverageMs / Math.Max(0.001, _reference.Stats.AverageMs);
         double fps = 1000.0 / Math.Max(0.001, _live.Stats.AverageMs);

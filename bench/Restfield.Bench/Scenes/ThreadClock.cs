@@ -12,17 +12,22 @@ static class ThreadClock
     [DllImport("libc", EntryPoint = "clock_gettime")]
     static extern int ClockGetTime(int clock, out TimeSpec t);
 
-    const int ClockThreadCpuTime = 3;
+    const int ClockProcessCpuTime = 2, ClockThreadCpuTime = 3;
     static bool s_broken = !OperatingSystem.IsLinux();
 
     /// <summary>Seconds of CPU this thread has used (or of wall time where that cannot be read).</summary>
-    public static double Seconds()
+    public static double Seconds() => Read(ClockThreadCpuTime);
+
+    /// <summary>Seconds of CPU all the process's threads have used (a software rasteriser's workers included).</summary>
+    public static double ProcessSeconds() => Read(ClockProcessCpuTime);
+
+    static double Read(int clock)
     {
         if (!s_broken)
         {
             try
             {
-                if (ClockGetTime(ClockThreadCpuTime, out var t) == 0) return t.Sec + t.Nsec * 1e-9;
+                if (ClockGetTime(clock, out var t) == 0) return t.Sec + t.Nsec * 1e-9;
             }
             catch (DllNotFoundException) { }
             catch (EntryPointNotFoundException) { }

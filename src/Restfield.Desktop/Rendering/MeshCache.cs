@@ -79,6 +79,8 @@ sealed class MeshCache
         var normals = mesh.normals != null && mesh.normals.Length == n ? mesh.normals : SmoothNormals(v, tris);
         var uv = mesh.uv != null && mesh.uv.Length == n ? mesh.uv : BoxUv(v, normals);
         var colors = mesh.colors != null && mesh.colors.Length == n ? mesh.colors : null;
+        Weld(ref v, ref normals, ref uv, ref colors, ref tris);
+        n = v.Length;
 
         if (n <= MaxPartVertices)
         {
@@ -106,6 +108,34 @@ sealed class MeshCache
         }
         if (partTris.Count > 0) parts.Add(BuildPart(v, normals, uv, colors, order, partTris));
         g.Parts = parts.ToArray();
+    }
+
+    /// <summary>Shares corners that are the same in every attribute. The game's meshes give each triangle corners of
+    /// its own; a software rasteriser shades each index it meets once per run of a draw, so shared corners are
+    /// shaded once (a box: 24 corners instead of 36). The triangles and what they look like do not change.</summary>
+    static void Weld(ref Vector3[] v, ref Vector3[] nrm, ref Vector2[] uv, ref Restfield.Engine.Color[] col, ref int[] tris)
+    {
+        var seen = new Dictionary<(Vector3, Vector3, Vector2, Restfield.Engine.Color), int>(v.Length);
+        var remap = new int[v.Length];
+        var order = new List<int>(v.Length);
+        for (int i = 0; i < v.Length; i++)
+        {
+            var key = (v[i], nrm[i], uv[i], col == null ? default : col[i]);
+            if (!seen.TryGetValue(key, out int at)) { at = order.Count; seen[key] = at; order.Add(i); }
+            remap[i] = at;
+        }
+        if (order.Count == v.Length) return;
+        var nv = new Vector3[order.Count]; var nn = new Vector3[order.Count]; var nu = new Vector2[order.Count];
+        var nc = col == null ? null : new Restfield.Engine.Color[order.Count];
+        for (int k = 0; k < order.Count; k++)
+        {
+            int s = order[k];
+            nv[k] = v[s]; nn[k] = nrm[s]; nu[k] = uv[s];
+            if (nc != null) nc[k] = col[s];
+        }
+        var nt = new int[tris.Length];
+        for (int i = 0; i < tris.Length; i++) nt[i] = remap[tris[i]];
+        v = nv; nrm = nn; uv = nu; col = nc; tris = nt;
     }
 
     static int[] ValidTriangles(EMesh mesh, int n)

@@ -17,7 +17,8 @@ sealed unsafe partial class SceneRenderer
     public bool ReferenceMode
     {
         get => _referenceMode;
-        set { if (!value) DropReference(); _referenceMode = value; }
+        // Instanced copies are left to the merge while it is on.
+        set { if (!value) DropReference(); _referenceMode = value; Instancing = !value; }
     }
 
     void SubstituteReference()

@@ -45,10 +45,13 @@ sealed unsafe partial class SceneRenderer : IDisposable
         public float LastUnlit = float.NaN;
         public bool Valid => Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
 
-        public static LitProgram Compile(string fragment)
+        /// <param name="instancedVertex">A vertex program taking the model matrix per copy (attribute "instanceTransform").</param>
+        public static LitProgram Compile(string fragment, string instancedVertex = null)
         {
-            var p = new LitProgram { Shader = Raylib.LoadShaderFromMemory(ShaderSource.LitVertex, fragment) };
+            var p = new LitProgram { Shader = Raylib.LoadShaderFromMemory(instancedVertex ?? ShaderSource.LitVertex, fragment) };
             var s = p.Shader;
+            // raylib 5.5 feeds the per-copy transforms to the attribute at the model-matrix location.
+            if (instancedVertex != null) s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
             p.LightVP = Raylib.GetShaderLocation(s, "lightVP");
             p.Uv = Raylib.GetShaderLocation(s, "uvTransform");
             p.NormalOffset = Raylib.GetShaderLocation(s, "normalOffset");
@@ -217,6 +220,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         DropReference();
+        UnloadInstancing();
         _batcher.Clear();
         _meshes.Clear();
         _textures.Unload();
@@ -236,6 +240,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
         _opaque.Clear(); _casters.Clear(); _transparent.Clear(); _texts.Clear(); _silhouetted.Clear(); _blobs.Clear();
         _particles.BeginFrame();
         _batcher.BeginFrame();
+        BeginInstancing();
         _meshes.Sweep();
         var cam = Camera.main;
         hasCamera = cam != null && width > 0 && height > 0;
@@ -266,6 +271,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
                     if (g.Parts.Length == 0) continue;
                     var it = new Item { R = r, G = g, World = r.transform.localToWorldMatrix };
                     Frustum.WorldSphere(it.World, g.Center, g.Radius, out it.Centre, out it.Radius);
+                    if (TryInstance(mr, g, it.World, it.Centre, it.Radius)) continue;
                     if (_batcher.Observe(mr, g, it.World, it.Centre, it.Radius)) continue; // its cell's batch draws it
                     if (r.castShadows && !r.transparent) _casters.Add(it);
                     if (!_frustum.Sphere(it.Centre, it.Radius)) continue;
@@ -323,7 +329,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
         if (_referenceMode) SubstituteReference();
 
         var sun = Light.Sun;
-        if (_shadow != null && sun != null && _casters.Count > 0)
+        if (_shadow != null && sun != null && (_casters.Count > 0 || Instanced > 0))
             DrawShadowMap(cam, aspect, SunDirection(sun));
         else
             _shadowActive = false;
@@ -413,6 +419,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
             foreach (var part in c.G.Parts) { Raylib.DrawMesh(part, _depthMat, m); DrawCalls++; ShadowTriangles += part.TriangleCount; }
             if (mirrored) Rlgl.SetCullFace(CullFront);
         }
+        if (Instanced > 0) DrawInstances(lightFrustum, true, null);
         End3D();
         Raylib.EndTextureMode();
         _shadowActive = true;
@@ -439,6 +446,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
 
+        DrawInstancedScene();
         // Near things first, so the depth test rejects hidden pixels before they are shaded.
         _opaque.Sort(FrontToBack);
         for (int i = 0; i < _opaque.Count; i++) DrawMeshItem(_opaque[i]);
@@ -475,13 +483,18 @@ sealed unsafe partial class SceneRenderer : IDisposable
 
     void SetFrameUniforms(Camera cam)
     {
+        _lit = _shadowActive ? _shadow.Program : _litPlain;
+        SetFrameUniforms(_lit, cam);
+    }
+
+    void SetFrameUniforms(LitProgram p, Camera cam)
+    {
         var sun = Light.Sun;
         var dir = SunDirection(sun);
         var sc = sun != null ? sun.color.Scaled(sun.intensity) : new EColor(0.9f, 0.9f, 0.85f);
         var amb = sun != null ? sun.ambient : new EColor(0.38f, 0.40f, 0.45f);
         var bg = cam.backgroundColor;
-        _lit = _shadowActive ? _shadow.Program : _litPlain;
-        var p = _lit; var sh = p.Shader;
+        var sh = p.Shader;
         Raylib.SetShaderValue(sh, p.SunDir, dir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, p.SunColor, new Vector3(sc.r, sc.g, sc.b), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, p.Ambient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);

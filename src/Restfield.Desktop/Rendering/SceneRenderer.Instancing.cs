@@ -1,0 +1,243 @@
+using System.Numerics;
+using Raylib_cs;
+using Restfield.Engine;
+
+namespace Restfield.Desktop.Rendering;
+
+/// <summary>Meshes that many renderers share (the money in the piles, coffins, props) are drawn instanced: one call
+/// per mesh, texture and pass, carrying the transforms of the copies that pass that pass's culling, each copy tested
+/// on its own. The material colour rides in the transform's spare row, so tinted copies share the call too.
+/// A mesh is drawn this way once a frame has shown enough copies of it; the static batcher never sees those copies.</summary>
+sealed unsafe partial class SceneRenderer
+{
+    const int InstanceMinCopies = 32;
+
+    sealed class InstanceGroup
+    {
+        public GpuMesh G;
+        public Texture2D Texture;
+        public Vector4 Uv;
+        public int Count, Drawn;
+        // Per copy: the transform as raylib takes it (transposed) with the tint in the spare row; its bounding sphere;
+        // whether it casts a shadow.
+        public Matrix4x4[] Transforms = new Matrix4x4[64];
+        public Vector4[] Spheres = new Vector4[64];
+        public bool[] Casts = new bool[64];
+
+        public void Add(in Matrix4x4 world, Restfield.Engine.Color tint, Vector3 centre, float radius, bool casts)
+        {
+            if (Count == Transforms.Length)
+            {
+                Array.Resize(ref Transforms, Count * 2);
+                Array.Resize(ref Spheres, Count * 2);
+                Array.Resize(ref Casts, Count * 2);
+            }
+            var t = Matrix4x4.Transpose(world);
+            t.M41 = tint.r; t.M42 = tint.g; t.M43 = tint.b; t.M44 = 1f;
+            Transforms[Count] = t;
+            Spheres[Count] = new Vector4(centre, radius);
+            Casts[Count] = casts;
+            Count++;
+        }
+    }
+
+    readonly Dictionary<(int, string, Vector4), InstanceGroup> _instanceGroups = new();
+    readonly List<InstanceGroup> _instanceList = new();
+    Dictionary<int, int> _copiesSeen = new(), _copiesCounting = new();
+    Matrix4x4[] _instanceScratch = new Matrix4x4[256];
+    LitProgram _instPlain, _instShadowed;
+    ShadowTarget _instShadowedFor;
+    Shader _instDepth;
+    Raylib_cs.Material _instDepthMat;
+    bool _instancingReady, _instancingFailed;
+
+    /// <summary>Copies drawn instanced this frame.</summary>
+    public int Instanced { get; private set; }
+
+    /// <summary>Off: every copy goes the way it went before (the static batcher or one call each).</summary>
+    public bool Instancing { get; set; } = true;
+
+    void BeginInstancing()
+    {
+        (_copiesSeen, _copiesCounting) = (_copiesCounting, _copiesSeen);
+        _copiesCounting.Clear();
+        foreach (var g in _instanceList) g.Count = 0;
+        Instanced = 0;
+    }
+
+    /// <summary>Takes a mesh renderer's copy into its instance group; false when it is to be drawn on its own.</summary>
+    bool TryInstance(MeshRenderer r, GpuMesh g, in Matrix4x4 world, Vector3 centre, float radius)
+    {
+        if (!Instancing || _instancingFailed) return false;
+        _copiesCounting.TryGetValue(g.Id, out int n);
+        _copiesCounting[g.Id] = n + 1;
+        if (!_copiesSeen.TryGetValue(g.Id, out int seen) || seen < InstanceMinCopies) return false;
+        var m = r.material;
+        if (r.transparent || r.silhouette.a > 0f || (m != null && (m.color.a < 0.999f || (m.shader != null && m.shader != "Lit")))) return false;
+        if (!UniformScale(world)) return false; // the instanced shader turns normals with the transform itself
+        if (!EnsureInstancing()) return false;
+        var key = (g.Id, m?.texture, m == null ? new Vector4(1, 1, 0, 0) : new Vector4(m.textureScale.X, m.textureScale.Y, m.textureOffset.X, m.textureOffset.Y));
+        if (!_instanceGroups.TryGetValue(key, out var group) || group.G != g)
+        {
+            group = new InstanceGroup { G = g };
+            _instanceGroups[key] = group;
+            _instanceList.Add(group);
+        }
+        group.Texture = _textures.Get(m?.texture);
+        group.Uv = key.Item3;
+        group.Add(world, m?.color ?? Restfield.Engine.Color.White, centre, radius, r.castShadows);
+        Instanced++;
+        return true;
+    }
+
+    /// <summary>Same length on all three axes and not mirrored.</summary>
+    static bool UniformScale(in Matrix4x4 w)
+    {
+        float sx = new Vector3(w.M11, w.M12, w.M13).LengthSquared();
+        float sy = new Vector3(w.M21, w.M22, w.M23).LengthSquared();
+        float sz = new Vector3(w.M31, w.M32, w.M33).LengthSquared();
+        float lo = MathF.Min(sx, MathF.Min(sy, sz)), hi = MathF.Max(sx, MathF.Max(sy, sz));
+        return lo > 1e-12f && hi <= lo * 1.002f && w.GetDeterminant() > 0f;
+    }
+
+    bool EnsureInstancing()
+    {
+        if (_instancingReady) return true;
+        if (_instancingFailed) return false;
+        _instPlain = LitProgram.Compile(ShaderSource.LitFragmentNoShadow, InstancedVertex);
+        _instDepth = Raylib.LoadShaderFromMemory(InstancedDepthVertex, ShaderSource.DepthFragment);
+        int depthAttr = Raylib.GetShaderLocationAttrib(_instDepth, "instanceTransform");
+        if (!_instPlain.Valid || !Raylib.IsShaderValid(_instDepth) || depthAttr < 0)
+        {
+            Log.Warn("The instancing shaders did not compile; repeated meshes are drawn one by one.");
+            _instancingFailed = true;
+            return false;
+        }
+        _instPlain.Mat.Maps[0].Texture = _textures.White;
+        // raylib 5.5 feeds the per-copy transforms to the attribute at the model-matrix location.
+        _instDepth.Locs[(int)ShaderLocationIndex.MatrixModel] = depthAttr;
+        _instDepthMat = MakeMaterial(_instDepth);
+        _instancingReady = true;
+        return true;
+    }
+
+    /// <summary>The instanced twin of the lit program in use this frame (compiled once per shadow map).</summary>
+    LitProgram InstancedLit()
+    {
+        if (!_shadowActive) return _instPlain;
+        if (_instShadowedFor != _shadow)
+        {
+            if (_instShadowed != null) Raylib.UnloadShader(_instShadowed.Shader);
+            _instShadowed = LitProgram.Compile(ShaderSource.LitFragment(_shadow.Filtered, _quality == ShadowQuality.High), InstancedVertex);
+            _instShadowedFor = _shadow;
+            if (_instShadowed.Valid)
+            {
+                _instShadowed.Mat.Maps[0].Texture = _textures.White;
+                _instShadowed.Mat.Maps[1].Texture = _shadow.Target.Depth;
+                _instShadowed.SetShadowTexel(1f / _shadow.Size);
+            }
+        }
+        return _instShadowed.Valid ? _instShadowed : null;
+    }
+
+    /// <summary>Copies whose sphere passes <paramref name="f"/> (and that cast, for the shadow pass), drawn in one call a part.</summary>
+    void DrawInstances(in Frustum f, bool shadowPass, LitProgram lit)
+    {
+        for (int i = 0; i < _instanceList.Count; i++)
+        {
+            var g = _instanceList[i];
+            if (g.Count == 0) continue;
+            if (_instanceScratch.Length < g.Count) _instanceScratch = new Matrix4x4[Math.Max(g.Count, _instanceScratch.Length * 2)];
+            int n = 0;
+            for (int k = 0; k < g.Count; k++)
+            {
+                if (shadowPass && !g.Casts[k]) continue;
+                var s = g.Spheres[k];
+                if (!f.Sphere(new Vector3(s.X, s.Y, s.Z), s.W)) continue;
+                _instanceScratch[n++] = g.Transforms[k];
+            }
+            g.Drawn = n;
+            if (n == 0) continue;
+            Raylib_cs.Material mat;
+            if (shadowPass) mat = _instDepthMat;
+            else
+            {
+                mat = lit.Mat;
+                mat.Maps[0].Color = RColorWhite;
+                mat.Maps[0].Texture = g.Texture;
+                Raylib.SetShaderValue(lit.Shader, lit.Uv, g.Uv, ShaderUniformDataType.Vec4);
+            }
+            foreach (var part in g.G.Parts)
+            {
+                Raylib.DrawMeshInstanced(part, mat, _instanceScratch, n);
+                DrawCalls++;
+                if (shadowPass) ShadowTriangles += part.TriangleCount * n; else Triangles += part.TriangleCount * n;
+            }
+            if (!shadowPass) ObjectsDrawn += n;
+            else ShadowCasters += n;
+        }
+    }
+
+    void DrawInstancedScene()
+    {
+        if (!_instancingReady || _instanceList.Count == 0) return;
+        var lit = InstancedLit();
+        if (lit == null) return;
+        SetFrameUniforms(lit, Camera.main);
+        Raylib.SetShaderValue(lit.Shader, lit.Unlit, 0f, ShaderUniformDataType.Float);
+        DrawInstances(_frustum, false, lit);
+    }
+
+    void UnloadInstancing()
+    {
+        if (_instPlain != null) Raylib.UnloadShader(_instPlain.Shader);
+        if (_instShadowed != null) Raylib.UnloadShader(_instShadowed.Shader);
+        if (_instancingReady) Raylib.UnloadShader(_instDepth);
+        _instPlain = _instShadowed = null;
+        _instancingReady = false;
+    }
+
+    static readonly Raylib_cs.Color RColorWhite = new(255, 255, 255, 255);
+
+    /// <summary>The lit vertex program with the model matrix taken per copy; the copy's tint sits in the matrix's
+    /// spare row and is cleared before use.</summary>
+    const string InstancedVertex = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+in mat4 instanceTransform;
+uniform mat4 mvp;
+uniform mat4 lightVP;
+uniform vec4 uvTransform;
+uniform float normalOffset;
+out vec3 fragPos;
+out vec3 fragNormal;
+out vec4 fragColor;
+out vec2 fragUV;
+out vec4 fragLight;
+void main()
+{
+    mat4 m = instanceTransform;
+    vec4 tint = vec4(m[0][3], m[1][3], m[2][3], 1.0);
+    m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+    vec4 world = m * vec4(vertexPosition, 1.0);
+    fragPos = world.xyz;
+    fragNormal = normalize(mat3(m) * vertexNormal);
+    fragColor = vertexColor * tint;
+    fragUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+    fragLight = lightVP * vec4(world.xyz + fragNormal * normalOffset, 1.0);
+    gl_Position = mvp * world;
+}";
+
+    const string InstancedDepthVertex = @"#version 330
+in vec3 vertexPosition;
+in mat4 instanceTransform;
+uniform mat4 mvp;
+void main()
+{
+    mat4 m = instanceTransform;
+    m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+    gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
+}";
+}
