@@ -4,14 +4,12 @@ using Restfield.Engine;
 
 namespace Restfield.Desktop.Rendering;
 
-/// <summary>Meshes that many renderers share (the money in the piles, coffins, props) are drawn instanced: one call
-/// per mesh, texture and pass, carrying the transforms of the copies that pass that pass's culling, each copy tested
-/// on its own. The material colour rides in the transform's spare row, so tinted copies share the call too.
-/// A mesh is drawn this way once a frame has shown enough copies of it; the static batcher never sees those copies.</summary>
+/// <summary>Meshes the game marks as many copies of one (<see cref="MeshRenderer.drawInstanced"/>: the money in the
+/// piles) are drawn instanced: one call per mesh, texture and pass, carrying the transforms of the copies that pass
+/// that pass's culling, each copy tested on its own. The material colour rides in the transform's spare row, so tinted
+/// copies share the call too. The static batcher never sees those copies.</summary>
 sealed unsafe partial class SceneRenderer
 {
-    const int InstanceMinCopies = 32;
-
     sealed class InstanceGroup
     {
         public GpuMesh G;
@@ -43,7 +41,6 @@ sealed unsafe partial class SceneRenderer
 
     readonly Dictionary<(int, string, Vector4), InstanceGroup> _instanceGroups = new();
     readonly List<InstanceGroup> _instanceList = new();
-    Dictionary<int, int> _copiesSeen = new(), _copiesCounting = new();
     Matrix4x4[] _instanceScratch = new Matrix4x4[256];
     LitProgram _instPlain, _instShadowed;
     ShadowTarget _instShadowedFor;
@@ -59,8 +56,6 @@ sealed unsafe partial class SceneRenderer
 
     void BeginInstancing()
     {
-        (_copiesSeen, _copiesCounting) = (_copiesCounting, _copiesSeen);
-        _copiesCounting.Clear();
         foreach (var g in _instanceList) g.Count = 0;
         Instanced = 0;
     }
@@ -68,10 +63,7 @@ sealed unsafe partial class SceneRenderer
     /// <summary>Takes a mesh renderer's copy into its instance group; false when it is to be drawn on its own.</summary>
     bool TryInstance(MeshRenderer r, GpuMesh g, in Matrix4x4 world, Vector3 centre, float radius)
     {
-        if (!Instancing || _instancingFailed) return false;
-        _copiesCounting.TryGetValue(g.Id, out int n);
-        _copiesCounting[g.Id] = n + 1;
-        if (!_copiesSeen.TryGetValue(g.Id, out int seen) || seen < InstanceMinCopies) return false;
+        if (!r.drawInstanced || !Instancing || _instancingFailed) return false;
         var m = r.material;
         if (r.transparent || r.silhouette.a > 0f || (m != null && (m.color.a < 0.999f || (m.shader != null && m.shader != "Lit")))) return false;
         if (!UniformScale(world)) return false; // the instanced shader turns normals with the transform itself

@@ -66,6 +66,10 @@ public abstract class Renderer : Component
 public sealed class MeshRenderer : Renderer
 {
     public Mesh mesh;
+    /// <summary>One of many copies of the same mesh (a pile's pickups): the window may draw every copy in one call.
+    /// Copies drawn that way keep no order among themselves or with other meshes, so leave it off for meshes laid
+    /// into or over other geometry.</summary>
+    public bool drawInstanced;
 }
 
 /// <summary>Flat quad in the local XZ plane (rings, decals). Size in local units; the "Ring" shader fills by "_FillAmount".</summary>

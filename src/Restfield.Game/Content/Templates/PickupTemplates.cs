@@ -119,7 +119,7 @@ public static class PickupTemplates
             b.Box(new Vector3(0, MoneySize.Y * 0.5f, 0), MoneySize, Palette.Money);
             b.Box(new Vector3(0, MoneySize.Y * 0.5f, 0), new Vector3(MoneySize.X + 0.01f, MoneySize.Y + 0.01f, 0.12f), Palette.MoneyBand);
             b.Box(new Vector3(0, MoneySize.Y + 0.003f, 0.2f), new Vector3(0.16f, 0.01f, 0.12f), Palette.MoneyDark);
-        }), shadows: false);
+        }), shadows: false).drawInstanced = true; // thousands lie in the piles
         Parts.Box(root, new Vector3(0, 0.2f, 0), new Vector3(0.5f, 0.4f, 0.75f), trigger: true);
         root.AddComponent<Game.Money>();
         return root;
