@@ -37,6 +37,25 @@ public static class PoolWarmup
         return new Sizes(Math.Min(toCome, MaxPickups), Math.Min(lying, MaxPickups));
     }
 
+    /// <summary>Most coffins warmed.</summary>
+    public const int MaxCoffins = 512;
+
+    /// <summary>Coffins the built facilities and the carriers can hold at once.</summary>
+    public static int CoffinsInPlay(GameManager gm)
+    {
+        long n = (long)gm.ConveyorBeltsList.Count * CoffinController.Capacity
+               + (long)gm.IncineratorList.Count * IncineratorCoffinManager.Capacity;
+        foreach (var pit in gm.GravePitDictionary.Values)
+            if (pit?.m_GravePitCoffinManager != null) n += pit.m_GravePitCoffinManager.Limit + 1; // + the one being buried
+        var cm = CharacterManager.Instance;
+        if (cm != null)
+        {
+            foreach (var c in cm.CharacterDictionary.Values) n += Math.Max(0, c?.m_CharacterData?.loadNum ?? 0);
+            foreach (var c in cm.StaffCharacterList) n += Math.Max(0, c?.m_CharacterData?.loadNum ?? 0);
+        }
+        return (int)Math.Min(n, MaxCoffins);
+    }
+
     static int PitPickupsToCome(GravePit pit, float bonus)
     {
         var cap = pit.m_CemeteryCapacity;
@@ -76,6 +95,9 @@ public static class PoolWarmup
         float bonus = Tombstone.GoldBonusNow();
         foreach (var pit in gm.GravePitDictionary.Values)
             if (pit != null) pit.MoneyList.EnsureCapacity(Math.Min(MaxPickups, pit.MoneyList.Count + PitPickupsToCome(pit, bonus)));
+        // Coffins: full belt piles, full intakes at the pits and incinerators, and every carrier loaded. The buff's
+        // coffins come from their own pool and only while it lasts, so they are left to play.
+        GameFactory.Instance().Warm("Coffin", Math.Min(MaxCoffins, CoffinsInPlay(gm)));
         // Visitors: the queue plus one at each open cemetery's stone, drawn at random from the looks; each look gets
         // twice its even share, which a random draw of that many practically never exceeds.
         int visitors = CharacterManager.MaxQueuedMourners + gm.GravePitDictionary.Count;

@@ -81,6 +81,8 @@ public class BeltTests : BeltTest
     public void Station_PilesEightAndEight_ThenIsFull_AndDiscardsTheSeventeenth()
     {
         BootWithTutorialCoffin();
+        // Boot fills the pools ahead of play; the count below is of what this test sends back.
+        AssetsPool.Instance().RemovePool();
         MakeCoffins(15);
         var pile = Pile();
         Assert.Equal(16, pile.Length);

@@ -153,6 +153,8 @@ public class CoffinTests : BeltTest
     public void PooledCoffin_ComesBackClean_WithNoFlightLeft()
     {
         BootWithTutorialCoffin();
+        // Boot fills the pools ahead of play; with them emptied the reset coffin is the next one out.
+        AssetsPool.Instance().RemovePool();
         var coffin = Station.CoffinStack.Pop();
         coffin.FlyToTheTarget(coffin.transform.position + new Vector3(5, 0, 0), () => Assert.Fail("flight completed after reset"));
         coffin.NewFlyToTheTarget(coffin.transform.position + new Vector3(0, 0, 5), () => Assert.Fail("arc completed after reset"), 1f, 0.5f);

@@ -135,7 +135,9 @@ public class PanelGameTests : GameTest
         Host.Frames(3);
         Assert.NotSame(gm, GameManager.Instance);
         Assert.Equal(SceneType.TWO, GameManager.Instance.sceneType);
-        Assert.Equal(0, AssetsPool.Instance().CountQueued("Coffin"));
+        // The old map's pooled coffin went with it; the pool holds only what the new map warmed.
+        Assert.True(pooled.IsDestroyed);
+        Assert.DoesNotContain(pooled, AssetsPool.Instance().ObjectPoolDictionary.GetValueOrDefault("Coffin") ?? new Queue<GameObject>());
         // map ONE was saved at teardown with what it had then
         var one = new GameData();
         Assert.True(one.LoadData(SceneType.ONE));

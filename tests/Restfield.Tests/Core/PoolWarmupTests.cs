@@ -1,0 +1,48 @@
+using Restfield.Engine.Storage;
+using Restfield.Engine.Tweening;
+using Restfield.Game;
+using Xunit;
+
+namespace Restfield.Tests.Core;
+
+public class PoolWarmupTests : GameTest
+{
+    GameManager BootWithCemeteries(int open)
+    {
+        KeyValueStore.Open(DataDir);
+        var record = new GameData();
+        record.OneGameInit(SceneType.ONE);
+        for (int i = 0; i < open; i++) record.CemeteryList[i] = true;
+        record.SaveData(SceneType.ONE);
+        KeyValueStore.FlushNow();
+        return Boot(0);
+    }
+
+    [Fact]
+    public void Boot_fills_the_pools_with_what_the_open_cemeteries_can_still_pay_and_a_burials_pay_builds_nothing()
+    {
+        var gm = BootWithCemeteries(3);
+        var sizes = PoolWarmup.Measure(gm);
+        Assert.InRange(sizes.PickupsToCome, 1, PoolWarmup.MaxPickups);
+        var pool = AssetsPool.Instance();
+        Assert.True(pool.CountQueued("Money") >= sizes.PickupsToCome);
+        Assert.True(Tweens.PooledCount + Tweens.ActiveCount >= 2 * sizes.Flights); // the first frame took some
+        Assert.True(Money.SpareFlights >= sizes.Flights, $"{Money.SpareFlights} spare flights for {sizes.Flights}");
+        Assert.True(pool.CountQueued("Coffin") > 0);
+
+        // A burial's pay comes out of the pool: the pickups laid are the ones it held.
+        var pit = gm.GravePitDictionary[0];
+        int queued = pool.CountQueued("Money");
+        pit.RefreshMoney(7);
+        Assert.Equal(queued - 7, pool.CountQueued("Money"));
+    }
+
+    [Fact]
+    public void More_open_cemeteries_warm_more_pickups()
+    {
+        int one = PoolWarmup.Measure(BootWithCemeteries(1)).PickupsToCome;
+        Restart();
+        int three = PoolWarmup.Measure(BootWithCemeteries(3)).PickupsToCome;
+        Assert.True(three > one, $"{three} pickups for three cemeteries, {one} for one");
+    }
+}
