@@ -166,7 +166,7 @@ public static class NightHudTemplates
         award.gameObject.SetActive(false);
         settle.m_AwardItem = item;
         panel.m_SettlePanel = settle;
-        Dialog.Mark(dim.gameObject, true, noThanks, carryOn);
+        Dialog.Mark(dim.gameObject, noThanks, carryOn);
         dim.gameObject.SetActive(false);
     }
 

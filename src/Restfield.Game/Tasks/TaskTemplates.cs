@@ -154,7 +154,7 @@ public static class TaskTemplates
         Place(pager.pageText.rectTransform, new(0.5f, 0), new(0.5f, 0), new(0, 10), new(180, 66));
         pager.prev = prev.gameObject;
         pager.next = next.gameObject;
-        Dialog.Mark(dim.gameObject, true, close);
+        Dialog.Mark(dim.gameObject, close);
         dim.gameObject.SetActive(false);
     }
 }

@@ -8,8 +8,8 @@ namespace Restfield.Game;
 /// <para>Rules: a dialog is open while its object is shown; of several, the one drawn last is on top. Back
 /// (Esc, Backspace, pad B or Back) presses the top dialog's close control, exactly as a click would: only one
 /// that is shown, interactable and not covered at its centre; a dialog without such a control is left alone
-/// (Esc then opens the pause menu). A modal dialog has a dim behind it that holds the game's input; the review
-/// prompt and the developer tools wait under or behind any open dialog.</para>
+/// (Esc then opens the pause menu), as are the office panels, which go when the player leaves the office. The
+/// review prompt waits for every open dialog, and the developer tools and frame statistics draw under them.</para>
 /// </summary>
 public class Dialog : Component
 {
@@ -18,8 +18,6 @@ public class Dialog : Component
 
     /// <summary>What Back presses, first usable one wins (the settlement shows one of two).</summary>
     public Button[] close = System.Array.Empty<Button>();
-    /// <summary>A dim behind it takes every click; false for the office panels, shown while the player stands in the office.</summary>
-    public bool modal = true;
 
     static readonly List<Dialog> s_open = new();
     static Dialog() { Runtime.Resetting += () => s_open.Clear(); }
@@ -27,17 +25,7 @@ public class Dialog : Component
     protected override void OnEnable() { if (!s_open.Contains(this)) s_open.Add(this); }
     protected override void OnDisable() => s_open.Remove(this);
 
-    /// <summary>Open dialogs, in no particular order.</summary>
-    public static IReadOnlyList<Dialog> Open => s_open;
     public static bool AnyOpen => Top != null;
-    public static bool AnyModalOpen
-    {
-        get
-        {
-            foreach (var d in s_open) if (d.IsAlive && d.isActiveAndEnabled && d.modal) return true;
-            return false;
-        }
-    }
 
     /// <summary>The open dialog drawn last.</summary>
     public static Dialog Top
@@ -81,10 +69,9 @@ public class Dialog : Component
     }
 
     /// <summary>Marks <paramref name="root"/> as a dialog (its dim, or the card itself when it has none).</summary>
-    public static Dialog Mark(GameObject root, bool modal, params Button[] close)
+    public static Dialog Mark(GameObject root, params Button[] close)
     {
         var d = root.AddComponent<Dialog>();
-        d.modal = modal;
         d.close = close ?? System.Array.Empty<Button>();
         return d;
     }

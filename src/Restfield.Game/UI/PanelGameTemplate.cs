@@ -170,7 +170,7 @@ public static class PanelGameTemplate
         var ok = UiBuild.Button(card.transform, "OK", "Collect", Accept, () => { panel.PlayButtonAudio(); dim.gameObject.SetActive(false); }, 44f);
         Place(ok.GetComponent<RectTransform>(), new(0.5f, 0), new(0.5f, 0), new(0, 40), new(320, 100));
         // The income was paid when the dialog opened, so Back may dismiss it like "Collect".
-        Dialog.Mark(dim.gameObject, true, ok);
+        Dialog.Mark(dim.gameObject, ok);
         dim.gameObject.SetActive(false);
         panel.BalancePanel = dim.gameObject;
     }
@@ -186,7 +186,7 @@ public static class PanelGameTemplate
         row.gameObject.AddComponent<HorizontalLayoutGroup>().spacing = 20f;
         Dialog.Fit(card.rectTransform);
         // No close control: it goes when the player leaves the office.
-        Dialog.Mark(card.gameObject, modal: false);
+        Dialog.Mark(card.gameObject);
         card.gameObject.SetActive(false);
         return card.gameObject;
     }
@@ -203,7 +203,7 @@ public static class PanelGameTemplate
         var close = UiBuild.Button(card.transform, "Close", "X", Decline, () => { panel.PlayButtonAudio(); dim.gameObject.SetActive(false); }, 44f);
         // Inside the corner: a shrunk card keeps all of it clear of the money row.
         Place(close.GetComponent<RectTransform>(), new(1, 1), new(1, 1), new(-20, -20), new(84, 84));
-        Dialog.Mark(dim.gameObject, true, close);
+        Dialog.Mark(dim.gameObject, close);
         dim.gameObject.SetActive(false);
         panel.m_WorldMap = dim.gameObject;
     }
@@ -234,7 +234,7 @@ public static class PanelGameTemplate
         var no = UiBuild.Button(card.transform, "Decline", "No thanks", Decline, no_, 38f);
         dim.gameObject.AddComponent<OfferDialogKeys>().accept = accept;
         Place(no.GetComponent<RectTransform>(), new(0.5f, 0), new(0.5f, 0), new(170, 44), new(300, 100));
-        Dialog.Mark(dim.gameObject, true, no);
+        Dialog.Mark(dim.gameObject, no);
         dim.gameObject.SetActive(false);
         return dim.gameObject;
     }
