@@ -59,19 +59,22 @@ internal static class Geometry
     /// <summary>Whether the segment from <paramref name="o"/> along unit <paramref name="d"/> up to <paramref name="maxT"/> meets the box.</summary>
     internal static bool SegmentMeetsBox(Vector3 o, Vector3 d, float maxT, Vector3 min, Vector3 max)
     {
+        // One slab per axis, written out: the indexer kept the loop from being unrolled (every short ray tests many boxes).
         float t0 = 0f, t1 = maxT;
-        for (int i = 0; i < 3; i++)
-        {
-            float di = d[i], oi = o[i];
-            if (MathF.Abs(di) < 1e-12f) { if (oi < min[i] || oi > max[i]) return false; continue; }
-            float inv = 1f / di;
-            float a = (min[i] - oi) * inv, b = (max[i] - oi) * inv;
-            if (a > b) (a, b) = (b, a);
-            if (a > t0) t0 = a;
-            if (b < t1) t1 = b;
-            if (t0 > t1) return false;
-        }
-        return true;
+        return Slab(o.X, d.X, min.X, max.X, ref t0, ref t1) && Slab(o.Y, d.Y, min.Y, max.Y, ref t0, ref t1)
+            && Slab(o.Z, d.Z, min.Z, max.Z, ref t0, ref t1);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Slab(float oi, float di, float lo, float hi, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(di) < 1e-12f) return !(oi < lo || oi > hi);
+        float inv = 1f / di;
+        float a = (lo - oi) * inv, b = (hi - oi) * inv;
+        if (a > b) (a, b) = (b, a);
+        if (a > t0) t0 = a;
+        if (b < t1) t1 = b;
+        return !(t0 > t1);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -194,9 +194,10 @@ public static class Physics
         if ((q.Mask & (1 << (c.gameObject.layer & 31))) == 0) return false;
         // the grid box holds the shape give or take the grid's tolerance: a cheap reject before the pose check
         if (!Geometry.SegmentMeetsBox(q.Origin, q.Dir, q.MaxT, c._fatMin - new Vector3(q.Inflate), c._fatMax + new Vector3(q.Inflate))) return false;
+        // the caster's own colliders (a ray cast from inside its body) go before the pose work
+        if (q.Ignore != null && c.transform.IsChildOf(q.Ignore)) return false;
         c.EnsureShape();
-        if (Geometry.Ray(c._shape, q.Origin, q.Dir, q.MaxT, q.Inflate, out t, out n) != RayResult.Hit) return false;
-        return q.Ignore == null || !c.transform.IsChildOf(q.Ignore);
+        return Geometry.Ray(c._shape, q.Origin, q.Dir, q.MaxT, q.Inflate, out t, out n) == RayResult.Hit;
     }
 
     /// <summary>Walks the grid cells the ray crosses, nearest first, and stops once the best hit is before the next cell.</summary>
