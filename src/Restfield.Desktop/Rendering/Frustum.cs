@@ -30,6 +30,17 @@ struct Frustum
     public readonly bool Sphere(Vector3 c, float r)
         => D(_l, c) >= -r && D(_r, c) >= -r && D(_b, c) >= -r && D(_t, c) >= -r && D(_n, c) >= -r && D(_f, c) >= -r;
 
+    /// <summary>Whether a sphere moved along <paramref name="sweep"/> touches the frustum at any point of its way
+    /// (conservative, like <see cref="Sphere"/>): a shadow caster whose swept sphere misses the view casts nothing
+    /// into it.</summary>
+    public readonly bool SweptSphere(Vector3 c, float r, Vector3 sweep)
+    {
+        var e = c + sweep;
+        return MathF.Max(D(_l, c), D(_l, e)) >= -r && MathF.Max(D(_r, c), D(_r, e)) >= -r
+            && MathF.Max(D(_b, c), D(_b, e)) >= -r && MathF.Max(D(_t, c), D(_t, e)) >= -r
+            && MathF.Max(D(_n, c), D(_n, e)) >= -r && MathF.Max(D(_f, c), D(_f, e)) >= -r;
+    }
+
     /// <summary>World bounding sphere of a local one under a row-vector world matrix.</summary>
     public static void WorldSphere(in Matrix4x4 w, Vector3 localCentre, float localRadius, out Vector3 centre, out float radius)
     {

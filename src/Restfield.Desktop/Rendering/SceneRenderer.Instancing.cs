@@ -145,7 +145,8 @@ sealed unsafe partial class SceneRenderer
             {
                 if (shadowPass && !g.Casts[k]) continue;
                 var s = g.Spheres[k];
-                if (!f.Sphere(new Vector3(s.X, s.Y, s.Z), s.W)) continue;
+                var c = new Vector3(s.X, s.Y, s.Z);
+                if (!f.Sphere(c, s.W) || (shadowPass && !ShadowReachesView(c, s.W))) continue;
                 _instanceScratch[n++] = g.Transforms[k];
             }
             g.Drawn = n;

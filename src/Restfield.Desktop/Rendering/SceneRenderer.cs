@@ -336,6 +336,19 @@ sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     bool _shadowActive;
+    Vector3 _sunDir;
+
+    /// <summary>Whether a caster's shadow can fall into the camera's view: its sphere swept along the sunlight down to
+    /// below the ground touches the view. The map keeps its region and texel size, so culling the rest changes
+    /// nothing on screen; it only spares drawing casters whose shadows land outside the window.</summary>
+    bool ShadowReachesView(Vector3 centre, float radius)
+    {
+        // A low sun throws shadows too far to bound cheaply; an unbounded caster (the bench's merged scene) is kept.
+        if (_sunDir.Y > -0.05f || radius > 1e6f) return true;
+        float drop = centre.Y + radius - (GroundY - 2f);
+        if (drop <= 0f) return _frustum.Sphere(centre, radius);
+        return _frustum.SweptSphere(centre, radius, _sunDir * (drop / -_sunDir.Y));
+    }
     float _shadowNormalOffset;
     Matrix4x4 _lightVP;
 
@@ -397,6 +410,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
         var lightFrustum = Frustum.From(_lightVP);
 
         _shadowNormalOffset = texel * 1.5f;
+        _sunDir = sunDir;
         Raylib.BeginTextureMode(_shadow.Target);
         Raylib.ClearBackground(RColor.White);
         Begin3D(lview, lproj);
@@ -405,7 +419,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < _casters.Count; i++)
         {
             var c = _casters[i];
-            if (!lightFrustum.Sphere(c.Centre, c.Radius)) continue;
+            if (!lightFrustum.Sphere(c.Centre, c.Radius) || !ShadowReachesView(c.Centre, c.Radius)) continue;
             ShadowCasters++;
             if (c.B != null)
             {
