@@ -40,8 +40,8 @@ sealed unsafe partial class SceneRenderer : IDisposable
     {
         public Shader Shader;
         public RMaterial Mat;
-        public int LightVP, Uv, NormalOffset, SunDir, SunColor, Ambient, Sky, Ground, CamPos, FogColor, Fog, ShadowTexel, Unlit;
-        public Vector4 LastUv = new(float.NaN);
+        public int LightVP, Uv, NormalOffset, SunDir, SunColor, Ambient, Sky, Ground, CamPos, FogColor, Fog, ShadowTexel, Unlit, Rim;
+        public Vector4 LastUv = new(float.NaN), LastRim = new(float.NaN);
         public float LastUnlit = float.NaN;
         public bool Valid => Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
 
@@ -65,6 +65,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
             p.Fog = Raylib.GetShaderLocation(s, "fogParams");
             p.ShadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");
             p.Unlit = Raylib.GetShaderLocation(s, "unlit");
+            p.Rim = Raylib.GetShaderLocation(s, "rimLight");
             s.Locs[(int)ShaderLocationIndex.MapAlbedo + 1] = Raylib.GetShaderLocation(s, "shadowMap");
             p.Mat = Raylib.LoadMaterialDefault();
             p.Mat.Shader = s;
@@ -525,6 +526,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
         }
         p.LastUv = new Vector4(float.NaN);
         p.LastUnlit = float.NaN;
+        p.LastRim = new Vector4(float.NaN);
     }
 
     void SetUv(Material m) => SetUv(new Vector4(m.textureScale.X, m.textureScale.Y, m.textureOffset.X, m.textureOffset.Y));
@@ -537,6 +539,14 @@ sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     void SetUnlit(bool unlit) => SetUnlit(unlit ? 1f : 0f);
+
+    void SetRim(EColor c)
+    {
+        var v = new Vector4(c.r, c.g, c.b, c.a);
+        if (v == _lit.LastRim) return;
+        _lit.LastRim = v;
+        Raylib.SetShaderValue(_lit.Shader, _lit.Rim, v, ShaderUniformDataType.Vec4);
+    }
 
     /// <summary>0 lit, 1 unlit, 2 one flat colour.</summary>
     void SetUnlit(float v)
@@ -554,6 +564,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
         _lit.Mat.Maps[0].Texture = _textures.Get(mat.texture);
         SetUv(mat);
         SetUnlit(mat.shader == "Unlit");
+        SetRim(it.R.rim);
         bool mirrored = it.World.GetDeterminant() < 0f;
         if (mirrored) Rlgl.SetCullFace(CullBack);
         var m = Matrix4x4.Transpose(it.World);
@@ -647,6 +658,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
         _lit.Mat.Maps[0].Texture = _textures.White;
         SetUv(DefaultMaterial);
         SetUnlit(false);
+        SetRim(default);
         var parts = b.Meshes;
         for (int k = 0; k < parts.Count; k++) { Raylib.DrawMesh(parts[k], _lit.Mat, Matrix4x4.Identity); DrawCalls++; Triangles += parts[k].TriangleCount; }
         ObjectsDrawn += b.Members.Count;

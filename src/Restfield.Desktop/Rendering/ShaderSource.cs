@@ -59,6 +59,7 @@ uniform vec3 fogColor;
 uniform vec3 fogParams;   // start, end, strength
 uniform float shadowTexel;
 uniform float unlit;
+uniform vec4 rimLight;    // rgb, strength
 out vec4 finalColor;
 ";
 
@@ -132,6 +133,8 @@ void main()
     float sh = shadowFactor(n);
     vec3 hemi = mix(groundTint, skyTint, n.y * 0.5 + 0.5);
     vec3 col = mix(base.rgb * (ambient * hemi + sunColor * ndl * sh), base.rgb, min(unlit, 1.0));
+    float edge = 1.0 - max(dot(n, normalize(camPos - fragPos)), 0.0);
+    col += rimLight.rgb * (rimLight.a * (0.35 + 0.65 * edge * edge) * (1.0 - min(unlit, 1.0)));
     float d = distance(camPos, fragPos);
     float fog = clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0) * fogParams.z;
     finalColor = vec4(mix(col, fogColor, fog), base.a);

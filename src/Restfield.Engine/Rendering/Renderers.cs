@@ -58,6 +58,9 @@ public abstract class Renderer : Component
     /// <summary>Colour the parts of this mesh hidden behind other geometry are drawn in (alpha 0: not drawn),
     /// so a character walking behind a building stays in sight.</summary>
     public Color silhouette;
+    /// <summary>Light added over the mesh, strongest at its outline (alpha: strength, 0: none), so a dark model
+    /// still reads against a dark ground.</summary>
+    public Color rim;
     protected override void OnEnable() => RenderRegistry.Add(this);
     protected override void OnDisable() => RenderRegistry.Remove(this);
     internal int _registryIndex = -1;

@@ -41,10 +41,24 @@ public partial class PlayerCharacter
 
     // ---- nightfall and daybreak ----
 
+    /// <summary>Cool moonlight on the player's outline at night: the dark suit vanished on the dark field.</summary>
+    public static readonly Color NightRim = Color.Rgb(150, 190, 255, 120);
+    readonly List<MeshRenderer> _bodyParts = new();
+
+    /// <summary>The body's own parts only (set before the gun is mounted and cleared before it goes back to the
+    /// pool, so no gun keeps the light into its next life).</summary>
+    void LightOutline(Color rim)
+    {
+        gameObject.GetComponentsInChildren(_bodyParts, includeInactive: true);
+        foreach (var r in _bodyParts) r.rim = rim;
+        _bodyParts.Clear();
+    }
+
     public virtual void OpenNightMode()
     {
         m_BalanceCarNum = 0f;
         UnloadAllCoffin();
+        LightOutline(NightRim);
         offset = NightOffset;
         if (m_CameraWork != null)
         {
@@ -90,6 +104,7 @@ public partial class PlayerCharacter
             m_CameraWork.centerOffset = CameraWork.DayAngles;
             m_CameraWork.cameraOffset = CameraWork.DayOffset;
         }
+        LightOutline(default);
         if (m_Gun != null) { m_Gun.MyReset(); m_Gun = null; }
         ClearTarget();
         m_Animator?.SetBool("GunRun", false);

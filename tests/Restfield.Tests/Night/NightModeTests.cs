@@ -56,6 +56,31 @@ public class NightModeTests : NightTest
     }
 
     [Fact]
+    public void AtNight_ThePlayersBodyIsLitAtItsOutline_NotItsGunOrTheMonsters_AndByDayNothingIs()
+    {
+        BootWithBodies(3);
+        OpenNight();
+        ParkPlayerFarAway();
+        Host.Step(2.5f);
+        var parts = new List<MeshRenderer>();
+        Player.gameObject.GetComponentsInChildren(parts, includeInactive: true);
+        var gun = new List<MeshRenderer>();
+        Player.m_Gun.gameObject.GetComponentsInChildren(gun, includeInactive: true);
+        Assert.NotEmpty(gun);
+        Assert.All(parts.Except(gun), r => Assert.Equal(PlayerCharacter.NightRim, r.rim));
+        Assert.All(gun, r => Assert.Equal(0f, r.rim.a));
+        Assert.NotEmpty(Monsters);
+        foreach (var m in Monsters)
+        {
+            var mp = new List<MeshRenderer>();
+            m.gameObject.GetComponentsInChildren(mp, includeInactive: true);
+            Assert.All(mp, r => Assert.Equal(0f, r.rim.a));
+        }
+        Player.OpenDayTimeMode();
+        Assert.All(parts, r => Assert.Equal(0f, r.rim.a));
+    }
+
+    [Fact]
     public void Nightfall_DarkensTheLight_ShowsTheCounter_HidesTheZone_AndDropsTheCarriedCoffins()
     {
         BootWithBodies(4);
