@@ -19,6 +19,23 @@ public class Money : Component, IPoolable
     /// <summary>Set while it flies; a pickup in the air is not touched again.</summary>
     public bool isFlying;
 
+    Collider _trigger;
+
+    /// <summary>Into the air. Nothing it passes listens to a pickup (its own stay waits for the ground), so its trigger
+    /// leaves the contact pass until the pool hands it out again: a collected pile's flight costs the physics nothing.</summary>
+    void TakeOff()
+    {
+        isFlying = true;
+        _trigger ??= GetComponent<Collider>();
+        if (_trigger != null) _trigger.enabled = false;
+    }
+
+    // Back from the pool: touchable again.
+    protected override void OnEnable()
+    {
+        if (_trigger != null && !isFlying) _trigger.enabled = true;
+    }
+
     protected override void OnTriggerStay(Collider other)
     {
         if (isFlying || other == null) return;
@@ -40,7 +57,7 @@ public class Money : Component, IPoolable
     /// where the target is then. Nothing happens if the pickup has been recycled meanwhile.</summary>
     public void CollectAfter(float delay, Transform target, Action landed = null)
     {
-        isFlying = true;
+        TakeOff();
         Tools.SetTiming(delay, Flight.Take(this, target, landed).Start);
     }
 
@@ -51,7 +68,7 @@ public class Money : Component, IPoolable
     public void MyFlyToTheTarget(Vector3 startPos, Vector3 endPos, Action landed)
     {
         isLogo = false;
-        isFlying = true;
+        TakeOff();
         MyPath.FlyArc(startPos, endPos, transform, MyPath.FlightTime, landed == null ? _landed : Flight.Take(this, null, landed).Arrive);
     }
 
@@ -158,7 +175,7 @@ public class Money : Component, IPoolable
     /// <summary>The coin that flies from the player into a paying zone: no gold.</summary>
     public void FlyToTheTarget(Vector3 startPos, Vector3 endPos)
     {
-        isFlying = true;
+        TakeOff();
         PositionReset(startPos, endPos);
     }
 

@@ -150,4 +150,30 @@ public class MoneyPileTests : GraveTest
         Assert.Equal(8, calls);
         Assert.Equal(gold + 8 * Money.Value, Gold);
     }
+
+    [Fact]
+    public void APileCollectedWhileThePlayerStandsInIt_PaysEachPickupOnce_FliesOutOfTheContacts_AndTheNextPileIsTouchable()
+    {
+        var pit = BootWithPit();
+        pit.RefreshMoney(40);
+        Host.Frames(15); // long enough for the pile to rest
+        var pile = pit.MoneyList.ToArray();
+        var triggers = pile.Select(m => m.GetComponent<Restfield.Engine.Physics.Collider>()).ToArray();
+        float gold = Gold;
+        Place(Player, pile[7].transform.position);
+        Host.Frames(2);
+        Assert.Empty(pit.MoneyList);
+        Assert.All(triggers, t => Assert.False(t.IsRegistered)); // in the air: not in the contact pass
+        Host.Step(2f);
+        Assert.Equal(gold + 40 * Money.Value, Gold);
+        Assert.All(pile, m => Assert.False(m.gameObject.activeSelf));
+
+        // The player still stands there: the next payment's pickups come from the pool and are collected again.
+        pit.RefreshMoney(5);
+        Assert.All(pit.MoneyList, m => Assert.True(m.GetComponent<Restfield.Engine.Physics.Collider>().IsRegistered));
+        Assert.Contains(pit.MoneyList, m => pile.Contains(m));
+        Host.Step(2f);
+        Assert.Empty(pit.MoneyList);
+        Assert.Equal(gold + 45 * Money.Value, Gold);
+    }
 }
