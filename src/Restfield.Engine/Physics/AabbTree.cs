@@ -185,19 +185,25 @@ internal sealed class AabbTree
     /// <summary>Appends every collider whose box meets [min, max] (once per stamp; see <see cref="BroadPhase"/>).</summary>
     public void Query(Vector3 min, Vector3 max, List<Collider> results, int stamp)
     {
-        if (_root < 0) return;
+        if (_root < 0 || !Meets(_root, min, max)) return;
+        if (_n[_root].A < 0) { BroadPhase.Take(_n[_root].Leaf, results, stamp); return; }
+        // only inner nodes that meet the box go on the stack; their children are tested before they would be
         int sp = 0;
         _stack[sp++] = _root;
         while (sp > 0)
         {
             int i = _stack[--sp];
-            ref var n = ref _n[i];
-            if (n.Min.X > max.X || n.Max.X < min.X || n.Min.Y > max.Y || n.Max.Y < min.Y || n.Min.Z > max.Z || n.Max.Z < min.Z) continue;
-            if (n.A < 0) { BroadPhase.Take(n.Leaf, results, stamp); continue; }
             if (sp + 2 > _stack.Length) Array.Resize(ref _stack, _stack.Length * 2);
-            _stack[sp++] = n.A;
-            _stack[sp++] = n.B;
+            int a = _n[i].A, b = _n[i].B;
+            if (Meets(a, min, max)) { if (_n[a].A < 0) BroadPhase.Take(_n[a].Leaf, results, stamp); else _stack[sp++] = a; }
+            if (Meets(b, min, max)) { if (_n[b].A < 0) BroadPhase.Take(_n[b].Leaf, results, stamp); else _stack[sp++] = b; }
         }
+    }
+
+    bool Meets(int i, Vector3 min, Vector3 max)
+    {
+        ref var n = ref _n[i];
+        return n.Min.X <= max.X && n.Max.X >= min.X && n.Min.Z <= max.Z && n.Max.Z >= min.Z && n.Min.Y <= max.Y && n.Max.Y >= min.Y;
     }
 
     /// <summary>Appends every collider whose box the segment from <paramref name="o"/> along <paramref name="d"/>

@@ -201,13 +201,20 @@ internal static class BroadPhase
                     long k = Key(x, y, z);
                     if (!s_cells.TryGetValue(k, out var cell)) continue;
                     var list = cell.For(c._gridTrigger);
-                    int i = list.IndexOf(c);
+                    int i = IndexOf(list, c);
                     if (i < 0) continue;
                     int last = list.Count - 1;
                     list[i] = list[last];
                     list.RemoveAt(last);
                     DropIfEmpty(k, cell);
                 }
+    }
+
+    // By reference: List.IndexOf goes through the default comparer, a virtual Equals per entry.
+    static int IndexOf(List<Collider> list, Collider c)
+    {
+        for (int i = 0; i < list.Count; i++) if (ReferenceEquals(list[i], c)) return i;
+        return -1;
     }
 
     /// <summary>Keeps the collider's cells in step with its current shape.</summary>

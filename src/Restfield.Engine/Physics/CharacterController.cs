@@ -39,9 +39,8 @@ public sealed class CharacterController : Collider
     readonly List<Collider> _near = new();
     static bool s_warnedInactive;
 
-    public CharacterController() { center = new Vector3(0f, 1.35f, 0f); }
+    public CharacterController() { center = new Vector3(0f, 1.35f, 0f); _neverTrigger = true; }
 
-    internal override bool TriggerFlag => false;
     internal override void GetParams(out Vector3 a, out Vector3 b) { a = center; b = new Vector3(radius, height, 0f); }
 
     float WorldRadius { get { var s = Vector3.Abs(transform.lossyScale); return MathF.Abs(radius) * MathF.Max(s.X, s.Z); } }

@@ -51,14 +51,18 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>Whether contacts treat this collider as a trigger volume.</summary>
-    internal virtual bool TriggerFlag => isTrigger;
+    /// <summary>Whether contacts treat this collider as a trigger volume (read for every candidate pair: a field, not a call).</summary>
+    internal bool TriggerFlag => _isTrigger && !_neverTrigger;
+    /// <summary>Set by kinds that are never trigger volumes whatever isTrigger says (the character mover).</summary>
+    internal bool _neverTrigger;
 
     /// <summary>The parameters that shape the collider (compared to detect edits of public fields).</summary>
     internal abstract void GetParams(out Vector3 a, out Vector3 b);
     internal abstract void BuildShape(in Matrix4x4 world, ref WorldShape s);
 
-    /// <summary>Rebuilds the world shape if the pose or a parameter changed; true when it did.</summary>
+    /// <summary>Rebuilds the world shape if the pose or a parameter changed; true when the shape, layer or kind came
+    /// out different. A pose written again unchanged (a waiting figure put back where it stands every step) is no
+    /// change: contacts and remembered ray hits need not look at it again.</summary>
     internal bool EnsureShape()
     {
         var tf = transform;
@@ -67,7 +71,9 @@ public abstract class Collider : Component
         GetParams(out var a, out var b);
         int lay = gameObject.layer; bool trig = TriggerFlag;
         if (_shapeValid && v == _tfVersion && a == _pa && b == _pb && lay == _pLayer && trig == _pTrigger) return false;
+        bool sameKind = _shapeValid && lay == _pLayer && trig == _pTrigger;
         _tfVersion = v; _pa = a; _pb = b; _pLayer = lay; _pTrigger = trig; _shapeValid = true;
+        var before = _shape;
         BuildShape(m, ref _shape);
         _shape.ComputeBounds();
         if (!IsFinite(_shape.Min) || !IsFinite(_shape.Max))
@@ -75,6 +81,7 @@ public abstract class Collider : Component
             Log.Warn($"Collider on '{name}' has a non-finite pose; it is parked at the origin.");
             _shape = default; _shape.Kind = ShapeKind.Sphere; _shape.ComputeBounds();
         }
+        if (sameKind && before.SameAs(_shape)) return false;
         _shapeStamp++;
         return true;
     }

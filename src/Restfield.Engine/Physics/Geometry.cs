@@ -38,6 +38,11 @@ internal struct WorldShape
         }
     }
 
+    /// <summary>Every field equal (unused ones too, so a shape is only "the same" when nothing at all changed).</summary>
+    public readonly bool SameAs(in WorldShape o) =>
+        Kind == o.Kind && Center == o.Center && Min == o.Min && Max == o.Max && Radius == o.Radius &&
+        AxisX == o.AxisX && AxisY == o.AxisY && AxisZ == o.AxisZ && Half == o.Half && P0 == o.P0 && P1 == o.P1;
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly Vector3 ToLocal(Vector3 p) { var d = p - Center; return new Vector3(Vector3.Dot(d, AxisX), Vector3.Dot(d, AxisY), Vector3.Dot(d, AxisZ)); }
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -146,9 +151,17 @@ internal static class Geometry
         var h = box.Half;
         const float Slack = 1e-4f; // keeps near-tangent cases on the exact path
         if (!SegmentInLocalBox(la, d, h + new Vector3(r + Slack))) return false; // beyond the box grown by r everywhere
-        var inner = h - new Vector3(Slack);
-        if (r * r > 1e-6f && inner.X > 0f && inner.Y > 0f && inner.Z > 0f && SegmentInLocalBox(la, d, inner)) return true; // crosses its inside
-        return SegmentBoxLocal(la, d, h, out _) <= r * r;
+        float rr = r * r;
+        if (rr > 1e-6f)
+        {
+            // the point of the segment nearest the box's centre is within r (with room to spare): the nearest one is too
+            float dd = Vector3.Dot(d, d);
+            float t = dd > 1e-12f ? Math.Clamp(-Vector3.Dot(la, d) / dd, 0f, 1f) : 0f;
+            if (DistSqLocal(la + d * t, h) <= rr * 0.999f - 1e-6f) return true;
+            var inner = h - new Vector3(Slack);
+            if (inner.X > 0f && inner.Y > 0f && inner.Z > 0f && SegmentInLocalBox(la, d, inner)) return true; // crosses its inside
+        }
+        return SegmentBoxLocal(la, d, h, out _) <= rr;
     }
 
     /// <summary>Whether the segment o + d·t, t in [0, 1], meets the box of half extents h about the origin.</summary>

@@ -45,6 +45,10 @@ public static class PhysicsWorld
     }
     /// <summary>Trigger pairs currently overlapping.</summary>
     public static int ContactCount => s_pairs.Count;
+    /// <summary>Work of the contact passes since <see cref="ClearCounts"/> (the bench's profile prints it per step).</summary>
+    public static (long passes, long moved, long candidates, long exact, long pairs) Counts => (s_nPasses, s_nMoved, s_nCand, s_nExact, s_nPairs);
+    public static void ClearCounts() => s_nPasses = s_nMoved = s_nCand = s_nExact = s_nPairs = 0;
+    static long s_nPasses, s_nMoved, s_nCand, s_nExact, s_nPairs;
     /// <summary>Bumped whenever a resting solid (scenery) appears, disappears or moves.</summary>
     public static int SolidsVersion => s_solidsVersion;
 
@@ -163,15 +167,30 @@ public static class PhysicsWorld
             s_exits[j + 1] = e;
         }
     }
+    // The list is its sorted run followed by the pairs found since: sort those few, then merge them in from the back.
     static void SortPairs()
     {
-        for (int i = 1; i < s_pairs.Count; i++)
+        int n = s_pairs.Count, split = 1;
+        while (split < n && s_pairs[split - 1].Key <= s_pairs[split].Key) split++;
+        if (split >= n) return;
+        var tail = s_merge;
+        tail.Clear();
+        for (int i = split; i < n; i++)
         {
-            var p = s_pairs[i]; long k = p.Key; int j = i - 1;
-            while (j >= 0 && s_pairs[j].Key > k) { s_pairs[j + 1] = s_pairs[j]; j--; }
-            s_pairs[j + 1] = p;
+            var p = s_pairs[i]; long k = p.Key; int j = tail.Count - 1;
+            tail.Add(p);
+            while (j >= 0 && tail[j].Key > k) { tail[j + 1] = tail[j]; j--; }
+            tail[j + 1] = p;
         }
+        int a = split - 1, b = tail.Count - 1, w = n - 1;
+        while (b >= 0)
+        {
+            if (a >= 0 && s_pairs[a].Key > tail[b].Key) s_pairs[w--] = s_pairs[a--];
+            else s_pairs[w--] = tail[b--];
+        }
+        tail.Clear();
     }
+    static readonly List<Pair> s_merge = new();
 
     static readonly Dictionary<long, Pair> s_pairMap = new();
     static readonly List<Pair> s_pairs = new();
@@ -216,6 +235,7 @@ public static class PhysicsWorld
         s_checking.Clear();
         BroadPhase.Fresh.Clear();
 
+        s_nPasses++; s_nMoved += s_moved.Count;
         // 2. overlaps of the moved colliders
         for (int i = 0; i < s_moved.Count; i++)
         {
@@ -223,6 +243,7 @@ public static class PhysicsWorld
             s_cand.Clear();
             // solids look for volumes and volumes for solids
             BroadPhase.Gather(m._shape.Min, m._shape.Max, s_cand, BroadPhase.NewStamp(), m.TriggerFlag ? BroadPhase.Solids : BroadPhase.Triggers);
+            s_nCand += s_cand.Count;
             for (int j = 0; j < s_cand.Count; j++) TestPair(m, s_cand[j]);
         }
         s_cand.Clear();
@@ -245,6 +266,7 @@ public static class PhysicsWorld
         s_moved.Clear();
         EngineProfiler.Stop("physics: contacts", t0);
         t0 = EngineProfiler.Start();
+        s_nPairs += s_pairs.Count;
         Dispatch();
         EngineProfiler.Stop("physics: trigger notices", t0);
     }
@@ -261,6 +283,7 @@ public static class PhysicsWorld
         if (tg == og) return;
         if (!Meets(tg.layer, og.layer)) return;
         if (!HasHooks(tg, HookMask.Trigger) && !HasHooks(og, HookMask.Trigger)) return;
+        s_nExact++;
         if (!Geometry.Overlap(t._shape, o._shape)) return;
         long key = PairKey(t, o);
         if (s_pairMap.TryGetValue(key, out var p)) { p.Found = s_step; return; }

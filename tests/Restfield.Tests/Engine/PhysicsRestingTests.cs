@@ -141,4 +141,26 @@ public class PhysicsRestingTests : EngineTest
         }
         Assert.True(tree.Height <= 2 * Math.Log2(Math.Max(2, live.Count)) + 2, $"height {tree.Height} for {live.Count} leaves");
     }
+
+    [Fact]
+    public void Stays_keep_volume_then_collider_order_while_contacts_come_and_go_over_many_steps()
+    {
+        var log = new List<string>();
+        var zones = Enumerable.Range(0, 6).Select(i => Box($"Z{i}", new Vector3(i * 1.5f, 0.5f, 0), new Vector3(2, 1, 2), trigger: true)).ToList();
+        var logs = zones.Select(z => Log(z, log)).ToList();
+        var walkers = Enumerable.Range(0, 8).Select(i => Character($"W{i}", new Vector3(i, 0, 5))).ToList();
+        var rng = new Random(3);
+        int checkedSteps = 0;
+        for (int step = 0; step < 200; step++)
+        {
+            foreach (var w in walkers)
+                if (rng.Next(3) == 0) w.transform.position = new Vector3(rng.NextSingle() * 9f - 1f, 0, rng.NextSingle() * 4f - 2f);
+            log.Clear();
+            Steps(1);
+            var stays = log.Where(l => l.Contains(".Stay:")).Select(l => (zone: int.Parse(l[1..l.IndexOf('.')]), walker: int.Parse(l[(l.IndexOf(":W") + 2)..]))).ToList();
+            Assert.Equal(stays.OrderBy(s => s.zone).ThenBy(s => s.walker), stays);
+            if (stays.Count > 3) checkedSteps++;
+        }
+        Assert.True(checkedSteps > 100, $"few busy steps ({checkedSteps})");
+    }
 }
