@@ -42,6 +42,8 @@ public static class Program
         }
         bool Match(string name) => filter == null || name.Contains(filter, StringComparison.OrdinalIgnoreCase);
 
+        var ctl = Environment.GetEnvironmentVariable("RF_PERF_CTL");
+        if (ctl != null) SceneBench.Measuring = on => { using var w = new StreamWriter(ctl); w.WriteLine(on ? "enable" : "disable"); };
         Console.WriteLine($"machine: {Environment.ProcessorCount} cores, load {LoadAverage()}, {(GCSettings.IsServerGC ? "server" : "workstation")} GC");
         if (micro) RunMicro(Match);
         if (scenes)

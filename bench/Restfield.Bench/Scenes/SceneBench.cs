@@ -49,7 +49,16 @@ public sealed class SceneBench
         public double BytesPerFrame => (double)Bytes / Math.Max(1, Frames);
     }
 
+    /// <summary>Boots and plays the scene once unmeasured, until the JIT has settled, then again measured. Hot methods
+    /// are compiled again, optimised, in the background a while after they first run; measured before that, a scene
+    /// times code that a long session never runs (up to twice as slow, and by chance). RF_NOPRIME=1 skips the first play.</summary>
     public Result Run()
+    {
+        if (Environment.GetEnvironmentVariable("RF_NOPRIME") != "1") Play(prime: true);
+        return Play(prime: false);
+    }
+
+    Result Play(bool prime)
     {
         string dir = Path.Combine(Path.GetTempPath(), "restfield-scene-" + Guid.NewGuid().ToString("N"));
         Log.EchoToConsole = false;
@@ -77,6 +86,24 @@ public sealed class SceneBench
 
             var player = new ScenePlayer(CollectEvery) { Walks = Walks };
             int warm = (int)(WarmupSeconds / Step);
+            if (prime)
+            {
+                // At least the warm-up and a minute more (a pile collected, a burial), then until nothing was compiled
+                // for half a second; ten seconds at most.
+                var clock = Stopwatch.StartNew();
+                long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+                double quietSince = 0;
+                BeforePhase?.Invoke();
+                for (int i = 0; clock.Elapsed.TotalSeconds < 10; i++)
+                {
+                    if (Running != null && !Running()) break;
+                    Input.BeginFrame(); player.Steer(Step); Tick?.Invoke(); Runtime.Frame(Step);
+                    long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+                    if (now != compiled) { compiled = now; quietSince = clock.Elapsed.TotalSeconds; }
+                    else if (i >= warm + 3000 && clock.Elapsed.TotalSeconds - quietSince > 0.5) break;
+                }
+                return null;
+            }
             bool watch = Environment.GetEnvironmentVariable("RF_PAIRS") == "2";
             BeforePhase?.Invoke();
             for (int i = 0; i < warm; i++)
@@ -92,6 +119,7 @@ public sealed class SceneBench
             bool profile = Environment.GetEnvironmentVariable("RF_PROFILE") == "1";
             BeforePhase?.Invoke();
             EngineProfiler.Clear();
+            Restfield.Engine.Physics.PhysicsWorld.ClearCounts();
             EngineProfiler.Enabled = profile;
             int frames = (int)(MeasureSeconds / Step);
             // RF_SLOW=N lists the frames slower than N µs (with RF_PROFILE=1, what each spent its time on).
@@ -139,6 +167,9 @@ public sealed class SceneBench
                 EngineProfiler.Enabled = false;
                 int frameCount = Math.Max(1, frames);
                 foreach (var (what, ms) in EngineProfiler.Report().Take(20)) Console.WriteLine($"  {ms * 1000 / frameCount,8:0.0} us/frame  {what}");
+                var (passes, moved, cand, exact, pairs) = Restfield.Engine.Physics.PhysicsWorld.Counts;
+                double per = Math.Max(1, passes);
+                Console.WriteLine($"  contacts per step: {moved / per:0.0} colliders moved, {cand / per:0.0} candidates, {exact / per:0.0} exact tests, {pairs / per:0.0} pairs");
                 foreach (var (what, b) in EngineProfiler.AllocationReport().Take(12)) Console.WriteLine($"  {(double)b / frameCount,8:0.0} B/frame   {what}");
                 foreach (var (what, b) in EngineProfiler.CallbackAllocationReport().Take(12)) Console.WriteLine($"  {(double)b / frameCount,8:0.0} B/frame     in callback {what}");
             }

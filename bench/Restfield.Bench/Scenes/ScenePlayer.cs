@@ -1,11 +1,13 @@
 using System.Numerics;
 using Restfield.Engine;
+using Restfield.Engine.Navigation;
 using Restfield.Game;
 
 namespace Restfield.Bench;
 
 /// <summary>A scripted player that steers through the real input path (the pad's stick), as a person would:
-/// it strolls between the facilities and now and then walks to the biggest money pile to collect it.</summary>
+/// it strolls between the facilities and now and then walks to the biggest money pile, around what stands in the
+/// way, to collect it.</summary>
 public sealed class ScenePlayer
 {
     readonly float _collectEvery;
@@ -29,12 +31,12 @@ public sealed class ScenePlayer
         _sinceCollect += dt;
         _stroll += dt;
 
-        if (_target == null && _collectEvery > 0 && _sinceCollect >= _collectEvery) _target = BiggestPile();
+        if (_target == null && _collectEvery > 0 && _sinceCollect >= _collectEvery) { _target = BiggestPile(); _sincePlan = float.MaxValue; }
         Vector3 want;
         if (_target != null)
         {
             if (_target.MoneyList.Count == 0) { _target = null; _sinceCollect = 0; Collections++; Input.SetGamepad(true, Vector2.Zero); return; }
-            want = _target.MoneyList[0].transform.position - player.transform.position;
+            want = Towards(player.transform.position, _target.MoneyList[0].transform.position, dt) - player.transform.position;
             if (_sinceCollect > _collectEvery + 40f) { _target = null; _sinceCollect = 0; } // could not reach it: give up
         }
         else
@@ -52,6 +54,28 @@ public sealed class ScenePlayer
         right = Vector3.Normalize(right); fwd = Vector3.Normalize(fwd);
         Input.SetGamepad(true, new Vector2(Vector3.Dot(want, right), Vector3.Dot(want, fwd)));
     }
+
+    readonly List<Vector3> _corners = new();
+    int _corner;
+    float _sincePlan = float.MaxValue;
+
+    /// <summary>Where to head for now on the way to <paramref name="goal"/>: along the walk grid's path around fences and
+    /// facilities (planned again every second), straight on for the last stretch.</summary>
+    Vector3 Towards(Vector3 from, Vector3 goal, float dt)
+    {
+        _sincePlan += dt;
+        if (_sincePlan >= 1f)
+        {
+            _sincePlan = 0f;
+            _corner = 1;
+            if (!NavMesh.CalculatePath(from, goal, _corners)) _corners.Clear();
+        }
+        while (_corner < _corners.Count - 1 && Flat(_corners[_corner] - from) < 0.3f) _corner++;
+        if (_corner >= _corners.Count - 1 || Flat(goal - from) < 1.5f) return goal;
+        return _corners[_corner];
+    }
+
+    static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 
     static GravePit BiggestPile()
     {
