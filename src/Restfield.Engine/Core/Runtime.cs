@@ -140,6 +140,7 @@ public static class Runtime
     sealed class StartOrder : IComparer<Component>
     {
         public static readonly StartOrder Instance = new();
+        public static readonly Comparison<Component> Comparison = Instance.Compare;
         public int Compare(Component a, Component b) => a._order != b._order ? a._order.CompareTo(b._order) : a._seq.CompareTo(b._seq);
     }
 
@@ -154,7 +155,8 @@ public static class Runtime
         var batch = s_flushingStarts ? new Component[n] : s_startBatch.Length >= n ? s_startBatch : (s_startBatch = new Component[Math.Max(n, s_startBatch.Length * 2)]);
         PendingStart.CopyTo(batch);
         PendingStart.Clear();
-        Array.Sort(batch, 0, n, StartOrder.Instance);
+        // A span sort with a cached comparison: Array.Sort with a comparer wraps it in a new delegate every call.
+        batch.AsSpan(0, n).Sort(StartOrder.Comparison);
         bool outer = !s_flushingStarts;
         s_flushingStarts = true;
         try { for (int i = 0; i < n; i++) batch[i].RunStart(); }

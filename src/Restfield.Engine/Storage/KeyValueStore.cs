@@ -265,6 +265,8 @@ public static class KeyValueStore
     sealed class KeyOrder : IComparer<KeyValuePair<string, Entry>>
     {
         public static readonly KeyOrder Instance = new();
+        // Cached: a sort given the comparer would wrap it in a new delegate each save.
+        public static readonly Comparison<KeyValuePair<string, Entry>> Comparison = Instance.Compare;
         public int Compare(KeyValuePair<string, Entry> a, KeyValuePair<string, Entry> b) => string.CompareOrdinal(a.Key, b.Key);
     }
 
@@ -394,7 +396,7 @@ public static class KeyValueStore
         }
         string main = s_mainPath, bak = s_bakPath, tmp = s_tmpPath;
         var items = new ArraySegment<KeyValuePair<string, Entry>>(snap.Items, 0, snap.Count);
-        Array.Sort(snap.Items, 0, snap.Count, KeyOrder.Instance);
+        snap.Items.AsSpan(0, snap.Count).Sort(KeyOrder.Comparison);
 
         s_fileText.ResetWrittenCount();
         // Reset also clears what a write that threw halfway left behind.

@@ -98,11 +98,13 @@ public static class PoolWarmup
         // Coffins: full belt piles, full intakes at the pits and incinerators, and every carrier loaded. The buff's
         // coffins come from their own pool and only while it lasts, so they are left to play.
         GameFactory.Instance().Warm("Coffin", Math.Min(MaxCoffins, CoffinsInPlay(gm)));
-        // Visitors: the queue plus one at each open cemetery's stone, drawn at random from the looks; each look gets
-        // twice its even share, which a random draw of that many practically never exceeds.
-        int visitors = CharacterManager.MaxQueuedMourners + gm.GravePitDictionary.Count;
+        // Visitors: the queue plus the most a stone calls at each open cemetery, drawn at random from the looks; each
+        // look gets twice its even share, which a random draw of that many practically never exceeds. Every visitor
+        // carries a crying bar.
+        int visitors = CharacterManager.MaxQueuedMourners + gm.GravePitDictionary.Count * Tombstone.MaxMourners;
         int perLook = 2 * ((visitors + MournerLooks.Length - 1) / MournerLooks.Length);
         foreach (var look in MournerLooks) GameFactory.Instance().Warm(look, perLook);
+        if (UIManager.Instance?.m_Panel_Game?.m_ProgressBars != null) GameFactory.Instance().Warm(ProgressBar.AssetName, visitors);
         return sizes;
     }
 }

@@ -50,32 +50,59 @@ public class Corpse : PropsBase
         NewPositionReset(points, newEndPos, movingTime, action);
     }
 
+    // A corpse makes one move at a time (each starts by killing the last), so what the move does next is kept here
+    // with delegates made once per corpse, not in a closure per trip.
+    Action _then, _rideThen;
+    Vector3 _rideEnd;
+    float _rideTime;
+    readonly Action _moved, _landedInHands, _landedOnBelt;
+
+    public Corpse()
+    {
+        _moved = Moved;
+        _landedInHands = SitOnAnchor;
+        _landedOnBelt = LandedOnBelt;
+    }
+
     /// <summary>Straight move to <paramref name="endPos"/>, then <paramref name="action"/>, then back to the pool.</summary>
     public void MoveToTarget(Vector3 endPos, float movingTime, Action action)
     {
         Tweens.Kill(transform);
-        Tweens.Move(transform, endPos, movingTime).SetEase(Ease.Linear).OnComplete(() =>
-        {
-            action?.Invoke();
-            MyReset();
-        });
+        _then = action;
+        Tweens.Move(transform, endPos, movingTime).SetEase(Ease.Linear).OnComplete(_moved);
+    }
+
+    void Moved()
+    {
+        var then = _then;
+        _then = null;
+        then?.Invoke();
+        MyReset();
     }
 
     /// <summary>The flight into the hands: ends sitting exactly on the carry anchor.</summary>
     public void PositionReset(Vector3[] position)
     {
-        Flight(position).OnComplete(SitOnAnchor);
+        Flight(position).OnComplete(_landedInHands);
     }
 
     /// <summary>The flight onto a belt, followed by the ride along it.</summary>
     public void NewPositionReset(Vector3[] position, Vector3 endPos, float movingTime, Action action)
     {
-        Flight(position).OnComplete(() =>
-        {
-            SitOnAnchor();
-            MoveToTarget(endPos, movingTime, action);
-        });
+        var flight = Flight(position);
+        _rideEnd = endPos; _rideTime = movingTime; _rideThen = action;
+        flight.OnComplete(_landedOnBelt);
     }
+
+    void LandedOnBelt()
+    {
+        var then = _rideThen;
+        _rideThen = null;
+        SitOnAnchor();
+        MoveToTarget(_rideEnd, _rideTime, then);
+    }
+
+    protected override void OnReturnToPool() { _then = _rideThen = null; }
 
     Tween Flight(Vector3[] points)
     {
