@@ -136,9 +136,10 @@ public class ProgressBarTests : GameTest
     {
         var bar = BarOver(out _);
         bar.SetProgressBar(4f, 1f);
+        int waiting = AssetsPool.Instance().CountQueued(ProgressBar.AssetName); // boot warms some
         bar.MyReset();
         Assert.Equal(0f, bar.Fill);
-        Assert.Equal(1, AssetsPool.Instance().CountQueued(ProgressBar.AssetName));
+        Assert.Equal(waiting + 1, AssetsPool.Instance().CountQueued(ProgressBar.AssetName));
     }
 }
 
