@@ -12,7 +12,9 @@ public static class NavigationSystem
     static bool s_installed, s_warnedNoMesh;
 
     // Separation work buffers (grown, never shrunk).
+    // Per agent, read once per step so the pair loop touches arrays only: position, push, radius, walking heading.
     static float[] s_px = new float[64], s_pz = new float[64], s_dx = new float[64], s_dz = new float[64];
+    static float[] s_r = new float[64], s_fx = new float[64], s_fz = new float[64];
     static int[] s_cx = new int[64], s_cz = new int[64], s_chain = new int[64];
     static int[] s_head = new int[128];
 
@@ -77,6 +79,7 @@ public static class NavigationSystem
         {
             int size = Math.Max(n, s_px.Length * 2);
             s_px = new float[size]; s_pz = new float[size]; s_dx = new float[size]; s_dz = new float[size];
+            s_r = new float[size]; s_fx = new float[size]; s_fz = new float[size];
             s_cx = new int[size]; s_cz = new int[size]; s_chain = new int[size];
         }
         int buckets = s_head.Length;
@@ -96,6 +99,11 @@ public static class NavigationSystem
             if (!a.avoidOthers) { s_chain[i] = -2; continue; }
             var p = a._pos;
             s_px[i] = p.X; s_pz[i] = p.Z;
+            s_r[i] = Radius(a);
+            // Heading of a walking agent, to step aside around whoever is in its way.
+            var v = a.velocity;
+            float vlen = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+            s_fx[i] = vlen > 1e-3f ? v.X / vlen : 0f; s_fz[i] = vlen > 1e-3f ? v.Z / vlen : 0f;
             int cx = (int)MathF.Floor(p.X * inv), cz = (int)MathF.Floor(p.Z * inv);
             s_cx[i] = cx; s_cz[i] = cz;
             int h = Hash(cx, cz) & mask;
@@ -107,13 +115,9 @@ public static class NavigationSystem
         for (int i = 0; i < n; i++)
         {
             if (s_chain[i] == -2) continue;
-            var ai = s_agents[i];
-            float ri = Radius(ai);
+            float ri = s_r[i];
             int cx = s_cx[i], cz = s_cz[i];
-            // Heading of a walking agent, to step aside around whoever is in its way.
-            var vi = ai.velocity;
-            float vlen = MathF.Sqrt(vi.X * vi.X + vi.Z * vi.Z);
-            float fx = vlen > 1e-3f ? vi.X / vlen : 0f, fz = vlen > 1e-3f ? vi.Z / vlen : 0f;
+            float fx = s_fx[i], fz = s_fz[i];
             for (int oz = -1; oz <= 1; oz++)
                 for (int ox = -1; ox <= 1; ox++)
                 {
@@ -122,7 +126,7 @@ public static class NavigationSystem
                     {
                         if (j == i || s_cx[j] != qx || s_cz[j] != qz) continue;
                         float dx = s_px[i] - s_px[j], dz = s_pz[i] - s_pz[j];
-                        float reach = ri + Radius(s_agents[j]);
+                        float reach = ri + s_r[j];
                         float d2 = dx * dx + dz * dz;
                         if (d2 >= reach * reach) continue;
                         float d = MathF.Sqrt(d2);
@@ -133,10 +137,11 @@ public static class NavigationSystem
                         else
                         {
                             // Same spot: split along a direction fixed by the pair, opposite for each.
-                            var lo = Math.Min(ai.gameObject.InstanceId, s_agents[j].gameObject.InstanceId);
+                            int idi = s_agents[i].gameObject.InstanceId;
+                            var lo = Math.Min(idi, s_agents[j].gameObject.InstanceId);
                             float ang = (lo * 2.39996323f) % (2f * MathF.PI);
                             ux = MathF.Cos(ang); uz = MathF.Sin(ang);
-                            if (ai.gameObject.InstanceId != lo) { ux = -ux; uz = -uz; }
+                            if (idi != lo) { ux = -ux; uz = -uz; }
                         }
                         s_dx[i] += ux * overlap * 0.5f;
                         s_dz[i] += uz * overlap * 0.5f;
