@@ -148,6 +148,13 @@ public static class Runtime
     public static void FlushStarts()
     {
         if (PendingStart.Count == 0) return;
+        long t0 = s_flushingStarts ? 0 : EngineProfiler.Start();
+        try { FlushPendingStarts(); }
+        finally { if (t0 != 0) EngineProfiler.Stop("start hooks", t0); }
+    }
+
+    static void FlushPendingStarts()
+    {
         // A reused batch and comparer: objects taken from the pool start every few frames, and a fresh array and
         // closure for each flush was steady garbage.
         int n = PendingStart.Count;

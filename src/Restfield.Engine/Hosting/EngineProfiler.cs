@@ -11,14 +11,18 @@ public static class EngineProfiler
     static readonly Dictionary<object, long> s_ticks = new();
     // Bytes the game thread allocated inside each key, to tell which system or hook makes garbage.
     static readonly Dictionary<object, long> s_bytes = new();
-    static long s_alloc0;
+    // The allocation count at each open Start; keys may nest (a system timing its parts), and each counts what was
+    // allocated inside it, its parts included.
+    static readonly long[] s_alloc0 = new long[32];
+    static int s_depth;
 
     static EngineProfiler() { Runtime.Resetting += () => { Enabled = false; Clear(); s_keys.Clear(); }; }
 
     internal static long Start()
     {
         if (!Enabled) return 0;
-        s_alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        if (s_depth < s_alloc0.Length) s_alloc0[s_depth] = GC.GetAllocatedBytesForCurrentThread();
+        s_depth++;
         return Stopwatch.GetTimestamp();
     }
 
@@ -26,13 +30,14 @@ public static class EngineProfiler
     {
         if (!Enabled || start == 0 || key == null) return;
         long dt = Stopwatch.GetTimestamp() - start;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - s_alloc0;
+        if (s_depth > 0) s_depth--;
+        long bytes = s_depth < s_alloc0.Length ? GC.GetAllocatedBytesForCurrentThread() - s_alloc0[s_depth] : 0;
         if (bytes > 0) System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(s_bytes, key, out _) += bytes;
         ref long slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(s_ticks, key, out _);
         slot += dt;
     }
 
-    public static void Clear() { s_ticks.Clear(); s_bytes.Clear(); s_callbackBytes.Clear(); }
+    public static void Clear() { s_ticks.Clear(); s_bytes.Clear(); s_callbackBytes.Clear(); s_depth = 0; }
 
     // Bytes allocated inside game callbacks (tween completions, delayed calls), by method: the systems that run them
     // only show the sum.
@@ -47,8 +52,9 @@ public static class EngineProfiler
         if (mark < 0 || !Enabled || callback == null) return;
         long now = GC.GetAllocatedBytesForCurrentThread();
         if (now > mark) System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(s_callbackBytes, callback.Method, out _) += now - mark;
-        // What the bookkeeping itself allocated is not the enclosing system's.
-        s_alloc0 += GC.GetAllocatedBytesForCurrentThread() - now;
+        // What the bookkeeping itself allocated is not the enclosing systems'.
+        long own = GC.GetAllocatedBytesForCurrentThread() - now;
+        for (int i = 0; i < Math.Min(s_depth, s_alloc0.Length); i++) s_alloc0[i] += own;
     }
 
     /// <summary>Bytes allocated inside callbacks, by method, largest first.</summary>
@@ -60,7 +66,7 @@ public static class EngineProfiler
         return list;
     }
 
-    /// <summary>Bytes allocated per key, largest first (calls are not nested, so each byte counts once).</summary>
+    /// <summary>Bytes allocated per key, largest first (a nested key's bytes count in its enclosing key too).</summary>
     public static List<(string name, long bytes)> AllocationReport()
     {
         var list = new List<(string, long)>(s_bytes.Count);

@@ -44,6 +44,9 @@ public readonly struct Tween : IEquatable<Tween>
     }
 
     public Tween OnComplete(Action action) { var c = Live; if (c != null) c.OnComplete = action; return this; }
+    /// <summary>On completion (after <see cref="OnComplete(Action)"/>'s callback), hands <paramref name="action"/> the
+    /// object the tween belongs to, if it is still in the same life: a cached delegate then needs no closure.</summary>
+    public Tween OnCompleteWith(Action<GameObject> action) { var c = Live; if (c != null) c.OnCompleteWith = action; return this; }
     public Tween OnUpdate(Action action) { var c = Live; if (c != null) c.OnUpdate = action; return this; }
     public Tween SetTarget(object target) { var c = Live; if (c != null) Tweens.SetTarget(c, target); return this; }
 

@@ -39,6 +39,7 @@ internal sealed class TweenCore
     public float Carry = -1f;
 
     public Action OnUpdate, OnComplete;
+    public Action<GameObject> OnCompleteWith;
     public Delegate Getter, Setter;
 
     public Vector4 From, To;
@@ -79,7 +80,7 @@ internal sealed class TweenCore
         Target = null; Transform = null; Guard = null; GuardComponent = null; GuardIncarnation = 0;
         Duration = DelayLeft = Time = SeqTime = 0f;
         LoopIndex = 0; Loops = 1; LoopType = LoopType.Restart; Ease = Ease.Default; Carry = -1f;
-        OnUpdate = OnComplete = null; Getter = Setter = null;
+        OnUpdate = OnComplete = null; OnCompleteWith = null; Getter = Setter = null;
         From = To = default; QFrom = QTo = Quaternion.Identity;
         PointCount = 0; Orient = Local = false;
         Owner = null; Parts?.Clear(); PartIndex = 0;

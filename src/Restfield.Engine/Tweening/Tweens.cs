@@ -642,12 +642,21 @@ public static partial class Tweens
         RunUpdate(c);
         if (!c.Alive) return;
         var done = c.OnComplete;
+        var with = c.OnCompleteWith;
+        var guard = c.Guard;
+        int life = c.GuardIncarnation;
         End(c);
         if (done != null)
         {
             long mark = EngineProfiler.Mark();
             try { done(); } catch (Exception e) { Log.Exception(e, $"tween completion on {c.Target ?? "(untagged)"}"); }
             EngineProfiler.Callback(done, mark);
+        }
+        if (with != null && guard != null && !guard.IsDestroyed && guard.Incarnation == life)
+        {
+            long mark = EngineProfiler.Mark();
+            try { with(guard); } catch (Exception e) { Log.Exception(e, $"tween completion on {guard.name}"); }
+            EngineProfiler.Callback(with, mark);
         }
     }
 

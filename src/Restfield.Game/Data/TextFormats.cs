@@ -40,7 +40,7 @@ public static class TextFormats
 
     // Counts like "3/12" repeat all game long (every burial shows one): each is made once.
     static readonly Dictionary<(int, int), string> s_fractions = new();
-    static TextFormats() { Restfield.Engine.Runtime.Resetting += () => { s_fractions.Clear(); s_piggy.Clear(); }; }
+    static TextFormats() { Restfield.Engine.Runtime.Resetting += () => { s_fractions.Clear(); s_piggy.Clear(); s_hits.Clear(); }; }
     const int MaxCachedTexts = 4096;
 
     /// <summary>"n/of" in invariant digits, the same string object each time for the same pair.</summary>
@@ -98,6 +98,18 @@ public static class TextFormats
     }
 
     static readonly Dictionary<float, string> s_piggy = new();
+
+    /// <summary>A hit's damage number: up to two places, no trailing zeros ("12.5", "10"). Weapons deal a handful of
+    /// amounts, so each text is made once.</summary>
+    public static string Hit(float value)
+    {
+        if (s_hits.TryGetValue(value, out var text)) return text;
+        text = value.ToString("0.##", Inv);
+        if (s_hits.Count < MaxCachedTexts) s_hits[value] = text;
+        return text;
+    }
+
+    static readonly Dictionary<float, string> s_hits = new();
 
     /// <summary>Damage number in general float form: "12.5", "10".</summary>
     public static string Damage(float value) => value.ToString(Inv);

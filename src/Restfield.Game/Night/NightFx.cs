@@ -29,7 +29,7 @@ public static class NightFx
 
     /// <summary>A damage number that rises over <paramref name="at"/>.</summary>
     public static void Damage(Vector3 at, float value, Color color)
-        => FloatTextManager.Instance.Swpan(value.ToString("0.##", CultureInfo.InvariantCulture), at, color);
+        => FloatTextManager.Instance.Swpan(TextFormats.Hit(value), at, color);
 
     /// <summary>Parses "#RRGGBB"; false (and the colour unchanged) for anything else.</summary>
     public static bool TryParseHtml(string hex, out Color color)

@@ -202,6 +202,23 @@ public class TweenTests : EngineTest
         Assert.All(got, g => Assert.Same(owner, g));
     }
 
+    [Theory]
+    [InlineData("kept", 1)]
+    [InlineData("recycled on the way", 0)]
+    [InlineData("recycled by the plain completion", 0)]
+    public void A_completion_for_the_tweened_object_runs_only_in_its_life(string what, int runs)
+    {
+        var t = NewT();
+        var got = new List<GameObject>();
+        var tween = Tweens.LocalMoveX(t, 3f, 0.5f).OnCompleteWith(got.Add);
+        if (what == "recycled by the plain completion") tween.OnComplete(() => t.gameObject.NextIncarnation());
+        Host.Step(0.2f);
+        if (what == "recycled on the way") t.gameObject.NextIncarnation();
+        Host.Step(0.5f);
+        Assert.Equal(runs, got.Count);
+        Assert.All(got, g => Assert.Same(t.gameObject, g));
+    }
+
     [Fact]
     public void ZeroDurationTween_WaitsForTheNextUpdate()
     {

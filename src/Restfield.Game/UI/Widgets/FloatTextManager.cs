@@ -36,11 +36,10 @@ public sealed class FloatTextManager
             var to = cam.transform.position - t.position;
             if (to.LengthSquared() > 1e-6f) t.rotation = Quat.LookRotation(-to);
         }
-        var life = go.Handle;
-        Tweens.MoveY(t, t.position.Y + Rise, floatTime).OnComplete(() =>
-        {
-            if (life.IsValid) AssetsPool.Instance().Recovery(AssetName, go);
-        });
+        // Back to the pool when the rise ends, unless it went back earlier (then this life's tween is dropped).
+        Tweens.MoveY(t, t.position.Y + Rise, floatTime).OnCompleteWith(s_risen);
         return go;
     }
+
+    static readonly Action<GameObject> s_risen = go => AssetsPool.Instance().Recovery(AssetName, go);
 }
