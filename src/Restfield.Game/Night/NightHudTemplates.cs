@@ -95,7 +95,7 @@ public static class NightHudTemplates
 
         // Victory: the multiplier bar and its two ways out.
         var win = UiBuild.Element("Success", card.transform); win.Stretch();
-        Label(win.transform, "Title", "VICTORY", 84f, Color.Rgb(236, 160, 20), new Vector2(0f, -30f), new Vector2(900f, 110f));
+        Label(win.transform, "Title", "VICTORY", 84f, UiColors.GoldOnCream, new Vector2(0f, -30f), new Vector2(900f, 110f));
         var bar = UiBuild.Element("Multiplier", win.transform);
         bar.anchorMin = bar.anchorMax = new Vector2(0.5f, 0f);
         bar.pivot = new Vector2(0.5f, 0f);
@@ -116,7 +116,7 @@ public static class NightHudTemplates
             srt.sizeDelta = new Vector2(widths[i] - 4f, 56f);
             var lbl = UiBuild.Text(seg.transform, "Label", "X" + marks[i], 30f, TextAnchor.MiddleCenter, bold: true);
             lbl.rectTransform.Stretch();
-            lbl.color = Color.White;
+            lbl.color = UiColors.InkOnLight;
             x += widths[i];
         }
         var arrow = UiBuild.Image(bar.transform, "Arrow", Ink);
@@ -129,18 +129,18 @@ public static class NightHudTemplates
         art.localPosition = new Vector3(0f, art.localPosition.Y, 0f);
         arrow.cornerRadius = 6f;
         settle.m_Arrow_RectTransform = art;
-        var claim = Btn(win.transform, "Claim", "Claim", Color.Rgb(46, 184, 92), settle.SuccessPlayAdvertising, new Vector2(-190f, 60f), new Vector2(340f, 120f));
+        var claim = Btn(win.transform, "Claim", "Claim", UiColors.ButtonGo, settle.SuccessPlayAdvertising, new Vector2(-190f, 60f), new Vector2(340f, 120f));
         settle.free_Num = claim.GetComponentInChildren<Text>();
         settle.free_Num.text = "FREE X2";
-        var noThanks = Btn(win.transform, "NoThanks", "No thanks", Color.Rgb(120, 126, 140), settle.ReturmBtn, new Vector2(190f, 60f), new Vector2(340f, 120f));
+        var noThanks = Btn(win.transform, "NoThanks", "No thanks", UiColors.ButtonGrey, settle.ReturmBtn, new Vector2(190f, 60f), new Vector2(340f, 120f));
         settle.m_Success = win.gameObject;
 
         // Defeat: keep the loot with an ad, or leave with nothing.
         var lose = UiBuild.Element("Fail", card.transform); lose.Stretch();
         Label(lose.transform, "Title", "DEFEATED", 84f, Color.Rgb(200, 60, 60), new Vector2(0f, -30f), new Vector2(900f, 110f));
         Label(lose.transform, "Hint", "Watch an ad to keep tonight's loot", 36f, Ink.WithAlpha(0.75f), new Vector2(0f, -400f), new Vector2(900f, 60f));
-        Btn(lose.transform, "Keep", "Keep loot", Color.Rgb(46, 184, 92), settle.FailPlayAdvertising, new Vector2(-190f, 60f), new Vector2(340f, 120f));
-        var carryOn = Btn(lose.transform, "Continue", "Continue", Color.Rgb(120, 126, 140), settle.ReturmBtn, new Vector2(190f, 60f), new Vector2(340f, 120f));
+        Btn(lose.transform, "Keep", "Keep loot", UiColors.ButtonGo, settle.FailPlayAdvertising, new Vector2(-190f, 60f), new Vector2(340f, 120f));
+        var carryOn = Btn(lose.transform, "Continue", "Continue", UiColors.ButtonGrey, settle.ReturmBtn, new Vector2(190f, 60f), new Vector2(340f, 120f));
         settle.m_Fail = lose.gameObject;
         lose.gameObject.SetActive(false);
 

@@ -19,7 +19,8 @@ public partial class WeaponUpgrade : PropsBase
     public const float FillSeconds = 2f;
     public const float StandScale = 3f;
     public static readonly Vector3 InsideScale = new(1.3f, 1f, 1.3f);
-    public static readonly Color Enough = Color.White, Short = new(1f, 0f, 0f, 1f);
+    // A light red: pure red on the caption's dark plate read at 2.6 : 1.
+    public static readonly Color Enough = Color.White, Short = Content.Palette.TextRed;
     const string FillName = "_FillAmount";
 
     public bool isCan;

@@ -14,8 +14,8 @@ public static class TaskTemplates
     public static readonly Vector2 ButtonSize = new(440, 76);
 
     static readonly Color Ink = Color.Rgb(40, 38, 48);
-    static readonly Color Claim = Color.Rgb(46, 184, 92);
-    static readonly Color Gold = Color.Rgb(214, 150, 0);
+    static readonly Color Claim = UiColors.ButtonGo;
+    static readonly Color Gold = UiColors.GoldOnCream;
 
     /// <summary>The look of a background sprite as a rounded panel (the painter draws sliced panels from colours):
     /// fill and outline matching the atlas art of the same name.</summary>
@@ -106,7 +106,7 @@ public static class TaskTemplates
         column.childAlignment = TextAnchor.UpperRight;
         panel.TaskButton_Transform = buttons.transform;
 
-        var badge = UiBuild.Panel(day, "Badge", Color.Rgb(230, 60, 60), 28f);
+        var badge = UiBuild.Panel(day, "Badge", UiColors.BadgeRed, 28f);
         Place(badge.rectTransform, new(1, 1), new(0.5f, 0.5f), new(-36 - ButtonSize.X, -140), new(56, 56));
         badge.raycastTarget = false;
         panel.hd_Text = UiBuild.Text(badge.transform, "Count", "0", 32f, TextAnchor.MiddleCenter, bold: true);
@@ -129,7 +129,7 @@ public static class TaskTemplates
         var title = UiBuild.Text(card.transform, "Title", "Missions", 58f, TextAnchor.MiddleCenter, bold: true);
         title.color = Ink;
         Place(title.rectTransform, new(0.5f, 1), new(0.5f, 1), new(0, -10), new(700, 84));
-        var close = UiBuild.Button(card.transform, "Close", "X", Color.Rgb(120, 126, 140), () =>
+        var close = UiBuild.Button(card.transform, "Close", "X", UiColors.ButtonGrey, () =>
         {
             panel.PlayButtonAudio();
             dim.gameObject.SetActive(false);
@@ -145,9 +145,9 @@ public static class TaskTemplates
 
         var pager = dim.gameObject.AddComponent<TaskListPager>();
         pager.rows = rows.transform;
-        var prev = UiBuild.Button(card.transform, "Prev", "<", Color.Rgb(120, 126, 140), () => pager.Turn(-1), 44f);
+        var prev = UiBuild.Button(card.transform, "Prev", "<", UiColors.ButtonGrey, () => pager.Turn(-1), 44f);
         Place(prev.GetComponent<RectTransform>(), new(0.5f, 0), new(0.5f, 0), new(-170, 10), new(100, 66));
-        var next = UiBuild.Button(card.transform, "Next", ">", Color.Rgb(120, 126, 140), () => pager.Turn(1), 44f);
+        var next = UiBuild.Button(card.transform, "Next", ">", UiColors.ButtonGrey, () => pager.Turn(1), 44f);
         Place(next.GetComponent<RectTransform>(), new(0.5f, 0), new(0.5f, 0), new(170, 10), new(100, 66));
         pager.pageText = UiBuild.Text(card.transform, "Page", "1/1", 36f, TextAnchor.MiddleCenter, bold: true);
         pager.pageText.color = Ink;

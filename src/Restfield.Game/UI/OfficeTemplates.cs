@@ -13,7 +13,7 @@ public static class OfficeTemplates
     public static readonly Vector2 ColumnSize = new(340, 270);
 
     static readonly Color Ink = Color.Rgb(40, 38, 48);
-    static readonly Color Money = Color.Rgb(46, 184, 92);
+    static readonly Color Money = UiColors.ButtonGo;
     static readonly Color Ad = Color.Rgb(142, 84, 233);
     static readonly Color PipOff = Color.Rgb(206, 198, 182);
     static readonly Color PipOn = Color.Rgb(255, 176, 0);

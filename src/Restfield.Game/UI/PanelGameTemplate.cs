@@ -15,8 +15,8 @@ public static class PanelGameTemplate
     internal static Color DialogColor => CardFill;
     internal static readonly Color GuideColor = new(0.1f, 0.1f, 0.14f, 0.82f);
     static readonly Color Gold = Color.Rgb(255, 196, 38);
-    static readonly Color Accept = Color.Rgb(46, 184, 92);
-    static readonly Color Decline = Color.Rgb(120, 126, 140);
+    static readonly Color Accept = UiColors.ButtonGo;
+    static readonly Color Decline = UiColors.ButtonGrey;
     static readonly Color CardFill = new(0.97f, 0.95f, 0.9f, 1f);
     static readonly Color Ink = Color.Rgb(40, 38, 48);
 
@@ -68,7 +68,7 @@ public static class PanelGameTemplate
         panel.veryRare_Text = MaterialPill(root.transform, "VeryRare", 2, Color.Rgb(210, 120, 255));
 
         // World map button, top right; hidden until the money rules show it.
-        var world = UiBuild.Button(root.transform, "WorldButton", "World Map", Color.Rgb(66, 133, 244), panel.OpenWorldMap, 34f);
+        var world = UiBuild.Button(root.transform, "WorldButton", "World Map", UiColors.ButtonBlue, panel.OpenWorldMap, 34f);
         Place(world.GetComponent<RectTransform>(), new(1, 1), new(1, 1), new(-36, -32), new(250, 84));
         world.gameObject.SetActive(false);
         panel.m_WorldButton = world.gameObject;
@@ -83,9 +83,13 @@ public static class PanelGameTemplate
         panel.m_NoviceGuide_BG = guide.gameObject;
 
         // Monsters left (night).
-        panel.m_TotalMonsters = UiBuild.Text(night.transform, "TotalMonsters", "X 0", 48f, TextAnchor.MiddleCenter, bold: true);
-        // Under the top row: at the top it sat on the material pills.
-        Place(panel.m_TotalMonsters.rectTransform, new(0.5f, 1), new(0.5f, 1), new(0, -130), new(400, 80));
+        // Under the top row: at the top it sat on the material pills. On a pill of its own: white on the bare
+        // field read poorly where the light paths run.
+        var counter = UiBuild.Panel(night.transform, "TotalMonstersPlate", Pill, 36f);
+        counter.raycastTarget = false;
+        Place(counter.rectTransform, new(0.5f, 1), new(0.5f, 1), new(0, -130), new(240, 72));
+        panel.m_TotalMonsters = UiBuild.Text(counter.transform, "TotalMonsters", "X 0", 48f, TextAnchor.MiddleCenter, bold: true);
+        panel.m_TotalMonsters.rectTransform.Stretch();
         NightHudTemplates.BuildNightHud(panel, night.transform);
 
         // The tutorial keeps the money in sight (its first lesson pays with it) and hides the night counters.
@@ -166,7 +170,7 @@ public static class PanelGameTemplate
         sub.color = Ink.WithAlpha(0.75f);
         panel.panel_Gold_Text = UiBuild.Text(card.transform, "Gold", "$0", 96f, TextAnchor.MiddleCenter, bold: true);
         Place(panel.panel_Gold_Text.rectTransform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -10), new(600, 120));
-        panel.panel_Gold_Text.color = Color.Rgb(230, 160, 0);
+        panel.panel_Gold_Text.color = UiColors.GoldOnCream;
         var ok = UiBuild.Button(card.transform, "OK", "Collect", Accept, () => { panel.PlayButtonAudio(); dim.gameObject.SetActive(false); }, 44f);
         Place(ok.GetComponent<RectTransform>(), new(0.5f, 0), new(0.5f, 0), new(0, 40), new(320, 100));
         // The income was paid when the dialog opened, so Back may dismiss it like "Collect".
@@ -196,9 +200,10 @@ public static class PanelGameTemplate
         var dim = Dim(parent, "WorldMap");
         var card = Card(dim.transform, new(1200, 640));
         Title(card.transform, "World Map", -36);
-        panel.m_Button_0 = MapTile(card.transform, "Button_0", "Greenhill", -280, Color.Rgb(92, 170, 96), () => panel.SceneSwitch(0), out panel.m_Arrow_0);
-        panel.m_Button_1 = MapTile(card.transform, "Button_1", "Autumn Vale", 280, Color.Rgb(214, 128, 60), () => panel.SceneSwitch(1), out panel.m_Arrow_1);
+        panel.m_Button_0 = MapTile(card.transform, "Button_0", "Greenhill", -280, UiColors.TileGreen, () => panel.SceneSwitch(0), out panel.m_Arrow_0);
+        panel.m_Button_1 = MapTile(card.transform, "Button_1", "Autumn Vale", 280, UiColors.TileAutumn, () => panel.SceneSwitch(1), out panel.m_Arrow_1);
         panel.m_Unlock = UiBuild.Button(card.transform, "Unlock", "Unlock  $35K", Gold, panel.UnlockNewScene, 40f);
+        panel.m_Unlock.transform.Find("Text").gameObject.GetComponent<Text>().color = UiColors.InkOnLight;
         Place(panel.m_Unlock.GetComponent<RectTransform>(), new(0.5f, 0), new(0.5f, 0), new(280, 50), new(380, 96));
         var close = UiBuild.Button(card.transform, "Close", "X", Decline, () => { panel.PlayButtonAudio(); dim.gameObject.SetActive(false); }, 44f);
         // Inside the corner: a shrunk card keeps all of it clear of the money row.

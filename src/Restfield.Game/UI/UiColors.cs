@@ -27,6 +27,18 @@ public static class UiColors
     public static readonly Color StatsPanel = Color.Rgb(0, 0, 0, 190);
     public static readonly Color StatsText = Color.Rgb(230, 255, 230);
 
+    // Buttons and badges under white text (each at least 4.5 : 1 against it): the brighter first tries read poorly.
+    public static readonly Color ButtonGo = Color.Rgb(33, 133, 66);
+    public static readonly Color ButtonBlue = Color.Rgb(27, 108, 242);
+    public static readonly Color ButtonGrey = Color.Rgb(104, 110, 124);
+    public static readonly Color BadgeRed = Color.Rgb(212, 38, 38);
+    public static readonly Color TileGreen = Color.Rgb(68, 130, 71);
+    public static readonly Color TileAutumn = Color.Rgb(174, 97, 37);
+    /// <summary>Money and titles on the cream dialog card and the task rows.</summary>
+    public static readonly Color GoldOnCream = Color.Rgb(122, 84, 0);
+    /// <summary>Dark text on light or bright fills (the settlement's multiplier segments, the gold unlock button).</summary>
+    public static readonly Color InkOnLight = Color.Rgb(30, 30, 40);
+
     /// <summary>"YOU ARE HERE" on the world map's cream card.</summary>
     public static readonly Color HereText = Color.Rgb(160, 62, 16);
 
@@ -42,6 +54,9 @@ public static class UiColors
         yield return ("you are here", HereText, PanelGameTemplate.DialogColor);
         yield return ("money on pill", Color.White, PanelGameTemplate.PillColor);
         yield return ("tutorial banner", Color.Yellow, PanelGameTemplate.GuideColor);
+        foreach (var (name, c) in new[] { ("go", ButtonGo), ("blue", ButtonBlue), ("grey", ButtonGrey), ("badge", BadgeRed), ("green tile", TileGreen), ("autumn tile", TileAutumn) })
+            yield return ($"white on {name} button", Color.White, c);
+        yield return ("gold on the dialog card", GoldOnCream, PanelGameTemplate.DialogColor);
         foreach (var (name, c) in new[] { ("white", Content.Palette.TextWhite), ("gold", Content.Palette.TextGold), ("red", Content.Palette.TextRed) })
             yield return ($"{name} caption on plate", c, CaptionPlate);
     }
