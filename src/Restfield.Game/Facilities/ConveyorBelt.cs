@@ -79,7 +79,7 @@ public partial class ConveyorBelt : PropsBase
         var corpse = character?.m_corpse;
         if (corpse == null) return;
         corpsesTaken++;
-        DropCorpse(corpse.gameObject, corpse.FlyToTheTarget);
+        DropCorpse(corpse.gameObject, corpse.Ride);
     }
 
     /// <summary>Puts <paramref name="corpse"/> on the belt. <paramref name="ride"/> is the corpse's own flight; without
@@ -122,7 +122,7 @@ public partial class ConveyorBelt : PropsBase
         go.transform.SetParent(transform, true);
         go.transform.position = m_CorpsePos.position + new Vector3(0f, 1.5f, 0f);
         var corpse = go.GetComponent<Corpse>();
-        DropCorpse(go, corpse != null ? corpse.FlyToTheTarget : null);
+        DropCorpse(go, corpse?.Ride);
     }
 
     public override void MyReset()

@@ -57,8 +57,12 @@ public class Corpse : PropsBase
     float _rideTime;
     readonly Action _moved, _landedInHands, _landedOnBelt;
 
+    /// <summary><see cref="FlyToTheTarget(Vector3, Vector3, float, Action)"/> as a belt's ride, made once per corpse.</summary>
+    public readonly ConveyorBelt.CorpseRide Ride;
+
     public Corpse()
     {
+        Ride = FlyToTheTarget;
         _moved = Moved;
         _landedInHands = SitOnAnchor;
         _landedOnBelt = LandedOnBelt;

@@ -50,6 +50,7 @@ public partial class GravePit : PropsBase
         StepByDay(FacilitySteps.Kind.GravePit);
         id = cemeteryId;
         isBury = false;
+        _falling = null;
         var tf = transform;
         tombstonePos = tf.Find(P.TombstonePos) ?? tf;
         coffinPos = tf.Find(P.CoffinPos) ?? tf;
@@ -108,30 +109,46 @@ public partial class GravePit : PropsBase
             // It may still be settling onto the intake pile.
             Tweens.Kill(coffin.transform);
             coffin.transform.SetParent(coffinPos, true);
-            coffin.NewFlyToTheTarget(coffinPos.position, () => CoffinLanded(coffin), CoffinArcHeight, CoffinDropTime);
+            // One burial at a time (the next waits for the stone), so the falling coffin is kept here and the landing
+            // is a delegate made once; a second one still in the air (never seen) gets its own closure.
+            if (_falling == null) { _falling = coffin; coffin.NewFlyToTheTarget(coffinPos.position, _fallen, CoffinArcHeight, CoffinDropTime); }
+            else coffin.NewFlyToTheTarget(coffinPos.position, () => CoffinLanded(coffin), CoffinArcHeight, CoffinDropTime);
         }
-        if (m_GravePitStaff != null) m_GravePitStaff.PlayerDig(BuryCeremony);
-        else Tools.SetTiming(GravePitStaff.DigTime, BuryCeremony);
+        if (m_GravePitStaff != null) m_GravePitStaff.PlayerDig(_buryCeremony);
+        else Tools.SetTiming(GravePitStaff.DigTime, _buryCeremony);
     }
+
+    ICoffin _falling;
+    readonly Action _fallen, _buryCeremony, _moundDown;
+
+    public GravePit()
+    {
+        _fallen = () => { var c = _falling; _falling = null; if (c != null) CoffinLanded(c); };
+        _buryCeremony = BuryCeremony;
+        _moundDown = MoundDown;
+    }
+
+    // The coffin may have been recycled and reused by the time it is due (a map switch empties everything): the delay
+    // for a pooled coffin is for its life only.
+    static readonly Action<GameObject> s_coffinLaid = go => go.GetComponent<ICoffin>()?.MyReset();
 
     void CoffinLanded(ICoffin coffin)
     {
-        var handle = coffin is Component c ? new ObjectHandle(c.gameObject) : default;
-        Tools.SetTiming(CoffinLieTime, () =>
-        {
-            // The coffin may have been recycled and reused meanwhile (a map switch empties everything).
-            if (coffin is Component && !handle.IsValid) return;
-            coffin.MyReset();
-        });
+        if (coffin is Component c) Tools.SetTiming(CoffinLieTime, c.gameObject, s_coffinLaid);
+        else Tools.SetTiming(CoffinLieTime, coffin.MyReset);
         var mound = obj_Transform;
         if (mound == null) return;
         mound.gameObject.SetActive(true);
-        Tweens.LocalMoveY(mound, MoundHeight, MoundRiseTime).SetEase(Ease.Linear).OnComplete(() =>
-        {
-            var p = mound.localPosition;
-            mound.localPosition = new Vector3(p.X, 0f, p.Z);
-            mound.gameObject.SetActive(false);
-        });
+        Tweens.LocalMoveY(mound, MoundHeight, MoundRiseTime).SetEase(Ease.Linear).OnComplete(_moundDown);
+    }
+
+    void MoundDown()
+    {
+        var mound = obj_Transform;
+        if (mound == null) return;
+        var p = mound.localPosition;
+        mound.localPosition = new Vector3(p.X, 0f, p.Z);
+        mound.gameObject.SetActive(false);
     }
 
     /// <summary>Digging done: the tombstone drops into place.</summary>

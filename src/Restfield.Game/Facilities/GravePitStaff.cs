@@ -22,8 +22,10 @@ public class GravePitStaff : Component
         m_Animator?.SetBool("Dig", true);
         isDigging = true;
         _done = action;
-        Invoke("PlayerDig", EndDig, DigTime);
+        Invoke("PlayerDig", _endDig ??= EndDig, DigTime);
     }
+
+    Action _endDig;
 
     void EndDig()
     {
