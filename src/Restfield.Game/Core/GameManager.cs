@@ -123,6 +123,9 @@ public partial class GameManager : Component
             LoadNightModeProgress();
             LoadWeapon();
             LoadAllUnlock();
+            // Offers are saved after the purchase that opened them; a game stopped in between, or a record whose
+            // price lists were lost, would otherwise have nothing left to buy.
+            UpdateAllUnlock();
         }
         InitOffice();
         InitCreateConveyorBelt();

@@ -182,6 +182,30 @@ public class UnlockTests : GameTest
         Assert.Null(gm.FindUnlock(EventType.BUYCEMETERY, 0));
     }
 
+    [Fact]
+    public void ALoadedGameWhoseRecordLostItsOpenOffers_OffersThemAgainAtBoot()
+    {
+        // The save at a purchase comes before the new offers are made, so a game killed in between (or a record
+        // whose price lists were salvaged) kept the purchase but no zone to buy next: nothing could ever be bought.
+        var gm = Boot(1);
+        var first = gm.FindUnlock(EventType.BUYCEMETERY, 0);
+        StandIn(first);
+        PayUntilDone(first, 200);
+        Assert.NotNull(gm.FindUnlock(EventType.BUYCEMETERY, 1));
+        Leave();
+        Data.CemeteryPrice.Clear();
+        Data.staffOfficePrice = null;
+        gm.SaveGame();
+
+        Restart();
+        gm = Boot(1);
+        Assert.False(Data.oneGame);
+        Assert.NotNull(gm.FindUnlock(EventType.BUYCEMETERY, 1));
+        Assert.NotNull(gm.FindUnlock(EventType.STAFFOFFICE, 0));
+        Assert.Null(gm.FindUnlock(EventType.BUYCEMETERY, 0));
+        Assert.Null(gm.FindUnlock(EventType.BUYCEMETERY, 2));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
