@@ -41,15 +41,16 @@ public static class PanelGameTemplate
         // The touch area lies lowest, so every HUD widget above it keeps its clicks.
         panel.floatingJoystick = FloatingJoystickTemplate.Build(root.transform);
 
+        // Visitors' bars hang in the world: under every HUD widget, or they cover the mission buttons.
+        var bars = UiBuild.Element("ProgressBars", root.transform); bars.Stretch();
+        panel.m_ProgressBars = bars.transform;
+
         // Day and night HUD groups fill the screen; widgets hang off their corners.
         var day = UiBuild.Element("DayTimeMode", root.transform); day.Stretch();
         var night = UiBuild.Element("NightMode", root.transform); night.Stretch();
         night.gameObject.SetActive(false);
         panel.m_DayTimeMode = day.gameObject;
         panel.m_NightMode = night.gameObject;
-
-        var bars = UiBuild.Element("ProgressBars", root.transform); bars.Stretch();
-        panel.m_ProgressBars = bars.transform;
 
         // Money: a pill in the top-left corner with the coin icon the pop-ups fly to.
         var money = UiBuild.Panel(root.transform, "Money", Pill, 36f);

@@ -132,6 +132,17 @@ public class ProgressBarTests : GameTest
     }
 
     [Fact]
+    public void Bars_AreDrawnUnderTheDayHud_SoAVisitorsBarNeverCoversAMissionButton()
+    {
+        BarOver(out _);
+        var panel = UIManager.Instance.m_Panel_Game;
+        int bars = panel.m_ProgressBars.GetSiblingIndex();
+        Assert.True(bars < panel.m_DayTimeMode.transform.GetSiblingIndex(), "bars over the day HUD");
+        Assert.True(bars < panel.m_NightMode.transform.GetSiblingIndex(), "bars over the night HUD");
+        Assert.True(bars > panel.floatingJoystick.transform.GetSiblingIndex(), "bars under the touch area");
+    }
+
+    [Fact]
     public void Reset_EmptiesTheBarAndGivesItBack()
     {
         var bar = BarOver(out _);
