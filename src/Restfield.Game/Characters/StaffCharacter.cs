@@ -100,18 +100,16 @@ public class StaffCharacter : Character
         if (cur != null && cur.CoffinStack.Count == 0) return true;
         var pits = GameManager.Instance?.GravePitDictionary;
         if (pits == null) return false;
-        foreach (var kv in pits)
-        {
-            var intake = Intake(kv.Value);
-            if (intake != null && intake.CoffinStack.Count == 0) { targetGravePit = kv.Value; return true; }
-        }
+        // One pass: the first empty intake wins at once; until one turns up, the least loaded open one is kept.
         GravePit best = null;
         int fewest = int.MaxValue;
         foreach (var kv in pits)
         {
             var intake = Intake(kv.Value);
-            if (intake == null || intake.isMax) continue;
-            if (intake.CoffinStack.Count < fewest) { fewest = intake.CoffinStack.Count; best = kv.Value; }
+            if (intake == null) continue;
+            int n = intake.CoffinStack.Count;
+            if (n == 0) { targetGravePit = kv.Value; return true; }
+            if (!intake.isMax && n < fewest) { fewest = n; best = kv.Value; }
         }
         if (best == null) return false;
         targetGravePit = best;

@@ -94,6 +94,35 @@ public class StaffTests : GameTest
         }
     }
 
+    [Theory]
+    [InlineData("0,0,0", "", 1, 1)]      // its pit's intake is empty: it keeps it
+    [InlineData("2,0,0", "", 0, 1)]      // else the first empty intake
+    [InlineData("3,0,1", "1", 0, 1)]     // an empty intake is taken even when marked full
+    [InlineData("2,1,3", "", 0, 1)]      // else the least loaded
+    [InlineData("2,1,3", "1", 0, 0)]     // ... that is not full
+    [InlineData("1,1,1", "", 2, 0)]      // ties go to the first
+    [InlineData("1,2,3", "0,1,2", 0, -1)] // every intake full: none, the old target stays
+    public void PitChoice_KeepsAnEmptyOne_ThenFirstEmpty_ThenLeastLoadedNotFull(string loads, string full, int current, int expected)
+    {
+        BootWithStaff();
+        Gm.M_GameData.CemeteryList[1] = Gm.M_GameData.CemeteryList[2] = true;
+        Gm.CreateGravePit(1);
+        Gm.CreateGravePit(2);
+        Quiet();
+        var counts = loads.Split(',').Select(int.Parse).ToArray();
+        var fullIds = full.Length == 0 ? Array.Empty<int>() : full.Split(',').Select(int.Parse).ToArray();
+        for (int id = 0; id < 3; id++)
+        {
+            var intake = Gm.GravePitDictionary[id].m_GravePitCoffinManager;
+            for (int i = 0; i < counts[id]; i++) intake.CoffinStack.Push(FakeCoffin.Make());
+            intake.isMax = fullIds.Contains(id);
+        }
+        var s = Staff[0];
+        s.targetGravePit = Gm.GravePitDictionary[current];
+        Assert.Equal(expected >= 0, s.GetGravePit());
+        Assert.Same(Gm.GravePitDictionary[expected >= 0 ? expected : current], s.targetGravePit);
+    }
+
     [Fact]
     public void ThreeCoffins_ThreeEmptyPits_OneCoffinEach()
     {
