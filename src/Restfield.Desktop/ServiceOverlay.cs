@@ -14,9 +14,12 @@ sealed class ServiceOverlay
     static readonly Color Ink = new(40, 38, 48, 255);
     static readonly Color SubInk = new(96, 98, 112, 255);
     static readonly Color Accent = new(255, 184, 46, 255);
-    static readonly Color Go = new(46, 184, 92, 255);
-    static readonly Color GoDown = new(34, 150, 74, 255);
-    static readonly Color Muted = new(120, 126, 140, 255);
+    // The game's button colours, which keep white labels at 4.5 : 1 or more.
+    static readonly Color Go = Rl(Restfield.Game.UiColors.ButtonGo);
+    static readonly Color GoDown = new(26, 106, 52, 255);
+    static readonly Color Muted = Rl(Restfield.Game.UiColors.ButtonGrey);
+    /// <summary>The accent as text on the card (the bright accent itself read at 1.8 : 1 there).</summary>
+    static readonly Color AccentText = Rl(Restfield.Game.UiColors.GoldOnCream);
     static readonly Color Track = new(220, 214, 200, 255);
 
     float _s = 1f;
@@ -93,7 +96,7 @@ sealed class ServiceOverlay
         float s = _s;
         var mouse = Raylib.GetMousePosition();
         bool rewarded = b.Kind == BreakKind.Rewarded;
-        Text(rewarded ? "SPONSOR BREAK" : "SPONSORED", new Vector2(_card.X + 28 * s, _card.Y + 24 * s), 20 * s, Accent);
+        Text(rewarded ? "SPONSOR BREAK" : "SPONSORED", new Vector2(_card.X + 28 * s, _card.Y + 24 * s), 20 * s, AccentText);
         Text("A word from Restfield", new Vector2(_card.X + 28 * s, _card.Y + 50 * s), 18 * s, SubInk);
 
         // The close control is there from the start; before the end it gives up the reward.
@@ -131,7 +134,7 @@ sealed class ServiceOverlay
         }
         bool hot = Raylib.CheckCollisionPointRec(mouse, _collect);
         bool down = _pressed == 1 && Raylib.IsMouseButtonDown(MouseButton.Left);
-        var fill = rewarded ? (down ? GoDown : Go) : (down ? new Color(100, 104, 118, 255) : Muted);
+        var fill = rewarded ? (down ? GoDown : Go) : (down ? new Color(84, 90, 102, 255) : Muted);
         Raylib.DrawRectangleRounded(_collect, 0.4f, 8, fill);
         // Keys and pads act on this one control, so it always shows the focus ring.
         Raylib.DrawRectangleRoundedLinesEx(Grow(_collect, 3 * s), 0.4f, 8, (hot ? 4f : 3f) * s, Ink);
@@ -191,6 +194,8 @@ sealed class ServiceOverlay
         var tsz = Fonts.Measure(text, fs);
         Fonts.DrawText(text, new Vector2(tagBox.X + tagBox.Width + 8 * s, r.Y + (bh - tsz.Y) * 0.5f), fs, Ink);
     }
+
+    static Color Rl(Restfield.Engine.Color c) => new((byte)(c.r * 255f + 0.5f), (byte)(c.g * 255f + 0.5f), (byte)(c.b * 255f + 0.5f), (byte)255);
 
     static void Text(string t, Vector2 at, float size, Color c)
     {
