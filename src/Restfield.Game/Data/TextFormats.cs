@@ -40,7 +40,7 @@ public static class TextFormats
 
     // Counts like "3/12" repeat all game long (every burial shows one): each is made once.
     static readonly Dictionary<(int, int), string> s_fractions = new();
-    static TextFormats() { Restfield.Engine.Runtime.Resetting += () => { s_fractions.Clear(); s_piggy.Clear(); s_hits.Clear(); }; }
+    static TextFormats() { Restfield.Engine.Runtime.Resetting += () => { s_fractions.Clear(); s_piggy.Clear(); s_hits.Clear(); s_progress.Clear(); s_missions.Clear(); }; }
     const int MaxCachedTexts = 4096;
 
     /// <summary>"n/of" in invariant digits, the same string object each time for the same pair.</summary>
@@ -49,6 +49,28 @@ public static class TextFormats
         if (s_fractions.TryGetValue((n, of), out var text)) return text;
         text = n.ToString(Inv) + "/" + of.ToString(Inv);
         if (s_fractions.Count < MaxCachedTexts) s_fractions[(n, of)] = text;
+        return text;
+    }
+
+    static readonly Dictionary<(int, int), string> s_progress = new();
+
+    /// <summary>"(n/of)", a mission's progress, the same string object each time for the same pair.</summary>
+    public static string Progress(int n, int of)
+    {
+        if (s_progress.TryGetValue((n, of), out var text)) return text;
+        text = "(" + n.ToString(Inv) + "/" + of.ToString(Inv) + ")";
+        if (s_progress.Count < MaxCachedTexts) s_progress[(n, of)] = text;
+        return text;
+    }
+
+    static readonly Dictionary<(string, int, int), string> s_missions = new();
+
+    /// <summary>"name n/of", a mission button's text, made once per name and count.</summary>
+    public static string MissionCount(string name, int n, int of)
+    {
+        if (s_missions.TryGetValue((name, n, of), out var text)) return text;
+        text = name + " " + n.ToString(Inv) + "/" + of.ToString(Inv);
+        if (s_missions.Count < MaxCachedTexts) s_missions[(name, n, of)] = text;
         return text;
     }
 

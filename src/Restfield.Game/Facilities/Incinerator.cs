@@ -83,8 +83,7 @@ public partial class Incinerator : PropsBase
         // Its stacking flight onto the intake may still run: cut it short where it is.
         Tweens.Kill(tf);
         tf.SetParent(m_StartPoint, true);
-        var life = gameObject.Handle;
-        Action next = () => { if (life.IsValid) ConveyorBelt(coffin); };
+        var next = Take(coffin).ToBelt;
         if (coffin is Coffin real) real.FlyToTheTarget(m_StartPoint.position, next);
         else Tweens.Move(tf, m_StartPoint.position, LoadTime).SetEase(Ease.OutBack).OnComplete(next);
     }
@@ -95,8 +94,7 @@ public partial class Incinerator : PropsBase
         if (obj_Transform != null) MoveDoor(DoorWorkY);
         var tf = coffin?.transform;
         if (tf == null) { Done(coffin); return; }
-        var life = gameObject.Handle;
-        Action next = () => { if (life.IsValid) Cremation(coffin); };
+        var next = Take(coffin).ToFire;
         if (coffin is Coffin real) real.MoveToTarget(m_EndPoint.position, SlideTime, next);
         else Tweens.Move(tf, m_EndPoint.position, SlideTime).SetEase(Ease.Linear).OnComplete(next);
     }
@@ -107,10 +105,36 @@ public partial class Incinerator : PropsBase
         m_Fire?.Play();
         m_Glow?.SetActive(true);
         AudioRequests.PlayOnce("Furnace");
-        var life = gameObject.Handle;
-        Action burn = () => Tools.SetTiming(BurnTime, () => { if (life.IsValid) Done(coffin); });
+        var burn = Take(coffin).Burn;
         if (obj_Transform != null) MoveDoor(DoorRestY).OnComplete(burn);
         else Tools.SetTiming(DoorTime, burn);
+    }
+
+    // One cremation at a time: its coffin and this life of the furnace are kept here, and each step goes on through a
+    // delegate made once, where a closure per step made garbage every coffin. A step due after the furnace was
+    // recycled does nothing.
+    sealed class CremationSteps
+    {
+        public ICoffin Coffin;
+        public ObjectHandle Life;
+        public readonly Action ToBelt, ToFire, Burn, Burnt;
+        public CremationSteps(Incinerator inc)
+        {
+            ToBelt = () => { if (Life.IsValid) inc.ConveyorBelt(Coffin); };
+            ToFire = () => { if (Life.IsValid) inc.Cremation(Coffin); };
+            Burnt = () => { if (Life.IsValid) inc.Done(Coffin); };
+            Burn = () => Tools.SetTiming(BurnTime, Burnt);
+        }
+    }
+
+    CremationSteps _cremation;
+
+    CremationSteps Take(ICoffin coffin)
+    {
+        var s = _cremation ??= new CremationSteps(this);
+        s.Coffin = coffin;
+        s.Life = gameObject.Handle;
+        return s;
     }
 
     void Done(ICoffin coffin)

@@ -47,8 +47,10 @@ public class Tombstone : PropsBase
         WorshipAICharacterList.Clear();
         var tf = transform;
         Tweens.Rotate(tf, endPos.rotation, movingTime).SetEase(Ease.OutBack);
-        Tweens.Move(tf, endPos.position, movingTime).SetEase(Ease.OutQuad).OnComplete(Arrived);
+        Tweens.Move(tf, endPos.position, movingTime).SetEase(Ease.OutQuad).OnComplete(_arrived ??= Arrived);
     }
+
+    Action _arrived;
 
     void Arrived()
     {

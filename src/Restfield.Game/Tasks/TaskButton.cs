@@ -65,7 +65,7 @@ public class TaskButton : Component
         if (t.Schedule < t.MaxValue)
         {
             Name_Text.color = Color.White;
-            Name_Text.text = t.TaskName + " " + t.Schedule.ToString(CultureInfo.InvariantCulture) + "/" + t.MaxValue.ToString(CultureInfo.InvariantCulture);
+            Name_Text.text = TextFormats.MissionCount(t.TaskName, t.Schedule, t.MaxValue);
         }
         else
         {

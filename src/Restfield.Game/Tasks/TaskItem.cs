@@ -56,18 +56,17 @@ public class TaskItem : Component
     {
         var t = M_Task;
         if (t == null) return;
-        string max = t.MaxValue.ToString(CultureInfo.InvariantCulture);
         TaskState state;
         if (num < t.MaxValue)
         {
             t.Schedule = num;
-            if (Schedule_Text != null) Schedule_Text.text = "(" + num.ToString(CultureInfo.InvariantCulture) + "/" + max + ")";
+            if (Schedule_Text != null) Schedule_Text.text = TextFormats.Progress(num, t.MaxValue);
             state = TaskState.UNDONE;
         }
         else
         {
             t.Schedule = t.MaxValue;
-            if (Schedule_Text != null) Schedule_Text.text = "(" + max + "/" + max + ")";
+            if (Schedule_Text != null) Schedule_Text.text = TextFormats.Progress(t.MaxValue, t.MaxValue);
             state = TaskState.RECEIVE;
         }
         SetBuuton(state);
