@@ -146,6 +146,19 @@ internal static class Geometry
     /// by slab tests; only what passes close to the surface needs the exact distance.</summary>
     public static bool CapsuleTouchesBox(in WorldShape box, Vector3 p0, Vector3 p1, float r)
     {
+        if (p0.X == p1.X && p0.Z == p1.Z && box.AxisY == Vector3.UnitY && box.AxisX.Y == 0f && box.AxisZ.Y == 0f)
+        {
+            // A standing figure and a box turned only about the vertical (a pickup on its pile): the gap splits into
+            // the gap across the box's footprint and the gap along the height. Clear answers only; the rest below.
+            float dx = p0.X - box.Center.X, dz = p0.Z - box.Center.Z;
+            float ox = MathF.Max(0f, MathF.Abs(dx * box.AxisX.X + dz * box.AxisX.Z) - box.Half.X);
+            float oz = MathF.Max(0f, MathF.Abs(dx * box.AxisZ.X + dz * box.AxisZ.Z) - box.Half.Z);
+            float lo = MathF.Min(p0.Y, p1.Y), hi = MathF.Max(p0.Y, p1.Y);
+            float oy = MathF.Max(0f, MathF.Max(lo - (box.Center.Y + box.Half.Y), box.Center.Y - box.Half.Y - hi));
+            float d2 = ox * ox + oy * oy + oz * oz, r2 = r * r;
+            if (d2 < r2 * 0.999f - 1e-6f) return true;
+            if (d2 > r2 * 1.001f + 1e-6f) return false;
+        }
         var la = box.ToLocal(p0);
         var d = box.DirToLocal(p1 - p0);
         var h = box.Half;

@@ -47,19 +47,25 @@ public class PhysicsGeometryTests
     public void CapsuleTouchingBox_AnswersAsTheExactDistanceDoes_AlsoJustInsideAndJustOutsideTheRadius()
     {
         var rng = new Random(11);
-        int near = 0;
+        int near = 0, uprightTurned = 0;
         for (int k = 0; k < 4000; k++)
         {
-            var box = MakeBox(RandVec(rng, 2), Vector3.Abs(RandVec(rng, 1.5f)) + new Vector3(0.05f), k % 4 == 0 ? Quaternion.Identity : RandRot(rng));
-            var a = RandVec(rng, 4); var b = k % 5 == 0 ? a : RandVec(rng, 4);
+            // every other case a standing capsule against a box turned about the vertical only, as in a pile
+            bool upright = k % 2 == 0;
+            var turn = upright ? Quat.Euler(0, rng.Next(4) * 90 + (k % 6 == 0 ? rng.Next(90) : 0), 0) : k % 4 == 1 ? Quaternion.Identity : RandRot(rng);
+            var box = MakeBox(RandVec(rng, 2), Vector3.Abs(RandVec(rng, 1.5f)) + new Vector3(0.05f), turn);
+            var a = RandVec(rng, 4);
+            var b = upright ? a + new Vector3(0, rng.NextSingle() * 3f - 1f, 0) : k % 5 == 0 ? a : RandVec(rng, 4);
             float d = MathF.Sqrt(Geometry.SegmentBox(box, a, b, out _, out _));
             // radii around the distance itself, where the quick answers would be wrong if they were too bold
             float r = (k % 3) switch { 0 => rng.NextSingle() * 2f, 1 => d * (1f + (rng.NextSingle() - 0.5f) * 1e-3f), _ => d + (rng.NextSingle() - 0.5f) * 2e-4f };
             if (r < 0f) r = 0f;
             if (MathF.Abs(r - d) < 1e-3f) near++;
+            if (upright && box.AxisY == Vector3.UnitY && box.AxisX.Y == 0f && box.AxisX.X != 1f) uprightTurned++;
             Assert.True(Geometry.CapsuleTouchesBox(box, a, b, r) == (Geometry.SegmentBox(box, a, b, out _, out _) <= r * r), $"case {k}: d {d}, r {r}");
         }
         Assert.True(near > 1000, $"few cases near the surface ({near})");
+        Assert.True(uprightTurned > 400, $"few turned upright boxes ({uprightTurned})");
     }
 
     [Fact]
