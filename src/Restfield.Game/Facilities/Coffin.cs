@@ -17,6 +17,22 @@ public class Coffin : PropsBase, ICoffin
         if (action != null) tween.OnComplete(action);
     }
 
+    /// <summary>As <see cref="MoveToTarget(Vector3, float, Action)"/>, handing <paramref name="arrived"/> this coffin on
+    /// arrival: with a delegate the caller keeps, a ride allocates nothing.</summary>
+    public void RideTo(Vector3 endPos, float movingTime, Action<Coffin> arrived)
+    {
+        if (_ride.IsActive || arrived == null)
+        {
+            MoveToTarget(endPos, movingTime, arrived == null ? null : () => arrived(this));
+            return;
+        }
+        _rideThen = arrived;
+        _ride = Tweens.Move(transform, endPos, movingTime).SetEase(Ease.Linear).OnComplete(_rode);
+    }
+
+    Tween _ride;
+    Action<Coffin> _rideThen;
+
     /// <summary>Stacking flight: turns square in 0.3 s while it moves there with a slight overshoot.</summary>
     public void FlyToTheTarget(Vector3 endPos, Action action)
     {
@@ -31,22 +47,51 @@ public class Coffin : PropsBase, ICoffin
     public void NewFlyToTheTarget(Vector3 endPos, Action action, float index, float time)
     {
         var tf = transform;
-        Tweens.Value(0f, 1f, time, p =>
-            {
-                tf.position = Parabola(tf.position, endPos, index, p);
-                // Each update restarts the turn from where it is; the newest one replaces the last.
-                Tweens.LocalRotate(tf, Quaternion.Identity, time).SetEase(Ease.Linear).SetReplace();
-            })
+        if (!_arc.IsActive)
+        {
+            // The usual case, one arc at a time: its state lives here and the tween's callbacks are made once.
+            _arcEnd = endPos; _arcHeight = index; _arcTime = time; _arcThen = action;
+            _arc = Tweens.Value(0f, 1f, time, _arcStep).SetEase(Ease.Linear).SetTarget(tf).OnComplete(_arcLanded);
+            return;
+        }
+        Tweens.Value(0f, 1f, time, p => ArcStep(tf, endPos, index, time, p))
             .SetEase(Ease.Linear)
             .SetTarget(tf)
-            .OnComplete(() =>
-            {
-                Tweens.Kill(tf);
-                var local = tf.localPosition;
-                tf.localPosition = new Vector3(0f, local.Y, 0f);
-                tf.localRotation = Quaternion.Identity;
-                action?.Invoke();
-            });
+            .OnComplete(() => Landed(tf, action));
+    }
+
+    Tween _arc;
+    Vector3 _arcEnd;
+    float _arcHeight, _arcTime;
+    Action _arcThen;
+    readonly Action<float> _arcStep;
+    readonly Action _arcLanded;
+
+    protected override void OnReturnToPool() { _arcThen = null; _arc = default; _rideThen = null; _ride = default; }
+
+    readonly Action _rode;
+
+    public Coffin()
+    {
+        _rode = () => { var then = _rideThen; _rideThen = null; then?.Invoke(this); };
+        _arcStep = p => ArcStep(transform, _arcEnd, _arcHeight, _arcTime, p);
+        _arcLanded = () => { var then = _arcThen; _arcThen = null; Landed(transform, then); };
+    }
+
+    static void ArcStep(Transform tf, Vector3 endPos, float height, float time, float p)
+    {
+        tf.position = Parabola(tf.position, endPos, height, p);
+        // Each update restarts the turn from where it is; the newest one replaces the last.
+        Tweens.LocalRotate(tf, Quaternion.Identity, time).SetEase(Ease.Linear).SetReplace();
+    }
+
+    static void Landed(Transform tf, Action then)
+    {
+        Tweens.Kill(tf);
+        var local = tf.localPosition;
+        tf.localPosition = new Vector3(0f, local.Y, 0f);
+        tf.localRotation = Quaternion.Identity;
+        then?.Invoke();
     }
 
     /// <summary>The arc: straight line from start to end (progress clamped) lifted by a hump that is

@@ -49,10 +49,19 @@ public class CoffinController : PropsBase
         tf.SetParent(transform, true);
         tf.localScale = Vector3.One;
         tf.SetPositionAndRotation(singularPoint.position, singularPoint.rotation);
-        var anchor0 = coffinPos;
-        coffin.MoveToTarget(endPos.position, movingTime, () => Arrive(coffin, anchor0));
+        // The arrival is made once per pile anchor (a belt always passes its own), not once per coffin.
+        if (_arrive == null || _arriveAnchor != coffinPos)
+        {
+            var anchor0 = coffinPos;
+            _arriveAnchor = coffinPos;
+            _arrive = c => Arrive(c, anchor0);
+        }
+        coffin.RideTo(endPos.position, movingTime, _arrive);
         return coffin;
     }
+
+    Action<Coffin> _arrive;
+    Transform _arriveAnchor;
 
     void Arrive(Coffin coffin, Transform coffinPos)
     {
