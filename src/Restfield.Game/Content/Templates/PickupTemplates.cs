@@ -78,6 +78,8 @@ public static class PickupTemplates
         m.castShadows = true;
         Parts.Decal(root.transform, "Shadow", "Circle", new Vector2(0.9f, 0.9f), new Color(0, 0, 0, 0.25f), new Vector3(0, 0.02f, 0));
         Parts.Sphere(root, new Vector3(0, 0.8f, 0), triggerRadius, trigger: true);
+        // How close the player must come, on the ground: the trigger's own width.
+        Parts.Ring(root.transform, Anchors.Zone.Ring, 2f * triggerRadius, Palette.ZoneGold, 0.03f);
         return root;
     }
 
@@ -185,6 +187,8 @@ public static class PickupTemplates
             b.Box(new Vector3(0.8f, 0.02f, 0.7f), new Vector3(2.1f, 0.03f, 1.9f), Palette.WoodDark);
         }));
         Parts.Box(root, new Vector3(0.8f, 0.75f, 0.7f), new Vector3(2.6f, 2f, 2.4f), trigger: true);
+        // The tray is a little smaller than where the player collects: the pad shows the whole square.
+        Parts.Decal(root.transform, "Pad", "Pad", new Vector2(2.6f, 2.4f), new Color(1f, 0.86f, 0.35f, 0.6f), new Vector3(0.8f, 0.01f, 0.7f));
         return root;
     }
 
