@@ -18,17 +18,23 @@ public class InputQueueTests : EngineTest
         Host.Frames(1);
     }
 
-    [Fact]
-    public void KeyTapShorterThanAFrame_IsDownForOneFrame_ThenUp()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TapShorterThanAFrame_OfAKeyOrAPadButton_IsDownForOneFrame_ThenUp(bool pad)
     {
-        InputQueue.Key(Key.Space, true);
-        InputQueue.Key(Key.Space, false);
+        if (pad) { InputQueue.Pad(GamepadButton.South, true); InputQueue.Pad(GamepadButton.South, false); }
+        else { InputQueue.Key(Key.Space, true); InputQueue.Key(Key.Space, false); }
+        bool Down() => pad ? Input.GetPadButtonDown(GamepadButton.South) : Input.GetKeyDown(Key.Space);
+        bool Held() => pad ? Input.GetPadButton(GamepadButton.South) : Input.GetKey(Key.Space);
         Frame();
-        Assert.True(Input.GetKeyDown(Key.Space));
-        Assert.True(Input.GetKey(Key.Space));
+        Assert.True(Down());
+        Assert.True(Held());
         Frame();
+        Assert.False(Held());
+        Assert.False(Down());
+        if (pad) return;
         Assert.True(Input.GetKeyUp(Key.Space));
-        Assert.False(Input.GetKey(Key.Space));
         Frame();
         Assert.False(Input.GetKeyUp(Key.Space));
     }

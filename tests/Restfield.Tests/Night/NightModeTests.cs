@@ -91,6 +91,8 @@ public class NightModeTests : NightTest
         OpenNight();
         Assert.Equal(GameState.NIGHT, Gm.M_GameState);
         Assert.Equal(Color.Rgb(0x1B, 0x1D, 0x27), Night.m_Light.color);
+        var amb = Night.m_Light.ambient;
+        Assert.True(amb.b > amb.r + 0.15f && amb.b > amb.g + 0.15f, $"the night's light is cold blue ({amb})");
         Assert.False(Gm.m_NightModeProgress.gameObject.activeSelf);
         Assert.Empty(Player.CoffinStack);
         Assert.Equal(slots + 1, Player.m_CharacterData.loadNum);
@@ -117,6 +119,8 @@ public class NightModeTests : NightTest
         Assert.Equal(3f, Gm.Purse.Material(Purse.Ordinary) - ordinaryBefore);
         Assert.Equal(0, Night.totalMonsters);
         Assert.Equal(Color.Rgb(0xF3, 0xE8, 0xC9), Night.m_Light.color);
+        Assert.Equal(GameScenes.DayAmbient, Night.m_Light.ambient);
+        Assert.True(Night.m_Light.color.r > Night.m_Light.color.b && Night.m_Light.ambient.r > Night.m_Light.ambient.b, "the day's light is warm");
         Assert.Null(Player.m_Gun);
         Host.Step(2f);
         Assert.False(Gm.m_NightModeProgress.gameObject.activeSelf); // no bodies, no zone
