@@ -99,7 +99,8 @@ public partial class Panel_Game : PanelBase
 
     void OnGoldReduced(float gold)
     {
-        if (gold < WorldMapPrice) m_WorldButton?.SetActive(false);
+        // Only the offer to buy the other map follows the money; once it is owned the button is the only way there.
+        if (gold < WorldMapPrice && Data is not { isWorldMap: true }) m_WorldButton?.SetActive(false);
         RefreshGold(gold);
     }
 
@@ -215,6 +216,7 @@ public partial class Panel_Game : PanelBase
         if (d == null || d.isWorldMap || d.currencyData.gold < WorldMapPrice) return;
         UpdateReduceGold(WorldMapPrice);
         d.isWorldMap = true;
+        m_WorldButton?.SetActive(true);
         OpenWorldMap();
         AdvertisingManager.Report("coin_spend", ("level_mission", GameManager.Instance.m_TaskName),
             ("coin_spend_value", "35000"), ("coin_gain_source", "construction"));

@@ -25,7 +25,7 @@ public class PanelGameTests : GameTest
     }
 
     [Fact]
-    public void WorldButton_ShowsAt35K_OnlyWhileMapNotBought_AndHidesBelow()
+    public void WorldButton_ShowsAt35K_WhileTheMapIsNotBought_AndHidesBelow()
     {
         Boot(0);
         Assert.False(Panel.m_WorldButton.activeSelf);
@@ -35,9 +35,18 @@ public class PanelGameTests : GameTest
         Assert.True(Panel.m_WorldButton.activeSelf);
         Panel.UpdateReduceGold(0.5f);
         Assert.False(Panel.m_WorldButton.activeSelf);
-        Data.isWorldMap = true;
-        Panel.UpdateAddGold(10000f);
-        Assert.False(Panel.m_WorldButton.activeSelf);
+    }
+
+    [Fact]
+    public void WorldButton_StaysOnceTheOtherMapIsBought_WhateverIsSpentAfterwards()
+    {
+        Boot(0);
+        Panel.UpdateAddGold(40000f);
+        Panel.UnlockNewScene();
+        Assert.True(Data.isWorldMap);
+        Assert.True(Panel.m_WorldButton.activeSelf);
+        Panel.UpdateReduceGold(Data.currencyData.gold);
+        Assert.True(Panel.m_WorldButton.activeSelf);
     }
 
     [Fact]
@@ -59,8 +68,8 @@ public class PanelGameTests : GameTest
     {
         Boot(1); // map TWO starts with the world map open
         Assert.True(Panel.m_WorldButton.activeSelf);
-        Panel.UpdateReduceGold(1f); // spending below the price hides it, as the money rules say
-        Assert.False(Panel.m_WorldButton.activeSelf);
+        Panel.UpdateReduceGold(1f); // the map is owned: spending keeps the way back
+        Assert.True(Panel.m_WorldButton.activeSelf);
     }
 
     [Fact]
