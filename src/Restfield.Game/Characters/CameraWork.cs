@@ -25,8 +25,10 @@ public class CameraWork : Component
     /// <summary>x and z are added to the target's; y is the camera's absolute height.</summary>
     public Vector3 cameraOffset = DayOffset;
 
-    /// <summary>Share of the way from the followed target to <see cref="LeadTo"/> the view leans, and its cap.</summary>
-    public const float LeadShare = 0.5f, MaxLead = 8f;
+    /// <summary>Share of the way from the followed target to <see cref="LeadTo"/> the view leans, and its caps on
+    /// screen: across the view, and up or down it (the window is less tall than wide, and the tutorial banner sits at
+    /// the bottom: a lean of 8 m straight up the view put the player under the banner).</summary>
+    public const float LeadShare = 0.5f, MaxLeadAcross = 8f, MaxLeadAlong = 4.5f;
     /// <summary>A ground point the view leans towards while it follows <see cref="LeadFor"/> (the first game's next
     /// goal): the goal comes on screen early instead of hiding behind the HUD buttons at the edge.</summary>
     public Vector3? LeadTo { get; private set; }
@@ -40,10 +42,16 @@ public class CameraWork : Component
     {
         var p = target.position;
         if (LeadTo is not { } to || target != LeadFor) return p;
-        var d = new Vector3(to.X - p.X, 0f, to.Z - p.Z);
-        float len = d.Length();
-        if (len < 1e-4f) return p;
-        return p + d * (MathF.Min(len * LeadShare, MaxLead) / len);
+        var d = new Vector3(to.X - p.X, 0f, to.Z - p.Z) * LeadShare;
+        // Split into the view's ground axes and cap each.
+        var rot = Quat.Euler(centerOffset);
+        var fwd = Vector3.Transform(Vector3.UnitZ, rot); fwd.Y = 0f;
+        if (fwd.LengthSquared() < 1e-6f) return p;
+        fwd = Vector3.Normalize(fwd);
+        var right = new Vector3(fwd.Z, 0f, -fwd.X);
+        float along = Math.Clamp(Vector3.Dot(d, fwd), -MaxLeadAlong, MaxLeadAlong);
+        float across = Math.Clamp(Vector3.Dot(d, right), -MaxLeadAcross, MaxLeadAcross);
+        return p + fwd * along + right * across;
     }
 
     protected override void Start()

@@ -144,15 +144,20 @@ public class TutorialStepTests : GameTest
         gm.m_Tutorial.OnSecondLaid();
         var night = points.m_NightModePos.position;
         Assert.Equal(night, cam.LeadTo);
-        // Half the way, at most the cap: near the goal a little, far from it the cap.
+        // Half the way near the goal; far from it capped across and along the view, still towards the goal.
         var walker = new GameObject("walker").transform;
-        foreach (var dist in new[] { 4f, 30f })
+        var view = Quat.Euler(cam.centerOffset);
+        var fwd = Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, view) with { Y = 0f });
+        var right = new Vector3(fwd.Z, 0f, -fwd.X);
+        cam.LeanTowards(walker, night);
+        foreach (var (from, halfWay) in new[] { (new Vector3(-4f, 0f, 0f), true), (new Vector3(-30f, 0f, 0f), false), (new Vector3(0f, 0f, 40f), false) })
         {
-            cam.LeanTowards(walker, night);
-            walker.position = night + new Vector3(-dist, 0f, 0f);
+            walker.position = night + from;
             var lean = cam.LookPoint(walker) - walker.position;
-            Assert.Equal(MathF.Min(dist * CameraWork.LeadShare, CameraWork.MaxLead), lean.X, 3);
-            Assert.Equal(0f, lean.Z, 3);
+            if (halfWay) Assert.True(Vector3.Distance(lean, -from * CameraWork.LeadShare) < 1e-3f);
+            Assert.True(Vector3.Dot(lean, -from) > 0f);
+            Assert.InRange(MathF.Abs(Vector3.Dot(lean, fwd)), 0f, CameraWork.MaxLeadAlong + 1e-3f);
+            Assert.InRange(MathF.Abs(Vector3.Dot(lean, right)), 0f, CameraWork.MaxLeadAcross + 1e-3f);
         }
         gm.m_Tutorial.OnSecondLaid();
         Assert.Same(player.transform, cam.rarget);
