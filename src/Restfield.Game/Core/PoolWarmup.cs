@@ -98,6 +98,8 @@ public static class PoolWarmup
         // Coffins: full belt piles, full intakes at the pits and incinerators, and every carrier loaded. The buff's
         // coffins come from their own pool and only while it lasts, so they are left to play.
         GameFactory.Instance().Warm("Coffin", Math.Min(MaxCoffins, CoffinsInPlay(gm)));
+        // Urns: a full pile at each incinerator, and as many again on the way to and with the buyers.
+        GameFactory.Instance().Warm("CineraryCasket", 2 * gm.IncineratorList.Count * CineraryCasketManager.Capacity);
         // Visitors: the queue plus the most a stone calls at each open cemetery, drawn at random from the looks; each
         // look gets twice its even share, which a random draw of that many practically never exceeds. Every visitor
         // carries a crying bar.

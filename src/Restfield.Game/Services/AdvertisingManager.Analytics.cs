@@ -30,7 +30,7 @@ public partial class AdvertisingManager
     {
         data ??= Array.Empty<(string, string)>();
         // The console keeps a short line of every event as well; tests and players' reports read it.
-        var sb = new StringBuilder("analytics: ").Append(eventName);
+        var sb = (t_line ??= new StringBuilder(128)).Clear().Append("analytics: ").Append(eventName);
         foreach (var (k, v) in data) sb.Append(' ').Append(k).Append('=').Append(v);
         Log.Info(sb.ToString());
         if (Events == null) return;
@@ -38,6 +38,9 @@ public partial class AdvertisingManager
         Events.WriteValue(AttributionSource, eventName, null);
         foreach (var (k, v) in data) Events.WriteValue(AttributionSource, k, v);
     }
+
+    // One builder per thread for every event's console line.
+    [ThreadStatic] static StringBuilder t_line;
 
     /// <summary>Reports through the live manager, or only to the debug log when the scene has none.</summary>
     public static void Report(string eventName, params (string key, string value)[] data)

@@ -59,7 +59,9 @@ public sealed class EventLog : IDisposable
         if (_json == null) _json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         else _json.Reset(_buffer);
         _json.WriteStartObject();
-        _json.WriteString("time", DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+        Span<char> time = stackalloc char[32];
+        DateTime.UtcNow.TryFormat(time, out int n, "yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
+        _json.WriteString("time", time[..n]);
         _json.WriteString("source", source);
         _json.WriteString("event", eventName ?? "");
     }
