@@ -110,22 +110,75 @@ internal static class BroadPhase
         {
             cell = s_pool.Count > 0 ? s_pool.Pop() : new GridCell();
             s_cells[k] = cell;
+            SetDense(x, y, z, cell);
         }
         return cell;
     }
 
-    static void DropIfEmpty(long k, GridCell cell)
+    static void DropIfEmpty(int x, int y, int z, long k, GridCell cell)
     {
         if (!cell.IsEmpty) return;
         s_cells.Remove(k);
         s_pool.Push(cell);
+        SetDense(x, y, z, null);
     }
 
     static void Grow(int x0, int y0, int z0, int x1, int y1, int z1)
     {
-        if (!HasCells) { HasCells = true; MinX = x0; MinY = y0; MinZ = z0; MaxX = x1; MaxY = y1; MaxZ = z1; return; }
-        if (x0 < MinX) MinX = x0; if (y0 < MinY) MinY = y0; if (z0 < MinZ) MinZ = z0;
-        if (x1 > MaxX) MaxX = x1; if (y1 > MaxY) MaxY = y1; if (z1 > MaxZ) MaxZ = z1;
+        if (!HasCells) { HasCells = true; MinX = x0; MinY = y0; MinZ = z0; MaxX = x1; MaxY = y1; MaxZ = z1; }
+        else
+        {
+            if (x0 < MinX) MinX = x0; if (y0 < MinY) MinY = y0; if (z0 < MinZ) MinZ = z0;
+            if (x1 > MaxX) MaxX = x1; if (y1 > MaxY) MaxY = y1; if (z1 > MaxZ) MaxZ = z1;
+        }
+        if (MinX < s_bx0 || MinY < s_by0 || MinZ < s_bz0 || MaxX > s_bx1 || MaxY > s_by1 || MaxZ > s_bz1) Redense();
+    }
+
+    // ---- the cells as a flat array over the occupied world ----
+    // Every query looks cells up, most of them empty: an array index instead of a hash lookup. The dictionary stays
+    // the store; the array mirrors it over the box of cells ever used (with room to grow), while that box is small.
+
+    const int MaxDense = 1 << 18;
+    static GridCell[] s_dense = Array.Empty<GridCell>();
+    static int s_dx0, s_dy0, s_dz0, s_dnx, s_dny, s_dnz;
+    // the box of cells the array was last laid out for (it may have been refused as too big)
+    static int s_bx0 = 1, s_by0 = 1, s_bz0 = 1, s_bx1 = 0, s_by1 = 0, s_bz1 = 0;
+
+    static void Redense()
+    {
+        s_bx0 = MinX - 8; s_by0 = MinY - 1; s_bz0 = MinZ - 8;
+        s_bx1 = MaxX + 8; s_by1 = MaxY + 1; s_bz1 = MaxZ + 8;
+        long nx = s_bx1 - s_bx0 + 1, ny = s_by1 - s_by0 + 1, nz = s_bz1 - s_bz0 + 1;
+        Array.Clear(s_dense);
+        s_dnx = s_dny = s_dnz = 0;
+        if (nx * ny * nz > MaxDense) return; // too spread out: the dictionary alone
+        s_dx0 = s_bx0; s_dy0 = s_by0; s_dz0 = s_bz0;
+        s_dnx = (int)nx; s_dny = (int)ny; s_dnz = (int)nz;
+        if (s_dense.Length < nx * ny * nz) s_dense = new GridCell[nx * ny * nz];
+        if (s_dense.Length < nx * ny * nz) s_dense = new GridCell[nx * ny * nz];
+        foreach (var kv in s_cells)
+        {
+            long k = kv.Key;
+            SetDense(Unkey(k, 42), Unkey(k, 21), Unkey(k, 0), kv.Value);
+        }
+    }
+
+    static int Unkey(long k, int shift) => (int)((k >> shift) & 0x1FFFFF) << 11 >> 11;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void SetDense(int x, int y, int z, GridCell cell)
+    {
+        uint ix = (uint)(x - s_dx0), iy = (uint)(y - s_dy0), iz = (uint)(z - s_dz0);
+        if (ix < (uint)s_dnx && iy < (uint)s_dny && iz < (uint)s_dnz) s_dense[(iy * (uint)s_dnz + iz) * (uint)s_dnx + ix] = cell;
+    }
+
+    /// <summary>The cell at (x, y, z), or null when none holds anything.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static GridCell Lookup(int x, int y, int z)
+    {
+        uint ix = (uint)(x - s_dx0), iy = (uint)(y - s_dy0), iz = (uint)(z - s_dz0);
+        if (ix < (uint)s_dnx && iy < (uint)s_dny && iz < (uint)s_dnz) return s_dense[(iy * (uint)s_dnz + iz) * (uint)s_dnx + ix];
+        return s_cells.TryGetValue(Key(x, y, z), out var cell) ? cell : null;
     }
 
     public static void Remove(Collider c)
@@ -164,7 +217,7 @@ internal static class BroadPhase
                     long k = Key(x, y, z);
                     if (!s_cells.TryGetValue(k, out var cell)) continue;
                     cell.TreeCount--;
-                    DropIfEmpty(k, cell);
+                    DropIfEmpty(x, y, z, k, cell);
                 }
     }
 
@@ -174,7 +227,7 @@ internal static class BroadPhase
         for (int x = c._gx0; x <= c._gx1; x++)
             for (int y = c._gy0; y <= c._gy1; y++)
                 for (int z = c._gz0; z <= c._gz1; z++)
-                    if (s_cells.TryGetValue(Key(x, y, z), out var cell) && cell.Triggers.Count + cell.TreeCount >= CrowdedCell) return true;
+                    if (Lookup(x, y, z) is { } cell && cell.Triggers.Count + cell.TreeCount >= CrowdedCell) return true;
         return false;
     }
 
@@ -206,7 +259,7 @@ internal static class BroadPhase
                     int last = list.Count - 1;
                     list[i] = list[last];
                     list.RemoveAt(last);
-                    DropIfEmpty(k, cell);
+                    DropIfEmpty(x, y, z, k, cell);
                 }
     }
 
@@ -293,7 +346,7 @@ internal static class BroadPhase
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
                 for (int z = z0; z <= z1; z++)
-                    if (s_cells.TryGetValue(Key(x, y, z), out var cell))
+                    if (Lookup(x, y, z) is { } cell)
                     {
                         if (solids) { var l = cell.Solids; for (int i = 0; i < l.Count; i++) Take(l[i], results, stamp); }
                         if (triggers)
@@ -329,7 +382,7 @@ internal static class BroadPhase
         results.Add(c);
     }
 
-    internal static bool TryGetCell(int x, int y, int z, out GridCell cell) => s_cells.TryGetValue(Key(x, y, z), out cell);
+    internal static bool TryGetCell(int x, int y, int z, out GridCell cell) => (cell = Lookup(x, y, z)) != null;
 
     public static int CellCount => s_cells.Count;
     public static int Count => s_count;
@@ -338,6 +391,9 @@ internal static class BroadPhase
     {
         foreach (var kv in s_cells) { kv.Value.Solids.Clear(); kv.Value.Triggers.Clear(); kv.Value.TreeCount = 0; s_pool.Push(kv.Value); }
         s_cells.Clear();
+        Array.Clear(s_dense);
+        s_dx0 = s_dy0 = s_dz0 = s_dnx = s_dny = s_dnz = 0;
+        s_bx0 = s_by0 = s_bz0 = 1; s_bx1 = s_by1 = s_bz1 = 0;
         Large.Clear();
         Fresh.Clear();
         foreach (var c in s_restless) c._restIndex = -1;

@@ -163,4 +163,30 @@ public class PhysicsRestingTests : EngineTest
         }
         Assert.True(checkedSteps > 100, $"few busy steps ({checkedSteps})");
     }
+
+    [Theory]
+    [InlineData(0f)]       // a compact world: cells are looked up in a flat array
+    [InlineData(60000f)]   // one far outpost: too spread out for the array, the lookups go to the hash
+    public void Contacts_and_rays_are_the_same_however_far_apart_the_world_lies(float outpost)
+    {
+        if (outpost > 0f) Box("Outpost", new Vector3(outpost, 0.5f, -outpost), Vector3.One);
+        var zone = Box("Zone", new Vector3(3, 0.5f, 0), new Vector3(2, 1, 2), trigger: true);
+        var wall = Box("Wall", new Vector3(-3, 1, 0), new Vector3(0.5f, 2, 4));
+        var walker = Character("Walker", new Vector3(10, 0, 0));
+        var log = Log(zone);
+        Steps(2);
+        walker.transform.position = new Vector3(3, 0, 0);
+        Steps(2);
+        walker.transform.position = new Vector3(-20, 0, 30); // into cells nobody used before
+        Steps(1);
+        Assert.Equal((1, 2, 1), (log.Enters, log.Stays, log.Exits));
+        Assert.True(Physics.Raycast(new Vector3(0, 1, 0), -Vector3.UnitX, out var hit, 10f));
+        Assert.Same(wall, hit.collider);
+        Assert.True(Physics.Raycast(new Vector3(-20, 1, 27), Vector3.UnitZ, out hit, 10f));
+        Assert.Same(walker, hit.collider);
+        var late = Box("Late", new Vector3(6, 0.5f, 6), Vector3.One); // a cell laid out after the others, near them
+        Assert.True(Physics.Raycast(new Vector3(6, 0.5f, 0), Vector3.UnitZ, out hit, 10f));
+        Assert.Same(late, hit.collider);
+        if (outpost > 0f) Assert.True(Physics.CheckSphere(new Vector3(outpost, 0.5f, -outpost), 0.2f));
+    }
 }
