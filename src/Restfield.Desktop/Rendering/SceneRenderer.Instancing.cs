@@ -96,8 +96,8 @@ sealed unsafe partial class SceneRenderer
     {
         if (_instancingReady) return true;
         if (_instancingFailed) return false;
-        _instPlain = LitProgram.Compile(ShaderSource.LitFragmentNoShadow, InstancedVertex);
-        _instDepth = Raylib.LoadShaderFromMemory(InstancedDepthVertex, ShaderSource.DepthFragment);
+        _instPlain = LitProgram.Compile(ShaderSource.LitFragmentNoShadow, ShaderSource.InstancedLitVertex);
+        _instDepth = Raylib.LoadShaderFromMemory(ShaderSource.InstancedDepthVertex, ShaderSource.DepthFragment);
         int depthAttr = Raylib.GetShaderLocationAttrib(_instDepth, "instanceTransform");
         if (!_instPlain.Valid || !Raylib.IsShaderValid(_instDepth) || depthAttr < 0)
         {
@@ -120,7 +120,7 @@ sealed unsafe partial class SceneRenderer
         if (_instShadowedFor != _shadow)
         {
             if (_instShadowed != null) Raylib.UnloadShader(_instShadowed.Shader);
-            _instShadowed = LitProgram.Compile(ShaderSource.LitFragment(_shadow.Filtered, _quality == ShadowQuality.High), InstancedVertex);
+            _instShadowed = LitProgram.Compile(ShaderSource.LitFragment(_shadow.Filtered, _quality == ShadowQuality.High), ShaderSource.InstancedLitVertex);
             _instShadowedFor = _shadow;
             if (_instShadowed.Valid)
             {
@@ -191,46 +191,4 @@ sealed unsafe partial class SceneRenderer
     }
 
     static readonly Raylib_cs.Color RColorWhite = new(255, 255, 255, 255);
-
-    /// <summary>The lit vertex program with the model matrix taken per copy; the copy's tint sits in the matrix's
-    /// spare row and is cleared before use.</summary>
-    const string InstancedVertex = @"#version 330
-in vec3 vertexPosition;
-in vec2 vertexTexCoord;
-in vec3 vertexNormal;
-in vec4 vertexColor;
-in mat4 instanceTransform;
-uniform mat4 mvp;
-uniform mat4 lightVP;
-uniform vec4 uvTransform;
-uniform float normalOffset;
-out vec3 fragPos;
-out vec3 fragNormal;
-out vec4 fragColor;
-out vec2 fragUV;
-out vec4 fragLight;
-void main()
-{
-    mat4 m = instanceTransform;
-    vec4 tint = vec4(m[0][3], m[1][3], m[2][3], 1.0);
-    m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-    vec4 world = m * vec4(vertexPosition, 1.0);
-    fragPos = world.xyz;
-    fragNormal = normalize(mat3(m) * vertexNormal);
-    fragColor = vertexColor * tint;
-    fragUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-    fragLight = lightVP * vec4(world.xyz + fragNormal * normalOffset, 1.0);
-    gl_Position = mvp * world;
-}";
-
-    const string InstancedDepthVertex = @"#version 330
-in vec3 vertexPosition;
-in mat4 instanceTransform;
-uniform mat4 mvp;
-void main()
-{
-    mat4 m = instanceTransform;
-    m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-    gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
-}";
 }

@@ -4,14 +4,13 @@ namespace Restfield.Desktop.Rendering;
 /// (vertexPosition, mvp, matModel, matNormal, colDiffuse, texture0, …).</summary>
 static class ShaderSource
 {
-    public const string LitVertex = @"#version 330
+    // What every lit vertex program takes and hands on; the model matrix comes after, as a uniform or per copy.
+    const string LitVertexCommon = @"#version 330
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
 in vec4 vertexColor;
 uniform mat4 mvp;
-uniform mat4 matModel;
-uniform mat4 matNormal;
 uniform mat4 lightVP;
 uniform vec4 uvTransform;
 uniform float normalOffset;
@@ -20,6 +19,10 @@ out vec3 fragNormal;
 out vec4 fragColor;
 out vec2 fragUV;
 out vec4 fragLight;
+";
+
+    public const string LitVertex = LitVertexCommon + @"uniform mat4 matModel;
+uniform mat4 matNormal;
 void main()
 {
     vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -29,6 +32,34 @@ void main()
     fragUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
     fragLight = lightVP * vec4(world.xyz + fragNormal * normalOffset, 1.0);
     gl_Position = mvp * vec4(vertexPosition, 1.0);
+}";
+
+    /// <summary>The lit vertex program with the model matrix taken per copy (raylib's instanced draw sets mvp to
+    /// view × projection); the copy's tint sits in the matrix's spare row and is cleared before use.</summary>
+    public const string InstancedLitVertex = LitVertexCommon + @"in mat4 instanceTransform;
+void main()
+{
+    mat4 m = instanceTransform;
+    vec4 tint = vec4(m[0][3], m[1][3], m[2][3], 1.0);
+    m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+    vec4 world = m * vec4(vertexPosition, 1.0);
+    fragPos = world.xyz;
+    fragNormal = normalize(mat3(m) * vertexNormal);
+    fragColor = vertexColor * tint;
+    fragUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+    fragLight = lightVP * vec4(world.xyz + fragNormal * normalOffset, 1.0);
+    gl_Position = mvp * world;
+}";
+
+    public const string InstancedDepthVertex = @"#version 330
+in vec3 vertexPosition;
+in mat4 instanceTransform;
+uniform mat4 mvp;
+void main()
+{
+    mat4 m = instanceTransform;
+    m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+    gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
 }";
 
     /// <summary>Lit fragment shader; with <paramref name="compareSampler"/> the shadow map is a comparison texture
