@@ -282,6 +282,7 @@ sealed class DesktopHost
     /// <summary>A ring around the focused on-screen button, above the UI.</summary>
     static void DrawUiFocus(int w, int h)
     {
+        UiFocus.Follow();
         if (!UiFocus.TryGetFocusRect(out var r)) return;
         float t = MathF.Max(2f, h / 360f);
         var rect = new Rectangle(r.xMin - t * 2, h - r.yMax - t * 2, r.width + t * 4, r.height + t * 4);

@@ -8,7 +8,9 @@ namespace Restfield.Engine.UI;
 /// their own centre (a dialog's dim hides the HUD behind it, so an open dialog keeps the focus to itself).
 /// <see cref="Next"/> walks them in reading order (top to bottom, then left to right) and wraps;
 /// <see cref="Activate"/> clicks the focused one only, and only while it can still take the focus.
-/// The focus drops when its button stops qualifying; the pointer clicking elsewhere does not move it.</para>
+/// The focus drops when its button stops qualifying; at the host's next <see cref="Follow"/> it passes to the
+/// first button that can take it, so a dialog opened from the keyboard shows where the focus is. With no focus
+/// (a player who never pressed Tab) nothing is focused; the pointer clicking elsewhere does not move it.</para>
 /// </summary>
 public static class UiFocus
 {
@@ -39,6 +41,15 @@ public static class UiFocus
         int next = at < 0 ? (direction >= 0 ? 0 : n - 1) : ((at + (direction >= 0 ? 1 : -1)) % n + n) % n;
         s_focused = s_candidates[next].B;
         return s_focused;
+    }
+
+    /// <summary>Once a frame: a focus whose button stopped qualifying (covered by a dialog, hidden, switched off)
+    /// passes to the first button in reading order, or drops when none is left.</summary>
+    public static void Follow()
+    {
+        if (s_focused == null || Qualifies(s_focused, out _)) return;
+        s_focused = null;
+        Next(1);
     }
 
     /// <summary>Clicks the focused button; false when nothing is focused.</summary>

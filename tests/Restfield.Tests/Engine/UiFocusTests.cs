@@ -68,4 +68,32 @@ public class UiFocusTests : EngineTest
         Assert.Same(hud, UiFocus.Next(1));
         Assert.Empty(_clicks);
     }
+
+    [Fact]
+    public void AFocusLostToAnOpeningDialog_FollowsIntoIt_AndBackOutWhenItCloses_ButNoFocusStaysNone()
+    {
+        var hud = Make(_canvas.transform, "hud", 100, 900);
+        Host.Frames(1);
+        UiFocus.Follow();
+        Assert.Null(UiFocus.focused); // nobody pressed Tab: nothing shows a focus
+
+        Assert.Same(hud, UiFocus.Next(1));
+        var dialog = UiBuild.Canvas("dialog", sortingOrder: 5);
+        var dim = UiBuild.Image(dialog.transform, "dim", new Color(0, 0, 0, 0.5f));
+        dim.rectTransform.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new(1920, 1080));
+        var yes = Make(dialog.transform, "yes", 600, 400);
+        Make(dialog.transform, "no", 1000, 400);
+        Host.Frames(1);
+        UiFocus.Follow();
+        Assert.Same(yes, UiFocus.focused);
+
+        dialog.gameObject.SetActive(false);
+        Host.Frames(1);
+        UiFocus.Follow();
+        Assert.Same(hud, UiFocus.focused);
+        hud.gameObject.SetActive(false);
+        UiFocus.Follow();
+        Assert.Null(UiFocus.focused);
+        Assert.Empty(_clicks);
+    }
 }
