@@ -192,7 +192,11 @@ public sealed class TutorialGuide
         if (points?.m_NightModePos != null && station != null)
         {
             var up = new Vector3(0f, 0.1f, 0f);
-            var door = station.position + up + new Vector3(0f, 0f, -5f);
+            // The last leg comes in from the open side, away from the gun stand (behind the zone, along the
+            // station's forward): a fixed 5 m to -z ran the line through the stand on both maps.
+            var away = station.forward; away.Y = 0f;
+            away = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : Vector3.UnitZ;
+            var door = station.position + up - away * 5f;
             _gm.CreateLineEffet(points.m_NightModePos.position + up + new Vector3(0f, 0f, 4f), door, raiseFrom: false, raiseTo: false);
             _gm.CreateLineEffet(door, station.position + up, raiseFrom: false, raiseTo: false);
         }

@@ -179,4 +179,17 @@ public class TutorialStepTests : GameTest
         Assert.Null(cam.LeadTo);
         Assert.Equal(player.transform.position, cam.LookPoint(player.transform));
     }
+    [Fact]
+    public void TheLinesToTheStation_ComeInFromTheOpenSide_NotThroughTheGunStand()
+    {
+        var gm = Boot(0);
+        gm.m_Tutorial.OnNightOpened();
+        var zone = gm.weaponUpgrade.transform.position;
+        var stand = gm.weaponUpgrade.transform.Find("Stand").position;
+        var last = gm.LineEffetList[^1].GetComponent<LineRenderer>();
+        var door = last.GetPosition(0);
+        Assert.Equal(zone.X, last.GetPosition(1).X, 3);
+        Assert.Equal(zone.Z, last.GetPosition(1).Z, 3);
+        Assert.True(Vector3.Dot((door - zone) with { Y = 0f }, (stand - zone) with { Y = 0f }) < 0f, $"the line comes in from {door}, past the stand at {stand}");
+    }
 }
