@@ -17,7 +17,10 @@ public sealed class Coroutine
 {
     public readonly Component Owner;
     public readonly string Name;
-    readonly Stack<IEnumerator> _stack = new(2);
+    // The running routine, and the ones it waits inside (most routines never nest, so the stack comes only when one does).
+    IEnumerator _top;
+    Stack<IEnumerator> _below;
+    int _held;
     internal float _wakeTime;
     internal int _wakeFrame;
     internal bool _waitFixed;
@@ -25,14 +28,16 @@ public sealed class Coroutine
 
     internal Coroutine(Component owner, string name, IEnumerator routine)
     {
-        Owner = owner; Name = name; _stack.Push(routine);
+        Owner = owner; Name = name; _top = routine; _held = 1;
     }
 
     public void Stop()
     {
         if (IsDone) return;
         IsDone = true;
-        _stack.Clear();
+        _top = null;
+        _held = 0;
+        _below?.Clear();
         Owner.RoutineEnded(this);
     }
 
@@ -40,13 +45,13 @@ public sealed class Coroutine
     {
         while (!IsDone)
         {
-            if (_stack.Count == 0) { Stop(); return; }
-            var top = _stack.Peek();
+            if (_held == 0) { Stop(); return; }
+            var top = _top;
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e) { Log.Exception(e, $"routine '{Name}' on '{Owner.name}'"); Stop(); return; }
             if (IsDone) return;
-            if (!more) { _stack.Pop(); continue; }
+            if (!more) { _held--; _top = _held > 0 ? _below.Pop() : null; continue; }
             var y = top.Current;
             // The frame counter steps at the end of a frame, so between frames the next frame has the current number.
             int next = Runtime.InFrame ? Time.frameCount + 1 : Time.frameCount;
@@ -55,11 +60,18 @@ public sealed class Coroutine
                 case null: _wakeTime = Time.time; _wakeFrame = next; _waitFixed = false; return; // next frame
                 case WaitForSeconds w: _wakeTime = Time.time + w.Seconds; _wakeFrame = next; _waitFixed = false; return;
                 case WaitForFixedUpdate: _waitFixed = true; return;
-                case IEnumerator inner: _stack.Push(inner); continue;
-                case Coroutine other: _stack.Push(WaitFor(other)); continue;
+                case IEnumerator inner: Push(inner); continue;
+                case Coroutine other: Push(WaitFor(other)); continue;
                 default: _wakeTime = Time.time; _wakeFrame = next; return;
             }
         }
+    }
+
+    void Push(IEnumerator inner)
+    {
+        (_below ??= new Stack<IEnumerator>(2)).Push(_top);
+        _top = inner;
+        _held++;
     }
 
     static IEnumerator WaitFor(Coroutine other) { while (!other.IsDone) yield return null; }

@@ -46,6 +46,35 @@ public class ScheduledCallTests : EngineTest
         Assert.Equal(0, Scheduler.RoutineCount);
     }
 
+    sealed class Nester : Component
+    {
+        public readonly List<string> Seen = new();
+        public Coroutine Other;
+        IEnumerator Inner(string name) { Seen.Add(name + " in"); yield return null; Seen.Add(name + " out"); }
+        IEnumerator Deeper() { Seen.Add("deep in"); yield return Inner("inner"); Seen.Add("deep out"); }
+        public IEnumerator Outer()
+        {
+            Seen.Add("outer");
+            yield return Inner("first");
+            yield return Deeper();
+            yield return Other;
+            Seen.Add("end");
+        }
+        public IEnumerator Frames(int n) { for (int i = 0; i < n; i++) yield return null; Seen.Add("other done"); }
+    }
+
+    [Fact]
+    public void A_routine_waits_inside_routines_it_yields_and_for_another_to_end()
+    {
+        var h = new GameObject("h").AddComponent<Nester>();
+        Host.Frames(1);
+        h.Other = h.StartCoroutine(h.Frames(6));
+        h.StartCoroutine(h.Outer());
+        Host.Frames(10);
+        Assert.Equal(new[] { "outer", "first in", "first out", "deep in", "inner in", "inner out", "deep out", "other done", "end" }, h.Seen);
+        Assert.Equal(0, Scheduler.RoutineCount);
+    }
+
     [Fact]
     public void NamedCalls_RunInDueOrder_AndCancelOrRestartFromTheirOwnCallback()
     {
