@@ -201,6 +201,8 @@ public partial class PlayerCharacter
         monster = null;
     }
 
+    public static readonly Color TargetRed = new(1f, 0.25f, 0.2f, 0.9f);
+
     void PlaceTargetRing()
     {
         if (monster == null)
@@ -211,7 +213,8 @@ public partial class PlayerCharacter
         if (_targetRing == null)
         {
             _targetRing = new GameObject("TargetRing");
-            Content.Parts.Ring(_targetRing.transform, "Ring", 1.6f, new Color(1f, 0.25f, 0.2f, 0.9f));
+            // Drawn full: a ring's unfilled part is the pale track, and the target's marker showed white, not red.
+            Content.Parts.Ring(_targetRing.transform, "Ring", 1.6f, TargetRed).material.SetFloat("_FillAmount", 1f);
         }
         if (!_targetRing.activeSelf) _targetRing.SetActive(true);
         _targetRing.transform.position = monster.transform.position + new Vector3(0f, 0.06f, 0f);

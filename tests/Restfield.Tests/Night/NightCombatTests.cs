@@ -159,6 +159,10 @@ public class NightCombatTests : NightTest
         PhysicsSteps(2);
         Assert.Same(near, Player.monster);
         Assert.True(near.outlinable);
+        // The red marker under it, drawn full (an unfilled ring shows only its pale track).
+        var ring = GameObject.Find("TargetRing").transform.Find("Ring").gameObject.GetComponent<SpriteRenderer>();
+        Assert.Equal(PlayerCharacter.TargetRed, ring.material.color);
+        Assert.Equal(1f, ring.material.GetFloat("_FillAmount"));
         var muzzle = Player.m_Gun.gunPoint;
         var aim = Vector3.Normalize(near.transform.position + PlayerCharacter.AimHeight - muzzle.position);
         Assert.True(Vector3.Dot(aim, muzzle.forward) > 0.99f, $"muzzle {muzzle.forward}, target {aim}");
