@@ -218,6 +218,13 @@ public class WeaponUpgradeUI : Component
 
     WorldText Row(int i) => transform.Find(Z.CardRow(i))?.Find(Z.CardRowText(i))?.gameObject.GetComponent<WorldText>();
 
+    // Square to the view whichever camera looks (the night's looks from another angle than the day's).
+    protected override void LateUpdate()
+    {
+        var cam = Camera.main;
+        if (cam != null) transform.rotation = cam.transform.rotation;
+    }
+
     public WorldText Item(int i) { Wire(); return i switch { 0 => itme0, 1 => itme1, 2 => itme2, _ => null }; }
 
     public void UpdateUI(WeapponAttribute record, List<WeapponAttribute> table)

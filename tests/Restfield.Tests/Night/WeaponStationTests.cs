@@ -58,6 +58,10 @@ public class WeaponStationTests : NightTest
         var view = Quat.Euler(CameraWork.DayAngles);
         // The card's face (its -z) looks back along the camera's view.
         Assert.True(Vector3.Dot(Vector3.Transform(Vector3.UnitZ, card.rotation), Vector3.Transform(Vector3.UnitZ, view)) > 0.999f);
+        // And it keeps facing whatever camera looks (the night's comes from another angle).
+        Camera.main.transform.rotation = Quat.Euler(PlayerCharacter.NightCameraAngles);
+        Host.Frames(1);
+        Assert.True(Vector3.Dot(Vector3.Transform(Vector3.UnitZ, card.rotation), Vector3.Transform(Vector3.UnitZ, Camera.main.transform.rotation)) > 0.999f);
         var icons = Enumerable.Range(0, 3).Select(i => Station.m_WeaponUpgradeUI.Item(i).transform.parent.Find("Icon").gameObject.GetComponent<SpriteRenderer>().sprite);
         Assert.Equal(new[] { "Ordinary", "Rare", "VeryRare" }, icons);
     }
