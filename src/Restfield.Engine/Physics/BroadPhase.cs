@@ -60,7 +60,7 @@ internal static class BroadPhase
     const float TreeMargin = 0.05f;
     internal static readonly AabbTree Resting = new();
     /// <summary>Trigger volumes in the grid cells, counted towards their move to the tree.</summary>
-    static readonly List<Collider> s_restless = new();
+    static readonly SlotList<Collider> s_restless = new(c => c._restIndex, (c, i) => c._restIndex = i);
 
     static int s_stamp;
     static int s_count;
@@ -95,7 +95,7 @@ internal static class BroadPhase
         long n = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         if (n > MaxCellsPerCollider) { c._inLarge = true; Large.Add(c); return; }
         c._inLarge = false;
-        if (trig) { c._restSteps = 0; if (c._restIndex < 0) { c._restIndex = s_restless.Count; s_restless.Add(c); } }
+        if (trig) { c._restSteps = 0; s_restless.Add(c); }
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
                 for (int z = z0; z <= z1; z++)
@@ -231,22 +231,11 @@ internal static class BroadPhase
         return false;
     }
 
-    static void StopCounting(Collider c)
-    {
-        int i = c._restIndex;
-        if (i < 0) return;
-        int last = s_restless.Count - 1;
-        var moved = s_restless[last];
-        s_restless[i] = moved; moved._restIndex = i;
-        s_restless.RemoveAt(last);
-        c._restIndex = -1;
-    }
-
     static void Unplace(Collider c)
     {
         c._inGrid = false;
         if (c._inLarge) { Large.Remove(c); c._inLarge = false; return; }
-        StopCounting(c);
+        s_restless.Remove(c);
         for (int x = c._gx0; x <= c._gx1; x++)
             for (int y = c._gy0; y <= c._gy1; y++)
                 for (int z = c._gz0; z <= c._gz1; z++)
@@ -313,7 +302,7 @@ internal static class BroadPhase
             var c = s_restless[i];
             if (c._moved) { c._restSteps = 0; continue; }
             if (++c._restSteps < RestSteps) continue;
-            if (!Crowded(c)) { StopCounting(c); continue; }
+            if (!Crowded(c)) { s_restless.Remove(c); continue; }
             Unplace(c);
             EnterTree(c);
         }
@@ -396,7 +385,6 @@ internal static class BroadPhase
         s_bx0 = s_by0 = s_bz0 = 1; s_bx1 = s_by1 = s_bz1 = 0;
         Large.Clear();
         Fresh.Clear();
-        foreach (var c in s_restless) c._restIndex = -1;
         s_restless.Clear();
         Resting.Clear();
         s_count = 0;
