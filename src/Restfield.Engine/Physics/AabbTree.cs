@@ -108,6 +108,10 @@ internal sealed class AabbTree
         return _n[child].A < 0 ? grown : grown - Area(_n[child].Min, _n[child].Max);
     }
 
+    /// <summary>Leaves <paramref name="leaf"/> in place but answering nothing, for a <see cref="Remove"/> later: a pile
+    /// collected at once would otherwise rebalance the tree a few hundred times in one step.</summary>
+    public void Forget(int leaf) => _n[leaf].Leaf = null;
+
     public void Remove(int leaf)
     {
         Count--;
@@ -186,7 +190,7 @@ internal sealed class AabbTree
     public void Query(Vector3 min, Vector3 max, List<Collider> results, int stamp)
     {
         if (_root < 0 || !Meets(_root, min, max)) return;
-        if (_n[_root].A < 0) { BroadPhase.Take(_n[_root].Leaf, results, stamp); return; }
+        if (_n[_root].A < 0) { Take(_root, results, stamp); return; }
         // only inner nodes that meet the box go on the stack; their children are tested before they would be
         int sp = 0;
         _stack[sp++] = _root;
@@ -195,9 +199,15 @@ internal sealed class AabbTree
             int i = _stack[--sp];
             if (sp + 2 > _stack.Length) Array.Resize(ref _stack, _stack.Length * 2);
             int a = _n[i].A, b = _n[i].B;
-            if (Meets(a, min, max)) { if (_n[a].A < 0) BroadPhase.Take(_n[a].Leaf, results, stamp); else _stack[sp++] = a; }
-            if (Meets(b, min, max)) { if (_n[b].A < 0) BroadPhase.Take(_n[b].Leaf, results, stamp); else _stack[sp++] = b; }
+            if (Meets(a, min, max)) { if (_n[a].A < 0) Take(a, results, stamp); else _stack[sp++] = a; }
+            if (Meets(b, min, max)) { if (_n[b].A < 0) Take(b, results, stamp); else _stack[sp++] = b; }
         }
+    }
+
+    void Take(int leaf, List<Collider> results, int stamp)
+    {
+        var c = _n[leaf].Leaf;
+        if (c != null) BroadPhase.Take(c, results, stamp);
     }
 
     bool Meets(int i, Vector3 min, Vector3 max)
@@ -219,7 +229,7 @@ internal sealed class AabbTree
             int i = _stack[--sp];
             ref var n = ref _n[i];
             if (!Geometry.SegmentMeetsBox(o, d, maxT, n.Min - r, n.Max + r)) continue;
-            if (n.A < 0) { BroadPhase.Take(n.Leaf, results, stamp); continue; }
+            if (n.A < 0) { Take(i, results, stamp); continue; }
             if (sp + 2 > _stack.Length) Array.Resize(ref _stack, _stack.Length * 2);
             _stack[sp++] = n.A;
             _stack[sp++] = n.B;
@@ -242,7 +252,7 @@ internal sealed class AabbTree
         ref var n = ref _n[i];
         if (n.A < 0)
         {
-            if (n.B >= 0 || n.Leaf == null) throw new InvalidOperationException($"bad leaf {i}");
+            if (n.B >= 0) throw new InvalidOperationException($"bad leaf {i}"); // a forgotten leaf holds no collider
             height = 0;
             return 1;
         }

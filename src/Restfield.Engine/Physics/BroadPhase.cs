@@ -59,6 +59,9 @@ internal static class BroadPhase
     /// <summary>How far a resting volume may shift (a shape edit, a nudge) and stay in the tree.</summary>
     const float TreeMargin = 0.05f;
     internal static readonly AabbTree Resting = new();
+    /// <summary>Leaves of volumes that left the world, still to be taken out of the tree.</summary>
+    static readonly List<int> s_forgotten = new();
+    const int ForgottenPerStep = 48;
     /// <summary>Trigger volumes in the grid cells, counted towards their move to the tree.</summary>
     static readonly SlotList<Collider> s_restless = new(c => c._restIndex, (c, i) => c._restIndex = i);
 
@@ -184,7 +187,7 @@ internal static class BroadPhase
     public static void Remove(Collider c)
     {
         if (!c._inGrid) return;
-        if (c._inTree) LeaveTree(c);
+        if (c._inTree) LeaveTree(c, later: true);
         else Unplace(c);
         s_count--;
     }
@@ -205,9 +208,12 @@ internal static class BroadPhase
         Grow(x0, y0, z0, x1, y1, z1);
     }
 
-    static void LeaveTree(Collider c)
+    /// <summary>Out of the tree; <paramref name="later"/>: its leaf is only forgotten now and taken out by
+    /// <see cref="Settle"/>, a few a step (a collected pile leaves all at once).</summary>
+    static void LeaveTree(Collider c, bool later = false)
     {
-        Resting.Remove(c._treeLeaf);
+        if (later) { Resting.Forget(c._treeLeaf); s_forgotten.Add(c._treeLeaf); }
+        else Resting.Remove(c._treeLeaf);
         c._treeLeaf = -1;
         c._inTree = c._inGrid = false;
         for (int x = c._gx0; x <= c._gx1; x++)
@@ -296,6 +302,11 @@ internal static class BroadPhase
     /// stay where they are, no longer counted.</summary>
     public static void Settle()
     {
+        for (int n = 0; n < ForgottenPerStep && s_forgotten.Count > 0; n++)
+        {
+            Resting.Remove(s_forgotten[^1]);
+            s_forgotten.RemoveAt(s_forgotten.Count - 1);
+        }
         // backwards: a volume leaving the list swaps in the last one, which was seen already
         for (int i = s_restless.Count - 1; i >= 0; i--)
         {
@@ -386,6 +397,7 @@ internal static class BroadPhase
         Large.Clear();
         Fresh.Clear();
         s_restless.Clear();
+        s_forgotten.Clear();
         Resting.Clear();
         s_count = 0;
         HasCells = false;

@@ -33,6 +33,7 @@ public abstract class Collider : Component
     internal int _treeLeaf = -1, _restIndex = -1, _restSteps;
     internal int _queryStamp;
     internal int _pairCount;
+    internal PhysicsWorld.Pair _firstPair; // its trigger pairs, linked through the pairs themselves
     internal bool _moved;
     internal bool _queued;             // listed for the next contact pass's shape check
 

@@ -141,12 +141,34 @@ public static class PhysicsWorld
 
     // ---- trigger contacts ----
 
-    sealed class Pair
+    internal sealed class Pair
     {
         public Collider T, O;
         public long Key;
         public int Found;
         public bool IsNew, EnteredT, EnteredO, Alive;
+        // links in the lists of T's and of O's pairs (a collider leaving the world ends its own pairs, not all)
+        public Pair NextT, PrevT, NextO, PrevO;
+    }
+
+    static ref Pair NextOf(Pair p, Collider c) => ref (p.T == c ? ref p.NextT : ref p.NextO);
+    static ref Pair PrevOf(Pair p, Collider c) => ref (p.T == c ? ref p.PrevT : ref p.PrevO);
+
+    static void Link(Pair p, Collider c)
+    {
+        var head = c._firstPair;
+        NextOf(p, c) = head;
+        PrevOf(p, c) = null;
+        if (head != null) PrevOf(head, c) = p;
+        c._firstPair = p;
+    }
+
+    static void Unlink(Pair p, Collider c)
+    {
+        var next = NextOf(p, c); var prev = PrevOf(p, c);
+        if (prev != null) NextOf(prev, c) = next; else c._firstPair = next;
+        if (next != null) PrevOf(next, c) = prev;
+        NextOf(p, c) = null; PrevOf(p, c) = null;
     }
 
     struct ExitNote
@@ -292,6 +314,7 @@ public static class PhysicsWorld
         p.IsNew = true; p.EnteredT = p.EnteredO = false; p.Alive = true;
         s_pairMap[key] = p;
         s_pairs.Add(p);
+        Link(p, t); Link(p, o);
         t._pairCount++; o._pairCount++;
         s_pairsDirty = true;
     }
@@ -309,6 +332,7 @@ public static class PhysicsWorld
     {
         p.Alive = false;
         s_pairMap.Remove(p.Key);
+        Unlink(p, p.T); Unlink(p, p.O);
         p.T._pairCount--; p.O._pairCount--;
         if (notifyT || notifyO)
             s_exits.Add(new ExitNote { Key = p.Key, Seq = ++s_exitSeq, T = p.T, O = p.O, NotifyT = notifyT, NotifyO = notifyO });
@@ -320,12 +344,12 @@ public static class PhysicsWorld
     static void DropPairs(Collider c)
     {
         if (c._pairCount <= 0) return;
-        for (int i = 0; i < s_pairs.Count; i++)
+        for (var p = c._firstPair; p != null;)
         {
-            var p = s_pairs[i];
-            if (!p.Alive || (p.T != c && p.O != c)) continue;
+            var next = NextOf(p, c);
             Kill(p, notifyT: p.EnteredT && p.T != c, notifyO: p.EnteredO && p.O != c);
             s_pairsHoles = true;
+            p = next;
         }
     }
 
@@ -554,7 +578,7 @@ public static class PhysicsWorld
 
     internal static void ResetAll()
     {
-        foreach (var c in Active) { c._index = -1; c._inGrid = c._inTree = false; c._treeLeaf = -1; c._pairCount = 0; }
+        foreach (var c in Active) { c._index = -1; c._inGrid = c._inTree = false; c._treeLeaf = -1; c._pairCount = 0; c._firstPair = null; }
         foreach (var c in s_check) c._queued = false;
         foreach (var c in s_checking) c._queued = false;
         s_check.Clear(); s_checking.Clear();

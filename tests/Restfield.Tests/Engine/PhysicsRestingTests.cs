@@ -118,11 +118,17 @@ public class PhysicsRestingTests : EngineTest
         var owners = Enumerable.Range(0, 400).Select(i => new GameObject($"C{i}").AddComponent<BoxCollider>()).ToArray();
         var live = new Dictionary<Collider, (int leaf, Vector3 min, Vector3 max)>();
         var found = new List<Collider>();
+        var forgotten = new List<int>();
         int stamp = 1_000_000;
         for (int round = 0; round < 3000; round++)
         {
             var c = owners[rng.Next(owners.Length)];
-            if (live.Remove(c, out var e)) tree.Remove(e.leaf);
+            if (live.Remove(c, out var e))
+            {
+                // a third leave the lazy way: forgotten at once, taken out a few rounds later
+                if (rng.Next(3) == 0) { tree.Forget(e.leaf); forgotten.Add(e.leaf); }
+                else tree.Remove(e.leaf);
+            }
             else
             {
                 // clumps like piles, some spread out
@@ -130,6 +136,7 @@ public class PhysicsRestingTests : EngineTest
                 var min = at; var max = at + new Vector3(0.1f + rng.NextSingle(), 0.1f + rng.NextSingle(), 0.1f + rng.NextSingle());
                 live[c] = (tree.Insert(c, min, max), min, max);
             }
+            if (round % 7 == 0) { foreach (var leaf in forgotten) tree.Remove(leaf); forgotten.Clear(); }
             if (round % 10 != 0) continue;
             var qmin = new Vector3(rng.NextSingle() * 80 - 5, rng.NextSingle() * 5 - 1, rng.NextSingle() * 80 - 5);
             var qmax = qmin + new Vector3(rng.NextSingle() * 6, rng.NextSingle() * 3, rng.NextSingle() * 6);
@@ -137,7 +144,7 @@ public class PhysicsRestingTests : EngineTest
             tree.Query(qmin, qmax, found, ++stamp);
             var expected = live.Where(kv => Geometry.AabbOverlap(kv.Value.min, kv.Value.max, qmin, qmax)).Select(kv => kv.Key.gameObject.name).OrderBy(n => n);
             Assert.Equal(expected, found.Select(f => f.gameObject.name).OrderBy(n => n));
-            Assert.Equal(live.Count, tree.Validate());
+            Assert.Equal(live.Count + forgotten.Count, tree.Validate());
         }
         Assert.True(tree.Height <= 2 * Math.Log2(Math.Max(2, live.Count)) + 2, $"height {tree.Height} for {live.Count} leaves");
     }
@@ -188,5 +195,37 @@ public class PhysicsRestingTests : EngineTest
         Assert.True(Physics.Raycast(new Vector3(6, 0.5f, 0), Vector3.UnitZ, out hit, 10f));
         Assert.Same(late, hit.collider);
         if (outpost > 0f) Assert.True(Physics.CheckSphere(new Vector3(outpost, 0.5f, -outpost), 0.2f));
+    }
+
+    [Fact]
+    public void A_collider_leaving_the_world_ends_its_own_contacts_only_and_each_once()
+    {
+        var log = new List<string>();
+        var zones = Enumerable.Range(0, 5).Select(i => Box($"Z{i}", new Vector3(i * 0.5f, 0.5f, 0), new Vector3(3, 1, 3), trigger: true)).ToList();
+        foreach (var z in zones) Log(z, log);
+        var walkers = Enumerable.Range(0, 4).Select(i => Character($"W{i}", new Vector3(1 + i * 0.2f, 0, 0))).ToList();
+        Steps(2);
+        Assert.Equal(20, PhysicsWorld.ContactCount);
+        log.Clear();
+        walkers[1].enabled = false;          // in all five volumes
+        walkers[2].gameObject.SetActive(false);
+        Steps(1);
+        Assert.Equal(10, PhysicsWorld.ContactCount);
+        var exits = log.Where(l => l.Contains(".Exit:")).OrderBy(l => l).ToList();
+        Assert.Equal(zones.SelectMany(z => new[] { $"{z.name}.Exit:W1", $"{z.name}.Exit:W2" }).OrderBy(l => l), exits);
+        Assert.Equal(10, log.Count(l => l.Contains(".Stay:W0") || l.Contains(".Stay:W3")));
+        walkers[1].enabled = true;
+        Steps(1);
+        Assert.Equal(15, PhysicsWorld.ContactCount);
+
+        // one volume in the middle of a walker's contacts moves off, then the walker leaves: the rest still end
+        zones[2].transform.position = new Vector3(40, 0.5f, 0);
+        Steps(1);
+        Assert.Equal(12, PhysicsWorld.ContactCount);
+        log.Clear();
+        walkers[0].enabled = false;
+        Steps(1);
+        Assert.Equal(new[] { "Z0.Exit:W0", "Z1.Exit:W0", "Z3.Exit:W0", "Z4.Exit:W0" }, log.Where(l => l.Contains(".Exit:")).OrderBy(l => l));
+        Assert.Equal(8, PhysicsWorld.ContactCount);
     }
 }
