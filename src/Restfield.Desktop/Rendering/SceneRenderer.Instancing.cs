@@ -18,18 +18,34 @@ sealed unsafe partial class SceneRenderer
         public int Count, Drawn;
         // Per copy: the transform as raylib takes it (transposed) with the tint in the spare row; its bounding sphere;
         // whether it casts a shadow.
+        // whether it casts a shadow; the sides of the mesh the camera can see faces of.
         public Matrix4x4[] Transforms = new Matrix4x4[64];
         public Vector4[] Spheres = new Vector4[64];
         public bool[] Casts = new bool[64];
+        public byte[] Sides = new byte[64];
+        /// <summary>Null for meshes of several parts: those are drawn whole.</summary>
+        public FaceSets Faces;
 
-        public void Add(in Matrix4x4 world, Restfield.Engine.Color tint, Vector3 centre, float radius, bool casts)
+        public void Add(in Matrix4x4 world, Restfield.Engine.Color tint, Vector3 centre, float radius, bool casts, Vector3 camera)
         {
             if (Count == Transforms.Length)
             {
                 Array.Resize(ref Transforms, Count * 2);
                 Array.Resize(ref Spheres, Count * 2);
                 Array.Resize(ref Casts, Count * 2);
+                Array.Resize(ref Sides, Count * 2);
             }
+            if (Faces != null)
+            {
+                // The camera in the copy's own space: the transform is a turn and an even scale (see UniformScale).
+                var d = camera - world.Translation;
+                var ax = new Vector3(world.M11, world.M12, world.M13);
+                float s2 = ax.LengthSquared();
+                var local = new Vector3(Vector3.Dot(d, ax), Vector3.Dot(d, new Vector3(world.M21, world.M22, world.M23)),
+                    Vector3.Dot(d, new Vector3(world.M31, world.M32, world.M33))) / s2;
+                Sides[Count] = (byte)Faces.Visible(local);
+            }
+            else Sides[Count] = FaceSets.All;
             var t = Matrix4x4.Transpose(world);
             t.M41 = tint.r; t.M42 = tint.g; t.M43 = tint.b; t.M44 = 1f;
             Transforms[Count] = t;
@@ -42,6 +58,7 @@ sealed unsafe partial class SceneRenderer
     readonly Dictionary<(int, string, Vector4), InstanceGroup> _instanceGroups = new();
     readonly List<InstanceGroup> _instanceList = new();
     Matrix4x4[] _instanceScratch = new Matrix4x4[256];
+    int[] _instanceOrder = new int[256];
     LitProgram _instPlain, _instShadowed;
     ShadowTarget _instShadowedFor;
     Shader _instDepth;
@@ -69,15 +86,22 @@ sealed unsafe partial class SceneRenderer
         if (!UniformScale(world)) return false; // the instanced shader turns normals with the transform itself
         if (!EnsureInstancing()) return false;
         var key = (g.Id, m?.texture, m == null ? new Vector4(1, 1, 0, 0) : new Vector4(m.textureScale.X, m.textureScale.Y, m.textureOffset.X, m.textureOffset.Y));
-        if (!_instanceGroups.TryGetValue(key, out var group) || group.G != g)
+        if (!_instanceGroups.TryGetValue(key, out var group))
         {
-            group = new InstanceGroup { G = g };
+            group = new InstanceGroup();
             _instanceGroups[key] = group;
             _instanceList.Add(group);
         }
+        if (group.G != g)
+        {
+            // A new upload of the mesh: its side copies go with the old one.
+            group.Faces?.Unload();
+            group.G = g;
+            group.Faces = g.Parts.Length == 1 ? new FaceSets(g.Parts[0]) : null;
+        }
         group.Texture = _textures.Get(m?.texture);
         group.Uv = key.Item3;
-        group.Add(world, m?.color ?? Restfield.Engine.Color.White, centre, radius, r.castShadows);
+        group.Add(world, m?.color ?? Restfield.Engine.Color.White, centre, radius, r.castShadows, _camPos);
         Instanced++;
         return true;
     }
@@ -132,7 +156,8 @@ sealed unsafe partial class SceneRenderer
         return _instShadowed.Valid ? _instShadowed : null;
     }
 
-    /// <summary>Copies whose sphere passes <paramref name="f"/> (and that cast, for the shadow pass), drawn in one call a part.</summary>
+    /// <summary>Copies whose sphere passes <paramref name="f"/> (and that cast, for the shadow pass), drawn in one call a
+    /// part; in the main pass one call for each set of sides the copies show.</summary>
     void DrawInstances(in Frustum f, bool shadowPass, LitProgram lit)
     {
         for (int i = 0; i < _instanceList.Count; i++)
@@ -140,17 +165,22 @@ sealed unsafe partial class SceneRenderer
             var g = _instanceList[i];
             if (g.Count == 0) continue;
             if (_instanceScratch.Length < g.Count) _instanceScratch = new Matrix4x4[Math.Max(g.Count, _instanceScratch.Length * 2)];
+            if (_instanceOrder.Length < g.Count) _instanceOrder = new int[_instanceScratch.Length];
             int n = 0;
+            ulong sideSets = 0;
             for (int k = 0; k < g.Count; k++)
             {
                 if (shadowPass && !g.Casts[k]) continue;
                 var s = g.Spheres[k];
                 var c = new Vector3(s.X, s.Y, s.Z);
                 if (!f.Sphere(c, s.W) || (shadowPass && !ShadowReachesView(c, s.W))) continue;
-                _instanceScratch[n++] = g.Transforms[k];
+                _instanceOrder[n++] = k;
+                sideSets |= 1UL << g.Sides[k];
             }
             g.Drawn = n;
             if (n == 0) continue;
+            // The sun's pass draws every side (its culling faces the light, not the camera).
+            if (shadowPass || g.Faces == null) sideSets = 1UL << FaceSets.All;
             Raylib_cs.Material mat;
             if (shadowPass) mat = _instDepthMat;
             else
@@ -160,11 +190,27 @@ sealed unsafe partial class SceneRenderer
                 mat.Maps[0].Texture = g.Texture;
                 Raylib.SetShaderValue(lit.Shader, lit.Uv, g.Uv, ShaderUniformDataType.Vec4);
             }
-            foreach (var part in g.G.Parts)
+            for (int set = 0; set <= FaceSets.All; set++)
             {
-                Raylib.DrawMeshInstanced(part, mat, _instanceScratch, n);
-                DrawCalls++;
-                if (shadowPass) ShadowTriangles += part.TriangleCount * n; else Triangles += part.TriangleCount * n;
+                if ((sideSets & (1UL << set)) == 0) continue;
+                int m = 0;
+                bool whole = set == FaceSets.All && (shadowPass || g.Faces == null);
+                for (int k = 0; k < n; k++)
+                    if (whole || g.Sides[_instanceOrder[k]] == set) _instanceScratch[m++] = g.Transforms[_instanceOrder[k]];
+                if (m == 0) continue;
+                if (g.Faces != null && !shadowPass)
+                {
+                    var part = g.Faces.Mesh(set);
+                    Raylib.DrawMeshInstanced(part, mat, _instanceScratch, m);
+                    DrawCalls++; Triangles += part.TriangleCount * m;
+                    continue;
+                }
+                foreach (var part in g.G.Parts)
+                {
+                    Raylib.DrawMeshInstanced(part, mat, _instanceScratch, m);
+                    DrawCalls++;
+                    if (shadowPass) ShadowTriangles += part.TriangleCount * m; else Triangles += part.TriangleCount * m;
+                }
             }
             if (!shadowPass) ObjectsDrawn += n;
             else ShadowCasters += n;
@@ -183,6 +229,7 @@ sealed unsafe partial class SceneRenderer
 
     void UnloadInstancing()
     {
+        foreach (var g in _instanceList) g.Faces?.Unload();
         if (_instPlain != null) Raylib.UnloadShader(_instPlain.Shader);
         if (_instShadowed != null) Raylib.UnloadShader(_instShadowed.Shader);
         if (_instancingReady) Raylib.UnloadShader(_instDepth);
