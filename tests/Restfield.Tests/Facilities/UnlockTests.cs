@@ -36,6 +36,16 @@ public class UnlockTests : GameTest
         return n;
     }
 
+    /// <summary>A first game on map TWO with its first cemetery bought (the next zones are offered).</summary>
+    GameManager BootAndBuyCemeteryZero()
+    {
+        var gm = Boot(1);
+        var first = gm.FindUnlock(EventType.BUYCEMETERY, 0);
+        StandIn(first);
+        PayUntilDone(first, 200);
+        return gm;
+    }
+
     [Fact]
     public void FirstGameOnMapTwo_OffersCemeteryZero_PayingBuildsItAndOffersTheNext()
     {
@@ -160,10 +170,7 @@ public class UnlockTests : GameTest
     [Fact]
     public void PartlyPaidZone_ComesBackAtTheNextBootWithItsAmount()
     {
-        var gm = Boot(1);
-        var first = gm.FindUnlock(EventType.BUYCEMETERY, 0);
-        StandIn(first);
-        PayUntilDone(first, 200);
+        var gm = BootAndBuyCemeteryZero();
         var second = gm.FindUnlock(EventType.BUYCEMETERY, 1);
         Data.currencyData.gold = 120f; // 40 % of 300
         StandIn(second);
@@ -187,10 +194,7 @@ public class UnlockTests : GameTest
     {
         // The save at a purchase comes before the new offers are made, so a game killed in between (or a record
         // whose price lists were salvaged) kept the purchase but no zone to buy next: nothing could ever be bought.
-        var gm = Boot(1);
-        var first = gm.FindUnlock(EventType.BUYCEMETERY, 0);
-        StandIn(first);
-        PayUntilDone(first, 200);
+        var gm = BootAndBuyCemeteryZero();
         Assert.NotNull(gm.FindUnlock(EventType.BUYCEMETERY, 1));
         Leave();
         Data.CemeteryPrice.Clear();
