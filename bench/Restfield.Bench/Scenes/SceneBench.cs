@@ -121,7 +121,10 @@ public sealed class SceneBench
             EngineProfiler.Clear();
             Restfield.Engine.Physics.PhysicsWorld.ClearCounts();
             EngineProfiler.Enabled = profile;
-            int frames = (int)(MeasureSeconds / Step);
+            // RF_MEASURE=S measures every scene for S simulated seconds (600: the ten-minute GC check).
+            float measure = float.TryParse(Environment.GetEnvironmentVariable("RF_MEASURE"), System.Globalization.NumberStyles.Float,
+                System.Globalization.CultureInfo.InvariantCulture, out var m) && m > 0 ? m : MeasureSeconds;
+            int frames = (int)(measure / Step);
             // RF_SLOW=N lists the frames slower than N µs (with RF_PROFILE=1, what each spent its time on).
             double slow = double.TryParse(Environment.GetEnvironmentVariable("RF_SLOW"), out var slowUs) ? slowUs : 0;
             long big = long.TryParse(Environment.GetEnvironmentVariable("RF_BIG"), out var bigBytes) ? bigBytes : 0;
