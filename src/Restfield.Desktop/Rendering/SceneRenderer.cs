@@ -428,12 +428,14 @@ sealed unsafe partial class SceneRenderer : IDisposable
                 for (int k = 0; k < parts.Count; k++) { Raylib.DrawMesh(parts[k], _depthMat, Matrix4x4.Identity); DrawCalls++; ShadowTriangles += parts[k].TriangleCount; }
                 continue;
             }
+            if (BinCaster(c)) continue;
             bool mirrored = c.World.GetDeterminant() < 0f;
             if (mirrored) Rlgl.SetCullFace(CullBack);
             var m = Matrix4x4.Transpose(c.World);
             foreach (var part in c.G.Parts) { Raylib.DrawMesh(part, _depthMat, m); DrawCalls++; ShadowTriangles += part.TriangleCount; }
             if (mirrored) Rlgl.SetCullFace(CullFront);
         }
+        DrawShadowBins();
         if (Instanced > 0) DrawInstances(lightFrustum, true, null);
         End3D();
         Raylib.EndTextureMode();
