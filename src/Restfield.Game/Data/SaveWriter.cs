@@ -44,56 +44,32 @@ static class SaveWriter
         w.WriteBoolean(IsInterstitial, d.isInterstitial);
         w.WriteBoolean(IsPet, d.isPet);
 
-        w.WritePropertyName(CurrencyData);
-        if (d.currencyData is { } c)
+        Object(w, CurrencyData, d.currencyData, static (w, c) =>
         {
-            w.WriteStartObject();
             Float(w, Gold, c.gold); Float(w, Ordinary, c.ordinary); Float(w, Rare, c.rare); Float(w, VeryRare, c.veryRare);
-            w.WriteEndObject();
-        }
-        else w.WriteNullValue();
-
-        w.WritePropertyName(StaffOffice);
-        if (d.staffOffice is { } s)
+        });
+        Object(w, StaffOffice, d.staffOffice, static (w, s) =>
         {
-            w.WriteStartObject();
             w.WriteNumber(AISpeedLv, s.aISpeedLv); w.WriteNumber(AILoadLv, s.aILoadLv); w.WriteNumber(AICargoLv, s.aICargoLv);
             w.WriteNumber(HearseSpeedLv, s.hearseSpeedLv); w.WriteBoolean(IsParking, s.isParking); Float(w, UpdateTime, s.updateTime);
             w.WriteNumber(Price, s.price); w.WriteBoolean(IsStaffOffice, s.isStaffOffice); w.WriteNumber(ConveyorBeltNum, s.conveyorBeltNum);
-            w.WriteEndObject();
-        }
-        else w.WriteNullValue();
-
-        w.WritePropertyName(BossOffice);
-        if (d.bossOffice is { } b)
+        });
+        Object(w, BossOffice, d.bossOffice, static (w, b) =>
         {
-            w.WriteStartObject();
             w.WriteNumber(PlayerSpeedLv, b.playerSpeedLv); w.WriteNumber(PlayerLoadLv, b.playerLoadLv); w.WriteNumber(PlayerGoldLv, b.playerGoldLv);
             w.WriteNumber(Price, b.price); w.WriteNumber(SellingPrice, b.sellingPrice); w.WriteBoolean(IsBossOffice, b.isBossOffice);
             w.WriteNumber(CemeteryNum, b.cemeteryNum);
-            w.WriteEndObject();
-        }
-        else w.WriteNullValue();
-
-        w.WritePropertyName(GradeData);
-        if (d.gradeData is { } g)
+        });
+        Object(w, GradeData, d.gradeData, static (w, g) =>
         {
-            w.WriteStartObject();
             w.WriteNumber(PlayerGrade, g.playerGrade); w.WriteNumber(WeapponGrade, g.weapponGrade);
             w.WriteNumber(OrdinaryMonsterGrade, g.ordinaryMonsterGrade); w.WriteNumber(ElitesMonsterGrade, g.elitesMonsterGrade);
             w.WriteNumber(BossMonsterGrade, g.bossMonsterGrade); w.WriteNumber(PlayExp, g.playExp); w.WriteNumber(DieNum, g.dieNum);
-            w.WriteEndObject();
-        }
-        else w.WriteNullValue();
-
-        w.WritePropertyName(WeaponUpgradeData);
-        if (d.weaponUpgradeData is { } u)
+        });
+        Object(w, WeaponUpgradeData, d.weaponUpgradeData, static (w, u) =>
         {
-            w.WriteStartObject();
             Float(w, Ordinary, u.ordinary); Float(w, Rare, u.rare); Float(w, VeryRare, u.veryRare);
-            w.WriteEndObject();
-        }
-        else w.WriteNullValue();
+        });
 
         Bools(w, ConveyorBeltList, d.ConveyorBeltList);
         Bools(w, CemeteryList, d.CemeteryList);
@@ -142,6 +118,16 @@ static class SaveWriter
         else w.WriteNullValue();
 
         Objects(w, CemeteryDataList, d.CemeteryDataList, static (w, cd) => { w.WriteNumber(Grade, cd.grade); Float(w, Cost, cd.cost); });
+        w.WriteEndObject();
+    }
+
+    // A nested record: null stays null. The writers are static lambdas, made once.
+    static void Object<T>(Utf8JsonWriter w, JsonEncodedText name, T value, Action<Utf8JsonWriter, T> write) where T : class
+    {
+        w.WritePropertyName(name);
+        if (value == null) { w.WriteNullValue(); return; }
+        w.WriteStartObject();
+        write(w, value);
         w.WriteEndObject();
     }
 
