@@ -122,6 +122,10 @@ sealed class PauseOverlay
             if (focusBottom - _scroll > viewH) _scroll = focusBottom - viewH;
         }
         _scroll = Math.Clamp(_scroll, 0, MathF.Max(0, y - viewH));
+        // Rows scrolled out of view are marked in the panel's margin, so a page cut short does not look empty.
+        _moreAbove = _scroll > 0.5f;
+        _moreBelow = y - _scroll > viewH + 0.5f;
+        _viewTop = viewTop; _viewH = viewH;
 
         _rows.Clear();
         y = viewTop - _scroll;
@@ -132,6 +136,21 @@ sealed class PauseOverlay
             _rows.Add(inView ? new Rectangle(_panel.X + pad, y, pw - pad * 2, rh) : default);
             y += rh + 8 * _scale;
         }
+    }
+
+    bool _moreAbove, _moreBelow;
+    float _viewTop, _viewH;
+
+    /// <summary>A small triangle in the right margin, its point towards the hidden rows; <paramref name="tipY"/> is its tip.</summary>
+    void DrawScrollCue(float tipY, bool up)
+    {
+        float s = _scale, x = _panel.X + _panel.Width - 12 * s, half = 10 * s, depth = 12 * s;
+        var tip = new Vector2(x, tipY);
+        var a = new Vector2(x - half, up ? tipY + depth : tipY - depth);
+        var b = new Vector2(x + half, a.Y);
+        // Raylib wants the corners counter-clockwise on screen.
+        if (up) Raylib.DrawTriangle(tip, a, b, HeaderText);
+        else Raylib.DrawTriangle(tip, b, a, HeaderText);
     }
 
     void ArrowRects(Rectangle row, out Rectangle left, out Rectangle right)
@@ -211,6 +230,9 @@ sealed class PauseOverlay
                 Fonts.DrawText(shown, new Vector2(r.X + r.Width - 16 * s - vsz.X, r.Y + (r.Height - vsz.Y) * 0.5f), vs, tc);
             }
         }
+
+        if (_moreAbove) DrawScrollCue(_viewTop + 4 * s, up: true);
+        if (_moreBelow) DrawScrollCue(_viewTop + _viewH - 4 * s, up: false);
 
         string hint = page == Menu.Settings ? "Up/Down move   Left/Right change   Enter choose   Esc back"
             : page == Menu.Main ? "Up/Down move   Enter choose   Esc resume" : "Esc back";
