@@ -1,3 +1,4 @@
+using Restfield.Engine;
 using Restfield.Engine.Tweening;
 
 namespace Restfield.Game;
@@ -81,6 +82,7 @@ public static class PoolWarmup
     {
         var sizes = Measure(gm);
         if (gm == null) return sizes;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         // The pool's own lists get room for every pickup that can go back at once.
         GameFactory.Instance().Warm("Money", sizes.PickupsToCome, room: sizes.Flights);
         // Pickups lie under the manager and each brings its trigger into the physics lists.
@@ -107,6 +109,8 @@ public static class PoolWarmup
         int perLook = 2 * ((visitors + MournerLooks.Length - 1) / MournerLooks.Length);
         foreach (var look in MournerLooks) GameFactory.Instance().Warm(look, perLook);
         if (UIManager.Instance?.m_Panel_Game?.m_ProgressBars != null) GameFactory.Instance().Warm(ProgressBar.AssetName, visitors);
+        Log.Info($"Pools warmed for {sizes.PickupsToCome} pickups to come, {sizes.Flights} flights and {visitors} visitors in " +
+                 $"{System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms.");
         return sizes;
     }
 }
