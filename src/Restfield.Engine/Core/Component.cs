@@ -157,6 +157,21 @@ public abstract class Component
         co.Advance(); // runs up to the first yield now, like the usual engines
         return co;
     }
+    /// <summary>Starts a timed routine as <see cref="StartCoroutine(string, IEnumerator)"/> does, without a handle:
+    /// the engine reuses the routine's record afterwards, so a routine object the caller keeps and restarts makes
+    /// no garbage. Stop it by name.</summary>
+    public void RunCoroutine(string routineName, IEnumerator routine)
+    {
+        if (_destroyed || !gameObject.activeInHierarchy)
+        {
+            Log.Warn($"Coroutine '{routineName}' not started: '{name}' is inactive.");
+            return;
+        }
+        var co = Scheduler.TakeRoutine(this, routineName, routine);
+        (_routines ??= new List<Coroutine>()).Add(co);
+        Scheduler.AddRoutine(co);
+        co.Advance();
+    }
     public void StopCoroutine(string routineName)
     {
         if (_routines == null) return;

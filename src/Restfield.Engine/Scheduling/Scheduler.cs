@@ -2,10 +2,11 @@ using System.Collections;
 
 namespace Restfield.Engine;
 
-/// <summary>Wait in scaled game time inside a routine.</summary>
+/// <summary>Wait in scaled game time inside a routine. The time is read when the routine yields it, so a routine
+/// may keep one and set <see cref="Seconds"/> before each wait instead of making a new one.</summary>
 public sealed class WaitForSeconds
 {
-    public readonly float Seconds;
+    public float Seconds;
     public WaitForSeconds(float seconds) { Seconds = seconds; }
 }
 
@@ -15,8 +16,11 @@ public sealed class WaitForFixedUpdate { public static readonly WaitForFixedUpda
 /// <summary>A running timed routine, owned by a component; it ends with the component or when its object is switched off.</summary>
 public sealed class Coroutine
 {
-    public readonly Component Owner;
-    public readonly string Name;
+    public Component Owner { get; private set; }
+    public string Name { get; private set; }
+    // Started without a handle (Component.RunCoroutine): nobody can hold it, so once it has left the
+    // scheduler's list it serves the next such start.
+    internal bool _reusable;
     // The running routine, and the ones it waits inside (most routines never nest, so the stack comes only when one does).
     IEnumerator _top;
     Stack<IEnumerator> _below;
@@ -26,9 +30,12 @@ public sealed class Coroutine
     internal bool _waitFixed;
     public bool IsDone { get; private set; }
 
-    internal Coroutine(Component owner, string name, IEnumerator routine)
+    internal Coroutine(Component owner, string name, IEnumerator routine) { Begin(owner, name, routine); }
+
+    internal void Begin(Component owner, string name, IEnumerator routine)
     {
         Owner = owner; Name = name; _top = routine; _held = 1;
+        _wakeTime = 0f; _wakeFrame = 0; _waitFixed = false; IsDone = false;
     }
 
     public void Stop()
@@ -66,6 +73,8 @@ public sealed class Coroutine
             }
         }
     }
+
+    internal void Release() { Owner = null; Name = null; _top = null; _below?.Clear(); }
 
     void Push(IEnumerator inner)
     {
@@ -123,6 +132,18 @@ public static class Scheduler
     }
 
     internal static void AddRoutine(Coroutine co) => Routines.Add(co);
+
+    // Finished handle-less routines, reused by the next handle-less start.
+    static readonly Stack<Coroutine> SpareRoutines = new();
+    const int MaxSpareRoutines = 1024;
+
+    internal static Coroutine TakeRoutine(Component owner, string name, IEnumerator routine)
+    {
+        if (SpareRoutines.Count == 0) return new Coroutine(owner, name, routine) { _reusable = true };
+        var co = SpareRoutines.Pop();
+        co.Begin(owner, name, routine);
+        return co;
+    }
 
     /// <summary>Runs due calls in due-time order; a repeating call that fell behind runs once per frame, not in a burst.</summary>
     internal static void RunInvokes()
@@ -182,7 +203,15 @@ public static class Scheduler
             if (co._waitFixed) continue;
             if (co._wakeTime <= now + 1e-5f && Time.frameCount >= co._wakeFrame) co.Advance();
         }
-        Routines.RemoveAll(c => c.IsDone);
+        // Finished ones leave the list; a handle-less one is reused only now, when no snapshot holds it.
+        int w = 0;
+        for (int i = 0; i < Routines.Count; i++)
+        {
+            var co = Routines[i];
+            if (!co.IsDone) { Routines[w++] = co; continue; }
+            if (co._reusable && SpareRoutines.Count < MaxSpareRoutines) { co.Release(); SpareRoutines.Push(co); }
+        }
+        Routines.RemoveRange(w, Routines.Count - w);
     }
 
     internal static void Clear()
@@ -190,6 +219,7 @@ public static class Scheduler
         Invokes.Clear();
         SpareEntries.Clear();
         Routines.Clear();
+        SpareRoutines.Clear();
     }
 
     public static int PendingInvokeCount => Invokes.Count(e => !e.Dead);

@@ -93,4 +93,54 @@ public class ScheduledCallTests : EngineTest
         Assert.True(h.IsInvoking("again"));
         Assert.False(h.IsInvoking("tick"));
     }
+
+    /// <summary>A routine object restarted many times: waits one frame, then a set time, then ends.</summary>
+    sealed class Kept : IEnumerator
+    {
+        readonly List<string> _seen; readonly string _tag; readonly WaitForSeconds _wait = new(0f);
+        int _step; float _t0;
+        public Kept(List<string> seen, string tag) { _seen = seen; _tag = tag; }
+        public IEnumerator Restart(float seconds) { _step = 0; _wait.Seconds = seconds; return this; }
+        public object Current { get; private set; }
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0: _seen.Add(_tag + " start@" + Time.frameCount); Current = null; return true;
+                case 1: _t0 = Time.time; Current = _wait; return true;
+                default: _seen.Add(_tag + " done after " + (Time.time - _t0).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "@" + Time.frameCount); return false;
+            }
+        }
+        public void Reset() { }
+    }
+
+    [Fact]
+    public void AHandlelessRoutine_RunsStepForStepLikeAStartedOne_AlsoOnAReusedRecord_AndStopsByName()
+    {
+        var a = new GameObject("a").AddComponent<Host2>();
+        var b = new GameObject("b").AddComponent<Host2>();
+        var seen = new List<string>();
+        var started = new Kept(seen, "started");
+        var kept = new Kept(seen, "kept");
+        Host.Frames(1);
+        for (int round = 0; round < 3; round++) // later rounds run on records the first rounds left
+        {
+            a.StartCoroutine("r", started.Restart(0.3f + round * 0.1f));
+            b.RunCoroutine("r", kept.Restart(0.3f + round * 0.1f));
+            Host.Frames(40);
+        }
+        var byStarted = seen.Where(x => x.StartsWith("started")).Select(x => x["started".Length..]).ToList();
+        var byKept = seen.Where(x => x.StartsWith("kept")).Select(x => x["kept".Length..]).ToList();
+        Assert.Equal(6, byKept.Count);
+        Assert.Equal(byStarted, byKept);
+        Assert.Equal(0, Scheduler.RoutineCount);
+
+        seen.Clear();
+        int f = Time.frameCount;
+        b.RunCoroutine("r", kept.Restart(0.2f));
+        b.StopCoroutine("r");
+        b.RunCoroutine("other", new Kept(seen, "other").Restart(0.1f)); // may get the stopped one's record
+        Host.Frames(30);
+        Assert.Equal(new[] { $"kept start@{f}", $"other start@{f}", $"other done after 0.10@{f + 6}" }, seen);
+    }
 }
