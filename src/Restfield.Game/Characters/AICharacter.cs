@@ -163,4 +163,19 @@ public class AICharacter : Character
             manager.CharacterDictionary.Remove(id);
         RecycleSelf();
     }
+
+    protected override void ResetLife()
+    {
+        isDischarge = false;
+        nextPoint = null;
+        m_transforms = null;
+        nowDistance = 0f;
+        JudgeDistance = 0.1f;
+        rotSpeed = 300f;
+        index = 0;
+        m_corpse = null;
+        hearseId = 0;
+        m_Hearse = null;
+        base.ResetLife();
+    }
 }

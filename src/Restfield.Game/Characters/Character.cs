@@ -5,6 +5,11 @@ using Restfield.Engine.Physics;
 
 namespace Restfield.Game;
 
+/// <summary>Marks a field of a kept character component that survives from one life to the next on purpose: a
+/// cache bound to the component itself (a delegate of its own method, a routine object it restarts).</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class LifeCacheAttribute : Attribute { }
+
 /// <summary>Base of every figure on the map. The manager calls <see cref="MyUpdate"/> on each physics step;
 /// the state changes only through <see cref="ToggleState"/>.</summary>
 public class Character : Component
@@ -176,13 +181,74 @@ public class Character : Component
 
     RayMemo _queueRay;
 
-    /// <summary>Ends a pooled character's life: the component goes, the object returns to the pool under its name,
-    /// so the next character made from it starts from a fresh component.</summary>
+    /// <summary>Ends a pooled character's life: its routines and timed calls stop and the object returns to the pool
+    /// under its name, keeping this component. The next character of the same kind made from the object takes the
+    /// component over (<see cref="BeginNewLife"/>), so spawning makes no garbage; one of another kind replaces it.
+    /// A second call in the same life does nothing.</summary>
     protected void RecycleSelf()
     {
         var go = gameObject;
-        if (go == null || !IsAlive) return;
-        GameObject.Destroy(this);
+        if (go == null || !IsAlive || _recycled) return;
+        _recycled = true;
+        StopAllCoroutines();
+        CancelInvoke();
         go.ReturnToPool();
+    }
+
+    bool _recycled;
+    [LifeCache] CharacterData _keptData;
+
+    /// <summary>Lets go of this life's record; the component keeps it for its next life's <see cref="LifeData"/>.</summary>
+    protected void LetGoOfData()
+    {
+        _keptData = m_CharacterData ?? _keptData;
+        m_CharacterData = null;
+    }
+
+    /// <summary>Recycled and not taken over yet: what a destroyed component meant before components were kept.</summary>
+    public bool Recycled => _recycled;
+
+    /// <summary>Takes a kept component over for a new life: every field gets the value a fresh component has
+    /// (nothing of the last life leaks into the next), caches bound to this component stay.</summary>
+    internal void BeginNewLife()
+    {
+        StopAllCoroutines();
+        CancelInvoke();
+        var data = m_CharacterData ?? _keptData;
+        ResetLife();
+        _keptData = data;
+    }
+
+    /// <summary>Restores every field to its initial value. An override restores its own fields and calls the base.</summary>
+    protected virtual void ResetLife()
+    {
+        m_CharacterController = null;
+        m_Animator = null;
+        id = 0;
+        isMove = false;
+        type = 0;
+        isPlay = false;
+        offset = DefaultOffset;
+        m_CharacterData = null;
+        m_CorpsePos = null;
+        m_State = CharacterState.IDLE;
+        _lastMoveStep = -1;
+        _queueRay = default;
+        _recycled = false;
+        _keptData = null;
+    }
+
+    /// <summary>A record for this life with these values and no prices: the last life's record refilled when the
+    /// component was kept (nobody else holds a visitor's or a monster's record), else a new one.</summary>
+    internal CharacterData LifeData(float moveSpeed, int loadNum, float goldBonus)
+    {
+        var d = _keptData ?? new CharacterData();
+        _keptData = null;
+        d.moveSpeed = moveSpeed;
+        d.loadNum = loadNum;
+        d.goldBonus = goldBonus;
+        if (d.price is { Length: 3 }) Array.Clear(d.price);
+        else d.price = new int[3];
+        return d;
     }
 }

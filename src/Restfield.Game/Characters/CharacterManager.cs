@@ -185,9 +185,10 @@ public partial class CharacterManager : Component
     /// <summary>One unloader at <paramref name="spawn"/> for the hearse <paramref name="hearseId"/>.</summary>
     public virtual AICharacter CreateAICharacter(Transform spawn, int hearseId)
     {
-        var record = new CharacterData { moveSpeed = CransportSpeed(), loadNum = 1, goldBonus = 0f };
+        float speed = CransportSpeed();
         var go = GameFactory.Instance().CreateCharacter("Doktor");
         var ai = Attach<AICharacter>(go);
+        var record = ai.LifeData(speed, 1, 0f);
         go.transform.SetParent(transform, true);
         if (spawn != null) go.transform.SetPositionAndRotation(spawn.position, spawn.rotation);
         int id = aiID;
@@ -209,7 +210,7 @@ public partial class CharacterManager : Component
         go.transform.SetParent(transform, true);
         var birth = PointManager.Instance?.AIBirthPoint3;
         if (birth != null) go.transform.SetPositionAndRotation(birth.position, birth.rotation);
-        mourner.Init(new CharacterData { moveSpeed = 3f, loadNum = 0, goldBonus = 0f }, aiID + MournerIdBase, Character.VisitorType);
+        mourner.Init(mourner.LifeData(3f, 0, 0f), aiID + MournerIdBase, Character.VisitorType);
         WorshipAICharacterQueue.Enqueue(mourner);
         WorshipAICharacterList.Add(mourner);
         mourner.AIQueuePanth();
@@ -293,7 +294,7 @@ public partial class CharacterManager : Component
         go.transform.SetPositionAndRotation(route[0].position, route[0].rotation);
         buyer.index = counter;
         buyer.m_CineraryCasketAIPoint = route;
-        buyer.Init(new CharacterData { moveSpeed = 3f, loadNum = 1, goldBonus = 0f }, aiID + UrnBuyerIdBase, Character.VisitorType);
+        buyer.Init(buyer.LifeData(3f, 1, 0f), aiID + UrnBuyerIdBase, Character.VisitorType);
         list.Add(buyer);
     }
 
@@ -323,7 +324,7 @@ public partial class CharacterManager : Component
         go.transform.SetParent(transform, true);
         AgentOff(go);
         if (at != null) go.transform.position = at.position;
-        monster.Init(new CharacterData(), MonsterCharacterList.Count, Character.MonsterType, attribute);
+        monster.Init(monster.LifeData(0f, 0, 0f), MonsterCharacterList.Count, Character.MonsterType, attribute);
         MonsterCharacterList.Add(monster);
         return monster;
     }
@@ -363,15 +364,37 @@ public partial class CharacterManager : Component
     /// <summary>"02" … "06" at random (the factory's names 3 … 7; "01" is never chosen).</summary>
     public string RandomVisitorLook() => GameFactory.Instance().GetCharacterName(random.Next(3, 8));
 
-    /// <summary>A fresh behaviour on a pooled object; one left over from its last life is removed first.</summary>
-    static T Attach<T>(GameObject go) where T : Character, new()
+    static readonly List<Character> s_onObject = new();
+
+    /// <summary>The behaviour for a pooled object's new life: the one its last life kept, taken over and reset to a
+    /// fresh one's fields, when it is of this kind; else a new one (a kept one of another kind goes, and one still
+    /// living another life is removed with a warning).</summary>
+    internal static T Attach<T>(GameObject go) where T : Character, new()
     {
-        for (var stale = go.GetComponent<Character>(); stale != null; stale = go.GetComponent<Character>())
+        go.GetComponents(s_onObject);
+        T kept = null;
+        for (int i = 0; i < s_onObject.Count; i++)
         {
-            Log.Warn($"'{go.name}' came from the pool still carrying {stale.GetType().Name}; removed it.");
-            GameObject.Destroy(stale);
+            var c = s_onObject[i];
+            if (kept == null && c.Recycled && c.GetType() == typeof(T)) { kept = (T)c; continue; }
+            if (!c.Recycled) Log.Warn($"'{go.name}' came from the pool still carrying {c.GetType().Name}; removed it.");
+            GameObject.Destroy(c);
         }
-        return go.AddComponent<T>();
+        s_onObject.Clear();
+        if (kept == null) return go.AddComponent<T>();
+        kept.BeginNewLife();
+        return kept;
+    }
+
+    /// <summary>Takes <paramref name="mourner"/> out of the waiting queue, keeping the others' order.</summary>
+    internal void LeaveQueue(WorshipAICharacter mourner)
+    {
+        var queue = WorshipAICharacterQueue;
+        for (int n = queue.Count; n > 0; n--)
+        {
+            var m = queue.Dequeue();
+            if (m != mourner) queue.Enqueue(m);
+        }
     }
 
     static void AgentOff(GameObject go)

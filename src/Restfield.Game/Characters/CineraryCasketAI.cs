@@ -151,7 +151,7 @@ public class CineraryCasketAI : Character
         m_Animator?.SetBool("IsWorship", true);
         m_Animator?.SetBool("EmbraceIdle", true);
         isGo = true;
-        Invoke("EndCrying", EndCrying, CryingTime);
+        Invoke("EndCrying", _endCrying ??= EndCrying, CryingTime);
     }
 
     void EndCrying()
@@ -199,5 +199,30 @@ public class CineraryCasketAI : Character
         progressBar?.MyReset();
         progressBar = null;
         RecycleSelf();
+    }
+
+    [LifeCache] Action _endCrying;
+
+    protected override void ResetLife()
+    {
+        m_RayPos = null;
+        distance = QueueRayLength;
+        isQueue = true;
+        isGo = false;
+        nextPoint = null;
+        nowDistance = 0f;
+        JudgeDistance = 0.1f;
+        rotSpeed = 300f;
+        index = 0;
+        m_CineraryCasketAIPoint = null;
+        m_ProgressBarPos = null;
+        m_CineraryCasketPos = null;
+        m_ParticleSystem = null;
+        cineraryCasket = null;
+        progressBar = null;
+        num = 0f;
+        _carrier = null;
+        _paid = false;
+        base.ResetLife();
     }
 }

@@ -89,13 +89,17 @@ public class MonsterCharacter : Character, ICombatSystem, IAnimationEventReceive
         }
         // Rising: held in DEATH without its entry, so it neither chases nor attacks.
         m_State = CharacterState.DEATH;
-        NightFx.After(this, Tools.GetClipLength(m_Animator, RiseClip) * 0.5f, Risen);
+        NightFx.After(gameObject, Tools.GetClipLength(m_Animator, RiseClip) * 0.5f, s_risen);
     }
+
+    // Delays hold the object's life, not a closure: a delay of this life never acts on the next monster.
+    static readonly Action<GameObject> s_risen = go => go.GetComponent<MonsterCharacter>()?.Risen();
+    static readonly Action<GameObject> s_died = go => go.GetComponent<MonsterCharacter>()?.CharacterDie();
 
     void Risen()
     {
         if (_dying) return;
-        StartCoroutine("SpeedUp", SpeedUp());
+        RunCoroutine("SpeedUp", (_speedUp ??= new SpeedUpRoutine(this)).Restart());
         ToggleState(CharacterState.RUN);
     }
 
@@ -169,28 +173,88 @@ public class MonsterCharacter : Character, ICombatSystem, IAnimationEventReceive
         }
     }
 
-    IEnumerator SpeedUp()
+    // The speed routines are kept objects restarted each time (no iterator, no wait made per start); each does
+    // what its wait-and-yield form did, step for step.
+    [LifeCache] SpeedUpRoutine _speedUp;
+    [LifeCache] readonly List<SlowDownRoutine> _slowDowns = new();
+    static readonly WaitForSeconds s_burst = new(BurstTime), s_slow = new(SlowTime);
+
+    /// <summary>Bursts of speed: base speed for 3 to 6 s (drawn from the manager's random), then base + 2.5 for 3 s.</summary>
+    sealed class SpeedUpRoutine : IEnumerator
     {
-        var rng = CharacterManager.Instance?.random ?? new Random();
-        var burst = new WaitForSeconds(BurstTime);
-        float speed = m_MonsterAttribute.speed;
-        while (true)
+        readonly MonsterCharacter _m;
+        readonly WaitForSeconds _wait = new(0f);
+        Random _rng;
+        float _speed;
+        int _step;
+        public SpeedUpRoutine(MonsterCharacter m) { _m = m; }
+        public IEnumerator Restart() { _step = 0; _rng = null; return this; }
+        public object Current { get; private set; }
+
+        public bool MoveNext()
         {
-            if (m_NavMeshAgent != null) m_NavMeshAgent.speed = speed;
-            yield return new WaitForSeconds(BurstWaitMin + (float)rng.NextDouble() * (BurstWaitMax - BurstWaitMin));
-            isSpeedUp = true;
-            if (m_NavMeshAgent != null) m_NavMeshAgent.speed = speed + BurstExtra;
-            yield return burst;
-            isSpeedUp = false;
+            var m = _m;
+            switch (_step)
+            {
+                case 0:
+                    _rng = CharacterManager.Instance?.random ?? new Random();
+                    _speed = m.m_MonsterAttribute.speed;
+                    break;
+                case 1:
+                    m.isSpeedUp = true;
+                    if (m.m_NavMeshAgent != null) m.m_NavMeshAgent.speed = _speed + BurstExtra;
+                    _step = 2;
+                    Current = s_burst;
+                    return true;
+                default:
+                    m.isSpeedUp = false;
+                    break;
+            }
+            if (m.m_NavMeshAgent != null) m.m_NavMeshAgent.speed = _speed;
+            _wait.Seconds = BurstWaitMin + (float)_rng.NextDouble() * (BurstWaitMax - BurstWaitMin);
+            _step = 1;
+            Current = _wait;
+            return true;
         }
+
+        public void Reset() => Restart();
     }
 
-    IEnumerator SlowDown()
+    /// <summary>One hit's slow: speed × 0.2 now, base speed back 0.2 s later unless a burst is on (the slowed speed
+    /// then holds until the burst ends). Hits overlap, so each has its own; a finished one serves the next hit.</summary>
+    sealed class SlowDownRoutine : IEnumerator
     {
-        if (m_NavMeshAgent != null) m_NavMeshAgent.speed *= SlowFactor;
-        yield return new WaitForSeconds(SlowTime);
-        // During a burst the slowed speed holds until the burst ends.
-        if (!isSpeedUp && m_NavMeshAgent != null) m_NavMeshAgent.speed = m_MonsterAttribute.speed;
+        readonly MonsterCharacter _m;
+        int _step;
+        public bool Busy;
+        public SlowDownRoutine(MonsterCharacter m) { _m = m; }
+        public IEnumerator Restart() { _step = 0; Busy = true; return this; }
+        public object Current => s_slow;
+
+        public bool MoveNext()
+        {
+            var m = _m;
+            if (_step == 0)
+            {
+                if (m.m_NavMeshAgent != null) m.m_NavMeshAgent.speed *= SlowFactor;
+                _step = 1;
+                return true;
+            }
+            if (!m.isSpeedUp && m.m_NavMeshAgent != null) m.m_NavMeshAgent.speed = m.m_MonsterAttribute.speed;
+            Busy = false;
+            return false;
+        }
+
+        public void Reset() => Restart();
+    }
+
+    SlowDownRoutine FreeSlowDown()
+    {
+        for (int i = 0; i < _slowDowns.Count; i++)
+            if (!_slowDowns[i].Busy) return _slowDowns[i];
+        var r = new SlowDownRoutine(this);
+        _slowDowns.Add(r);
+        return r;
     }
 
     // ---- combat ----
@@ -209,7 +273,7 @@ public class MonsterCharacter : Character, ICombatSystem, IAnimationEventReceive
 
     public virtual void GetHurt(float value)
     {
-        StartCoroutine("SlowDown", SlowDown());
+        RunCoroutine("SlowDown", FreeSlowDown().Restart());
         Flash();
         Life = life - value;
         NightFx.Damage(transform.position + new Vector3(0f, 2f, 0f), value, DamageColor);
@@ -240,7 +304,7 @@ public class MonsterCharacter : Character, ICombatSystem, IAnimationEventReceive
         AudioRequests.PlayOnce("MonsterDeath");
         var night = Night;
         if (night != null) night.dieMonsters++;
-        NightFx.After(this, Tools.GetClipLength(m_Animator, RiseClip) / 6f, CharacterDie);
+        NightFx.After(gameObject, Tools.GetClipLength(m_Animator, RiseClip) / 6f, s_died);
     }
 
     public override void CharacterDie()
@@ -324,8 +388,28 @@ public class MonsterCharacter : Character, ICombatSystem, IAnimationEventReceive
         if (m_HeathBar != null) { m_HeathBar.MyReset(); m_HeathBar = null; }
         if (m_PlayerCharacter != null && m_PlayerCharacter.monster == this) m_PlayerCharacter.ClearTarget();
         RemoveEvent();
-        m_CharacterData = null;
+        LetGoOfData();
         CharacterManager.Instance?.MonsterCharacterList.Remove(this);
         RecycleSelf();
+    }
+
+    protected override void ResetLife()
+    {
+        m_NavMeshAgent = null;
+        m_PlayerCharacter = null;
+        player_Transform = null;
+        m_HeathBar = null;
+        outlinable = false;
+        m_MonsterAttribute = null;
+        isSpeedUp = false;
+        life = 0f;
+        attack = 0f;
+        _dying = false;
+        _renderers.Clear();
+        _colors.Clear();
+        _flashUntil = -1f;
+        // Their routines were stopped with the last life, so every kept routine is free again.
+        for (int i = 0; i < _slowDowns.Count; i++) _slowDowns[i].Busy = false;
+        base.ResetLife();
     }
 }

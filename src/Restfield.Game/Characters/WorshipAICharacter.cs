@@ -117,7 +117,7 @@ public class WorshipAICharacter : Character
         m_ParticleSystem?.Play();
         m_State = CharacterState.WORSHIP;
         m_Animator?.SetBool("IsWorship", true);
-        Invoke("EndWorship", () => ToggleState(CharacterState.ENDWORSHIP), CryingTime);
+        Invoke("EndWorship", _endWorship ??= () => ToggleState(CharacterState.ENDWORSHIP), CryingTime);
     }
 
     public virtual void EndWorshipState()
@@ -202,7 +202,35 @@ public class WorshipAICharacter : Character
     public virtual void MyReset()
     {
         RemoveEvent();
-        CharacterManager.Instance?.WorshipAICharacterList.Remove(this);
+        var manager = CharacterManager.Instance;
+        manager?.WorshipAICharacterList.Remove(this);
+        // Still waiting in the queue (a reset from outside): the kept component must not stay queued into its next life.
+        if (isQueue && manager != null) manager.LeaveQueue(this);
         RecycleSelf();
+    }
+
+    [LifeCache] Action _endWorship;
+
+    protected override void ResetLife()
+    {
+        isWorship = false;
+        m_RayPos = null;
+        distance = QueueRayLength;
+        isDischarge = false;
+        isQueue = true;
+        nextPoint = null;
+        m_transforms = null;
+        nowDistance = 0f;
+        JudgeDistance = 0.2f;
+        rotSpeed = 300f;
+        index = 0;
+        NewIndex = 0;
+        tombstoneID = -1;
+        tombstone = null;
+        m_ProgressBarPos = null;
+        progressBar = null;
+        num = 0f;
+        m_ParticleSystem = null;
+        base.ResetLife();
     }
 }

@@ -19,6 +19,14 @@ public static class NightFx
         Tools.SetTiming(seconds, Call.Take(owner, action).Run);
     }
 
+    /// <summary>As <see cref="After(Component, float, Action)"/> for a cached delegate that is handed the owner's object:
+    /// it runs only while the object is in the same life, and allocates nothing.</summary>
+    public static void After(GameObject owner, float seconds, Action<GameObject> action)
+    {
+        if (owner == null || action == null) return;
+        Tools.SetTiming(seconds, owner, action);
+    }
+
     // What one delayed call remembers, from a free list instead of a closure per call (monsters rise and die by the
     // hundred a night). Back on the list once it has run.
     sealed class Call

@@ -263,7 +263,7 @@ public class CharacterManagerTests : CharacterTest
     }
 
     [Fact]
-    public void RecycledCharacter_LeavesWithoutItsBehaviour_AndTheNextStartsFresh()
+    public void RecycledCharacter_KeepsItsBehaviourOnThePooledObject_AndTheNextLifeTakesItOverFresh()
     {
         BootStepped();
         var m = Manager;
@@ -273,12 +273,14 @@ public class CharacterManagerTests : CharacterTest
         first.CharacterDie();
         Assert.False(m.CharacterDictionary.ContainsKey(first.id));
         Assert.False(go.activeSelf);
-        Assert.Null(go.GetComponent<Character>());
+        Assert.Same(first, go.GetComponent<Character>());
+        Assert.True(first.Recycled);
         Assert.Equal(1, AssetsPool.Instance().CountQueued("Doktor"));
 
         var next = m.CreateAICharacter(PointManager.Instance.AIBirthPoint2, 1);
         Assert.Same(go, next.gameObject);
-        Assert.NotSame(first, next);
+        Assert.Same(first, next);
+        Assert.False(next.Recycled);
         Assert.True(next.isDischarge);
         Assert.Equal(1, next.hearseId);
         Assert.Single(go.GetComponents<Character>());
@@ -304,7 +306,7 @@ public class CharacterManagerTests : CharacterTest
 
         m.KillAllMonsterAI();
         Assert.Empty(m.MonsterCharacterList);
-        Assert.All(objects, o => { Assert.False(o.activeSelf); Assert.Null(o.GetComponent<MonsterCharacter>()); });
+        Assert.All(objects, o => { Assert.False(o.activeSelf); Assert.True(o.GetComponent<MonsterCharacter>().Recycled); });
         m.KillAllMonsterAI(); // with none left: nothing to do
         Assert.Equal(0, m.CreateMonsterAI(at, 0).id);
     }

@@ -114,6 +114,7 @@ public class UnloaderTests : HearseTest
         Assert.False(go.activeSelf);
         Assert.Contains(go, AssetsPool.Instance().ObjectPoolDictionary["Doktor"]);
         Host.Frames(1);
-        Assert.Null(go.GetComponent<AICharacter>());
+        Assert.Same(ai, go.GetComponent<AICharacter>());
+        Assert.True(ai.Recycled);
     }
 }

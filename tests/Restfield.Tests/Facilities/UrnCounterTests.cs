@@ -145,7 +145,7 @@ public class UrnCounterTests : UrnTest
             Assert.True(Vector3.Distance(money.MoneyList[n].transform.position, money.transform.TransformPoint(CineraryCasketMoney.SlotOffset(n))) < 0.01f);
         Assert.False(carrier.isPlay);
         Assert.True(Host.RunUntil(() => !Manager.CineraryCasketAIList.Contains(buyer), 20f));
-        Assert.False(buyer.IsAlive);
+        Assert.True(buyer.Recycled);
     }
 
     [Theory]
@@ -170,7 +170,7 @@ public class UrnCounterTests : UrnTest
         var counterPoint = buyer.m_CineraryCasketAIPoint[CineraryCasketAI.CounterPoint].position;
         Assert.True(Host.RunUntil(() => buyer.cineraryCasket != null, 15f), "the buyer never reached the counter");
         Assert.True(Vector3.Distance(buyer.transform.position, counterPoint) <= 0.1f);
-        Assert.True(Host.RunUntil(() => !buyer.IsAlive, 30f), "the buyer never reached the exit");
+        Assert.True(Host.RunUntil(() => buyer.Recycled, 30f), "the buyer never reached the exit");
         Assert.Equal(5, Gm.cineraryCasketMoney.moneyNum);
     }
 
