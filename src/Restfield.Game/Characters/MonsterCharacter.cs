@@ -340,11 +340,11 @@ public class MonsterCharacter : Character, ICombatSystem, IAnimationEventReceive
         if (player_Transform == null || !GameFactory.Instance().IsKnownAsset(key)) return;
         var go = GameFactory.Instance().Create(key);
         go.transform.SetParent(CharacterManager.Instance?.transform, true);
-        var life = go.Handle;
-        // Only a show: the night's counters carry the loot.
-        MyPath.FlyArc(transform.position, player_Transform.position, go.transform, 0.3f,
-            () => { if (life.IsValid) AssetsPool.Instance().Recovery(key, go); });
+        // Only a show: the night's counters carry the loot. It goes back under its name (the key) in the same life.
+        MyPath.FlyArc(transform.position, player_Transform.position, go.transform, 0.3f).OnCompleteWith(s_lootLanded);
     }
+
+    static readonly Action<GameObject> s_lootLanded = go => AssetsPool.Instance().Recovery(go);
 
     /// <summary>Counts the kill towards the monsters' next level.</summary>
     void AddDIe()
