@@ -26,6 +26,8 @@ public sealed class GameObject
     public object tag;
     public readonly Transform transform;
     internal readonly List<Component> _components = new(4);
+    // The first rectangle attached, so the layout pass does not search the components of every node each frame.
+    internal UI.RectTransform _rect;
     /// <summary>Every hook any component ever attached here overrides: a quick "nobody here listens" before the
     /// component walk (never cleared, so it can only say too much).</summary>
     internal HookMask _hookUnion;

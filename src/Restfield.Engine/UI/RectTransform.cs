@@ -69,6 +69,7 @@ public sealed class RectTransform : Component
     {
         if (gameObject.GetComponent<RectTransform>() != this)
             Log.Warn($"'{name}' has more than one RectTransform; only the first is used.");
+        gameObject._rect ??= this;
         s_structureVersion++;
         var lp = transform.localPosition;
         _written = new Vector2(lp.X, lp.Y);
@@ -285,9 +286,12 @@ public sealed class RectTransform : Component
     /// <summary>The first rectangle on an object, as GetComponent would find it, without the generic type test.</summary>
     internal static RectTransform Find(GameObject go)
     {
+        // The first one attached is the first in the list while it lives; once it is gone, search again.
+        var first = go._rect;
+        if (first != null && !first._destroyed) return first;
         var comps = go._components;
         for (int i = 0; i < comps.Count; i++)
-            if (!comps[i]._destroyed && comps[i] is RectTransform rt) return rt;
+            if (!comps[i]._destroyed && comps[i] is RectTransform rt) { go._rect = rt; return rt; }
         return null;
     }
 
