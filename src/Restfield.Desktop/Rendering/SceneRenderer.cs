@@ -776,7 +776,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
     {
         if (_texts.Count == 0) return;
         float pxPerUnitAt1 = height / (2f * MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad));
-        float least = height / 45f * Math.Clamp(Restfield.Engine.UI.Canvas.userScale, 0.75f, 2f);
+        float least = WorldText.LeastPixels(height, Restfield.Engine.UI.Canvas.userScale);
         var vp = _view * _proj;
         for (int i = 0; i < _texts.Count; i++)
         {

@@ -109,6 +109,12 @@ public sealed class WorldText : Renderer
     /// <summary>Set each frame for texts that hide behind geometry.</summary>
     public bool occluded { get; internal set; }
 
+    /// <summary>The least line height, in pixels, a world text is drawn at in a window <paramref name="windowHeight"/>
+    /// pixels high: a share of the height (so it reads the same on every screen) times the UI scale (75–200 %).
+    /// Far or zoomed-out captions grow to it instead of shrinking to a few pixels.</summary>
+    public static float LeastPixels(float windowHeight, float uiScale) =>
+        windowHeight / 45f * Math.Clamp(float.IsFinite(uiScale) ? uiScale : 1f, 0.75f, 2f);
+
     /// <summary>Layers that can hide a text. Trigger volumes never do; the game leaves out what walks or flies past.</summary>
     public static int OccluderMask = DefaultOccluders;
     const int DefaultOccluders = ~(1 << Physics.Layers.Trigger);

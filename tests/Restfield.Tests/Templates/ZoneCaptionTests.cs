@@ -35,4 +35,16 @@ public class ZoneCaptionTests : EngineTest
             Assert.True(c.bottom <= p.top, $"caption {c.top}..{c.bottom} overlaps price {p.top}..{p.bottom}");
         }
     }
+
+    [Theory]
+    [InlineData(720, 1f, 16f)]
+    [InlineData(1440, 1f, 32f)]   // the same share of a larger window: as legible at 2560×1440
+    [InlineData(720, 0.75f, 12f)] // the smallest UI scale still leaves a readable line
+    [InlineData(1440, 2f, 64f)]
+    [InlineData(720, 9f, 32f)]    // a scale out of range is held to 200 %
+    [InlineData(720, float.NaN, 16f)]
+    public void AFarCaption_IsNeverDrawnSmallerThanALegibleLine_ForTheWindowAndUiScale(int windowHeight, float uiScale, float least)
+    {
+        Assert.Equal(least, WorldText.LeastPixels(windowHeight, uiScale), 2);
+    }
 }
