@@ -36,7 +36,10 @@ void main()
 
     /// <summary>The lit vertex program with the model matrix taken per copy (raylib's instanced draw sets mvp to
     /// view × projection); the copy's tint sits in the matrix's spare row and is cleared before use.</summary>
-    public const string InstancedLitVertex = LitVertexCommon + @"in mat4 instanceTransform;
+    // The per-copy matrix sits at locations 10–13, past every attribute a mesh has (0–7): an instanced draw points
+    // these locations of the mesh's vertex array at its copy buffer for good, and at a linker-chosen location it
+    // would take over the mesh's normals or colours the next time the mesh is drawn on its own.
+    public const string InstancedLitVertex = LitVertexCommon + @"layout(location = 10) in mat4 instanceTransform;
 void main()
 {
     mat4 m = instanceTransform;
@@ -53,7 +56,7 @@ void main()
 
     public const string InstancedDepthVertex = @"#version 330
 in vec3 vertexPosition;
-in mat4 instanceTransform;
+layout(location = 10) in mat4 instanceTransform;
 uniform mat4 mvp;
 void main()
 {
