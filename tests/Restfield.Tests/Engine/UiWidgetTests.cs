@@ -424,6 +424,23 @@ public class UiWidgetTests : EngineTest
     }
 
     [Fact]
+    public void The_rectangle_the_layout_finds_is_the_first_living_one_in_component_order()
+    {
+        var go = new GameObject("node");
+        var a = go.AddComponent<RectTransform>();
+        var b = go.AddComponent<RectTransform>(); // odd, warned about, but the first one is used
+        Assert.Same(a, RectTransform.Find(go));
+        GameObject.Destroy(a);
+        var c = go.AddComponent<RectTransform>();
+        Assert.Same(b, RectTransform.Find(go));
+        Assert.Same(go.GetComponent<RectTransform>(), RectTransform.Find(go));
+        GameObject.Destroy(b);
+        Assert.Same(c, RectTransform.Find(go));
+        GameObject.Destroy(c);
+        Assert.Null(RectTransform.Find(go));
+    }
+
+    [Fact]
     public void AWorldAnchorBehindTheCameraIsHiddenAndNotHit()
     {
         var cam = MakeCamera();
