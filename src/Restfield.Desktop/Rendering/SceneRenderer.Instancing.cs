@@ -123,7 +123,8 @@ sealed unsafe partial class SceneRenderer
         _instPlain = LitProgram.Compile(ShaderSource.LitFragmentNoShadow, ShaderSource.InstancedLitVertex);
         _instDepth = Raylib.LoadShaderFromMemory(ShaderSource.InstancedDepthVertex, ShaderSource.DepthFragment);
         int depthAttr = Raylib.GetShaderLocationAttrib(_instDepth, "instanceTransform");
-        if (!_instPlain.Valid || !Raylib.IsShaderValid(_instDepth) || depthAttr < 0)
+        int litAttr = _instPlain.Valid ? _instPlain.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] : -1;
+        if (!_instPlain.Valid || !Raylib.IsShaderValid(_instDepth) || depthAttr != ShaderSource.InstanceAttribute || litAttr != ShaderSource.InstanceAttribute)
         {
             Log.Warn("The instancing shaders did not compile; repeated meshes are drawn one by one.");
             _instancingFailed = true;

@@ -39,6 +39,8 @@ void main()
     // The per-copy matrix sits at locations 10–13, past every attribute a mesh has (0–7): an instanced draw points
     // these locations of the mesh's vertex array at its copy buffer for good, and at a linker-chosen location it
     // would take over the mesh's normals or colours the next time the mesh is drawn on its own.
+    public const int InstanceAttribute = 10;
+
     public const string InstancedLitVertex = LitVertexCommon + @"layout(location = 10) in mat4 instanceTransform;
 void main()
 {
