@@ -11,8 +11,10 @@ internal sealed class AabbTree
 {
     struct Node
     {
+        // the children's boxes too, so a query tests both from the node it stands on
+        public Vector3 AMin, AMax, BMin, BMax;
+        public int A, B, Parent, Height; // A == -1 for a leaf; Parent links the free list while unused
         public Vector3 Min, Max;
-        public int Parent, A, B, Height; // A == -1 for a leaf; Parent links the free list while unused
         public Collider Leaf;
     }
 
@@ -139,12 +141,21 @@ internal sealed class AabbTree
         while (i >= 0)
         {
             i = Balance(i);
-            int a = _n[i].A, b = _n[i].B;
-            _n[i].Height = 1 + Math.Max(_n[a].Height, _n[b].Height);
-            _n[i].Min = Vector3.Min(_n[a].Min, _n[b].Min);
-            _n[i].Max = Vector3.Max(_n[a].Max, _n[b].Max);
+            Fix(i);
             i = _n[i].Parent;
         }
+    }
+
+    /// <summary>Takes inner node <paramref name="i"/>'s boxes and height from its children.</summary>
+    void Fix(int i)
+    {
+        ref var n = ref _n[i];
+        ref var a = ref _n[n.A];
+        ref var b = ref _n[n.B];
+        n.AMin = a.Min; n.AMax = a.Max; n.BMin = b.Min; n.BMax = b.Max;
+        n.Min = Vector3.Min(a.Min, b.Min);
+        n.Max = Vector3.Max(a.Max, b.Max);
+        n.Height = 1 + Math.Max(a.Height, b.Height);
     }
 
     /// <summary>If one child of <paramref name="ia"/> is two levels taller than the other, lifts it into
@@ -177,12 +188,8 @@ internal sealed class AabbTree
         if (upIsB) _n[ia].B = move; else _n[ia].A = move;
         _n[move].Parent = ia;
 
-        _n[ia].Min = Vector3.Min(_n[stay].Min, _n[move].Min);
-        _n[ia].Max = Vector3.Max(_n[stay].Max, _n[move].Max);
-        _n[ia].Height = 1 + Math.Max(_n[stay].Height, _n[move].Height);
-        _n[up].Min = Vector3.Min(_n[ia].Min, _n[keep].Min);
-        _n[up].Max = Vector3.Max(_n[ia].Max, _n[keep].Max);
-        _n[up].Height = 1 + Math.Max(_n[ia].Height, _n[keep].Height);
+        Fix(ia);
+        Fix(up);
         return up;
     }
 
@@ -198,9 +205,9 @@ internal sealed class AabbTree
         {
             int i = _stack[--sp];
             if (sp + 2 > _stack.Length) Array.Resize(ref _stack, _stack.Length * 2);
-            int a = _n[i].A, b = _n[i].B;
-            if (Meets(a, min, max)) { if (_n[a].A < 0) Take(a, results, stamp); else _stack[sp++] = a; }
-            if (Meets(b, min, max)) { if (_n[b].A < 0) Take(b, results, stamp); else _stack[sp++] = b; }
+            ref var n = ref _n[i];
+            if (Meets(n.AMin, n.AMax, min, max)) { int a = n.A; if (_n[a].A < 0) Take(a, results, stamp); else _stack[sp++] = a; }
+            if (Meets(n.BMin, n.BMax, min, max)) { int b = n.B; if (_n[b].A < 0) Take(b, results, stamp); else _stack[sp++] = b; }
         }
     }
 
@@ -210,11 +217,10 @@ internal sealed class AabbTree
         if (c != null) BroadPhase.Take(c, results, stamp);
     }
 
-    bool Meets(int i, Vector3 min, Vector3 max)
-    {
-        ref var n = ref _n[i];
-        return n.Min.X <= max.X && n.Max.X >= min.X && n.Min.Z <= max.Z && n.Max.Z >= min.Z && n.Min.Y <= max.Y && n.Max.Y >= min.Y;
-    }
+    bool Meets(int i, Vector3 min, Vector3 max) => Meets(_n[i].Min, _n[i].Max, min, max);
+
+    static bool Meets(Vector3 bmin, Vector3 bmax, Vector3 min, Vector3 max)
+        => bmin.X <= max.X && bmax.X >= min.X && bmin.Z <= max.Z && bmax.Z >= min.Z && bmin.Y <= max.Y && bmax.Y >= min.Y;
 
     /// <summary>Appends every collider whose box the segment from <paramref name="o"/> along <paramref name="d"/>
     /// (unit) up to <paramref name="maxT"/>, fattened by <paramref name="inflate"/>, meets.</summary>
@@ -262,6 +268,8 @@ internal sealed class AabbTree
         if (height != n.Height) throw new InvalidOperationException($"bad height at {i}");
         if (n.Min != Vector3.Min(_n[n.A].Min, _n[n.B].Min) || n.Max != Vector3.Max(_n[n.A].Max, _n[n.B].Max))
             throw new InvalidOperationException($"bad box at {i}");
+        if (n.AMin != _n[n.A].Min || n.AMax != _n[n.A].Max || n.BMin != _n[n.B].Min || n.BMax != _n[n.B].Max)
+            throw new InvalidOperationException($"stale child box at {i}");
         return leaves;
     }
 }
