@@ -208,6 +208,9 @@ public class Character : Component
     /// <summary>Recycled and not taken over yet: what a destroyed component meant before components were kept.</summary>
     public bool Recycled => _recycled;
 
+    /// <summary>A fresh component put on a pooled copy ahead of play: the copy's first life takes it over.</summary>
+    internal void KeepForFirstLife() => _recycled = true;
+
     /// <summary>Takes a kept component over for a new life: every field gets the value a fresh component has
     /// (nothing of the last life leaks into the next), caches bound to this component stay.</summary>
     internal void BeginNewLife()

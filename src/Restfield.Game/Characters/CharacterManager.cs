@@ -386,6 +386,22 @@ public partial class CharacterManager : Component
         return kept;
     }
 
+    /// <summary>Gives each copy of <paramref name="asset"/> waiting in the pool without a behaviour a kept one of kind
+    /// <typeparamref name="T"/>, so its first life takes one over, as every later one does, instead of making one
+    /// mid-game. Returns how many it gave.</summary>
+    internal static int KeepReady<T>(string asset) where T : Character, new()
+    {
+        if (!AssetsPool.Instance().ObjectPoolDictionary.TryGetValue(asset, out var queue)) return 0;
+        int n = 0;
+        foreach (var go in queue)
+        {
+            if (go == null || go.IsDestroyed || go.GetComponent<Character>() != null) continue;
+            go.AddComponent<T>().KeepForFirstLife();
+            n++;
+        }
+        return n;
+    }
+
     /// <summary>Takes <paramref name="mourner"/> out of the waiting queue, keeping the others' order.</summary>
     internal void LeaveQueue(WorshipAICharacter mourner)
     {

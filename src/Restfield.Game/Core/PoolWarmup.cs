@@ -107,8 +107,16 @@ public static class PoolWarmup
         // carries a crying bar.
         int visitors = CharacterManager.MaxQueuedMourners + gm.GravePitDictionary.Count * Tombstone.MaxMourners;
         int perLook = 2 * ((visitors + MournerLooks.Length - 1) / MournerLooks.Length);
-        foreach (var look in MournerLooks) GameFactory.Instance().Warm(look, perLook);
-        if (UIManager.Instance?.m_Panel_Game?.m_ProgressBars != null) GameFactory.Instance().Warm(ProgressBar.AssetName, visitors);
+        foreach (var look in MournerLooks)
+        {
+            GameFactory.Instance().Warm(look, perLook);
+            CharacterManager.KeepReady<WorshipAICharacter>(look);
+        }
+        if (UIManager.Instance?.m_Panel_Game?.m_ProgressBars != null)
+        {
+            GameFactory.Instance().Warm(ProgressBar.AssetName, visitors);
+            ProgressBar.PrepareWarmed();
+        }
         Log.Info($"Pools warmed for {sizes.PickupsToCome} pickups to come, {sizes.Flights} flights and {visitors} visitors in " +
                  $"{System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms.");
         return sizes;

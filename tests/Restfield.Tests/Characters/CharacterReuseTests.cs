@@ -142,4 +142,27 @@ public class CharacterReuseTests : CharacterTest
         queued[1].CharacterDie();
         Assert.Equal(new[] { queued[0], queued[2] }, m.WorshipAICharacterQueue.ToArray());
     }
+
+    [Fact]
+    public void WarmedVisitorCopies_CarryAKeptMourner_WhichTheFirstMournerMadeFromThemTakesOver()
+    {
+        BootStepped();
+        var kept = new Dictionary<GameObject, Character>();
+        foreach (var look in new[] { "02", "03", "04", "05", "06" })
+            foreach (var go in AssetsPool.Instance().ObjectPoolDictionary[look])
+            {
+                var c = go.GetComponent<Character>();
+                Assert.True(c is WorshipAICharacter { Recycled: true }, $"copy of {look} carries {c}");
+                kept[go] = c;
+            }
+        Assert.NotEmpty(kept);
+        var m = Manager;
+        m.WorshipAICharacterQueue.Clear();
+        m.CreateWorshipAICharacter();
+        var mourner = m.WorshipAICharacterList[^1];
+        Assert.Same(kept[mourner.gameObject], mourner);
+        Assert.False(mourner.Recycled);
+        Assert.True(mourner.isQueue);
+        Assert.Equal(-1, mourner.tombstoneID);
+    }
 }

@@ -31,13 +31,32 @@ public class ProgressBar : Component
         return bar;
     }
 
+    /// <summary>Gives every bar waiting in the pool its behaviour, parts and (switched-off) follower ahead of play,
+    /// so a warmed bar's first use makes nothing.</summary>
+    public static void PrepareWarmed()
+    {
+        if (!AssetsPool.Instance().ObjectPoolDictionary.TryGetValue(AssetName, out var queue)) return;
+        foreach (var go in queue)
+        {
+            if (go == null || go.IsDestroyed) continue;
+            (go.GetComponent<ProgressBar>() ?? go.AddComponent<ProgressBar>()).FindParts();
+        }
+    }
+
+    void FindParts()
+    {
+        m_Image ??= transform.Find("Bar/Fill")?.gameObject.GetComponent<Image>();
+        _bar ??= transform.Find("Bar")?.gameObject;
+        if (_follow != null) return;
+        _follow = gameObject.GetComponent<WorldAnchor>() ?? gameObject.AddComponent<WorldAnchor>();
+        _follow.enabled = false;
+    }
+
     public void Init(Transform anchor, int id)
     {
         progressBarPos = anchor;
         playerID = id;
-        m_Image ??= transform.Find("Bar/Fill")?.gameObject.GetComponent<Image>();
-        _bar ??= transform.Find("Bar")?.gameObject;
-        _follow ??= gameObject.GetComponent<WorldAnchor>() ?? gameObject.AddComponent<WorldAnchor>();
+        FindParts();
         _follow.target = anchor;
         _follow.enabled = false;
         if (m_Image != null) m_Image.fillAmount = 0f;
