@@ -43,6 +43,9 @@ public partial class Panel_Game
         BalancePanel?.SetActive(false);
         // The task list draws over the HUD, outside the day group, so the day's end closes it here.
         transform.Find(TaskButton.TaskListPath)?.gameObject.SetActive(false);
+        // A map switch mid-fight would drop the night unsettled and come back to empty cemeteries.
+        m_WorldButton?.SetActive(false);
+        m_WorldMap?.SetActive(false);
         m_DayTimeMode?.SetActive(false);
         m_NightMode?.SetActive(true);
     }
@@ -53,6 +56,7 @@ public partial class Panel_Game
         if (button != null) button.interactable = true;
         m_NightMode?.SetActive(false);
         m_DayTimeMode?.SetActive(true);
+        if (Data is { } d) m_WorldButton?.SetActive(WorldButtonDue(d));
     }
 
     /// <summary>Slides the night-mode button to the right edge of the screen (day play only), keeping the margin it

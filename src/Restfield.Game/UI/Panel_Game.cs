@@ -47,8 +47,13 @@ public partial class Panel_Game : PanelBase
         var d = Data;
         // At scene start the world button is there when a map switch is possible or affordable; afterwards the
         // money rules alone move it.
-        if (d != null) m_WorldButton?.SetActive(d.isWorldMap || d.currencyData.gold >= WorldMapPrice);
+        if (d != null) m_WorldButton?.SetActive(WorldButtonDue(d));
     }
+
+    /// <summary>Whether the world button belongs on a day screen: the other map is owned or affordable.</summary>
+    static bool WorldButtonDue(GameData d) => d.isWorldMap || d.currencyData.gold >= WorldMapPrice;
+
+    bool AtNight => m_NightMode != null && m_NightMode.activeSelf;
 
     /// <summary>Every frame at night.</summary>
     public virtual void MyUpdate()
@@ -93,7 +98,7 @@ public partial class Panel_Game : PanelBase
 
     void OnGoldAdded(float gold)
     {
-        if (gold >= WorldMapPrice && Data is { isWorldMap: false }) m_WorldButton?.SetActive(true);
+        if (gold >= WorldMapPrice && Data is { isWorldMap: false } && !AtNight) m_WorldButton?.SetActive(true);
         RefreshGold(gold);
     }
 

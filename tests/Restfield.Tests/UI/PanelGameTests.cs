@@ -73,6 +73,25 @@ public class PanelGameTests : GameTest
     }
 
     [Fact]
+    public void WorldButton_IsGoneAtNight_AndBackByTheRulesAtDaybreak()
+    {
+        Boot(1); // map TWO: the other map is owned
+        Panel.OpenWorldMap();
+        Panel.OpenNightMode();
+        Assert.False(Panel.m_WorldButton.activeSelf);
+        Assert.False(Panel.m_WorldMap.activeSelf);
+        Data.isWorldMap = false;
+        Panel.UpdateAddGold(40000f); // affordable, but not in the middle of a fight
+        Assert.False(Panel.m_WorldButton.activeSelf);
+        Panel.OpenDayTimeMode();
+        Assert.True(Panel.m_WorldButton.activeSelf);
+        Panel.OpenNightMode();
+        Panel.UpdateReduceGold(Data.currencyData.gold);
+        Panel.OpenDayTimeMode();
+        Assert.False(Panel.m_WorldButton.activeSelf);
+    }
+
+    [Fact]
     public void Materials_AddReduceWithFloor_UnknownKeyIgnored()
     {
         Boot(0);
