@@ -15,7 +15,8 @@ public partial class GameManager
     public void CreateConveyorBelt(int id) => World.BuildBelt(id);
     public LineEffet CreateLineEffet(Vector3 from, Vector3 to, bool raiseFrom = true, bool raiseTo = true) => World.GuideLine(from, to, raiseFrom, raiseTo);
     public void InitAllCemetery() => World.BuildCemeteries();
-    public void CreateGravePit(int id) => World.BuildGravePit(id);
+    /// <summary>A cemetery built in play; the pools take on what it can pay.</summary>
+    public void CreateGravePit(int id) => PoolWarmup.WarmForPit(this, World.BuildGravePit(id));
     /// <summary>The hearse timer's tick.</summary>
     public void CreateHearse() => World.SendHearse();
     public void InitPiggyBank() => World.BuildPiggyBank();

@@ -38,6 +38,23 @@ public static class PoolWarmup
         return new Sizes(Math.Min(toCome, MaxPickups), Math.Min(lying, MaxPickups));
     }
 
+    /// <summary>A cemetery built in play: the pools take on what it can pay until full (on top of what waits in them).
+    /// Returns the pickups warmed.</summary>
+    public static int WarmForPit(GameManager gm, GravePit pit)
+    {
+        if (gm == null || pit == null) return 0;
+        int pay = PitPickupsToCome(pit, Tombstone.GoldBonusNow());
+        if (pay <= 0) return 0;
+        GameFactory.Instance().Warm("Money", AssetsPool.Instance().CountQueued("Money") + pay, room: pay);
+        Money.WarmFlights(Math.Min(MaxPickups, Money.SpareFlights + pay));
+        Tweens.Warm(Tweens.PooledCount + 2 * pay, MyPath.PointCount);
+        pit.MoneyList.EnsureCapacity(Math.Min(MaxPickups, pit.MoneyList.Count + pay));
+        gm.transform.ReserveChildren(gm.transform.childCount + pay);
+        Restfield.Engine.Physics.PhysicsWorld.Reserve(Restfield.Engine.Physics.PhysicsWorld.ColliderCount + pay * PartsPerPickup<Restfield.Engine.Physics.Collider>());
+        Restfield.Engine.RenderRegistry.Reserve(pay * PartsPerPickup<Restfield.Engine.Renderer>());
+        return pay;
+    }
+
     /// <summary>Most coffins warmed.</summary>
     public const int MaxCoffins = 512;
 

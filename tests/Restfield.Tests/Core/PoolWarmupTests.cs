@@ -45,4 +45,19 @@ public class PoolWarmupTests : GameTest
         int three = PoolWarmup.Measure(BootWithCemeteries(3)).PickupsToCome;
         Assert.True(three > one, $"{three} pickups for three cemeteries, {one} for one");
     }
+
+    [Fact]
+    public void A_cemetery_built_in_play_adds_its_pay_to_the_pools()
+    {
+        var gm = BootWithCemeteries(1);
+        var pool = AssetsPool.Instance();
+        int before = pool.CountQueued("Money");
+        gm.M_GameData.CemeteryList[2] = true;
+        gm.CreateGravePit(2);
+        var pit = gm.GravePitDictionary[2];
+        var cap = pit.m_CemeteryCapacity;
+        int pay = (cap.GradeCapacity - cap.capacity) * Tombstone.Payout(pit.IsVip, Tombstone.GoldBonusNow(), coffinBuff: true);
+        Assert.True(pay > 0);
+        Assert.Equal(before + pay, pool.CountQueued("Money"));
+    }
 }
