@@ -92,6 +92,8 @@ public class MoneyPileTests : GraveTest
     public void PickupRecycledWhileFlying_PaysNothing_AndComesBackClean()
     {
         var pit = BootWithPit();
+        // The pools are filled ahead of play; emptied, the next pickup out is one of the two sent back below.
+        AssetsPool.Instance().RemovePool();
         pit.RefreshMoney(3);
         var pile = pit.MoneyList.ToArray();
         float gold = Gold;
