@@ -208,8 +208,13 @@ public class Character : Component
     /// <summary>Recycled and not taken over yet: what a destroyed component meant before components were kept.</summary>
     public bool Recycled => _recycled;
 
-    /// <summary>A fresh component put on a pooled copy ahead of play: the copy's first life takes it over.</summary>
-    internal void KeepForFirstLife() => _recycled = true;
+    /// <summary>A fresh component put on a pooled copy ahead of play, with a record for its first life: the copy's
+    /// first life takes both over.</summary>
+    internal void KeepForFirstLife()
+    {
+        _recycled = true;
+        _keptData ??= new CharacterData();
+    }
 
     /// <summary>Takes a kept component over for a new life: every field gets the value a fresh component has
     /// (nothing of the last life leaks into the next), caches bound to this component stay.</summary>

@@ -288,7 +288,8 @@ public partial class CharacterManager : Component
             Log.Warn($"Urn counter {counter} has no four-point buyer route; no buyer made.");
             return;
         }
-        var go = GameFactory.Instance().CreateCharacter(RandomVisitorLook());
+        var look = RandomVisitorLook();
+        var go = GameFactory.Instance().CreateFrom(UrnBuyerPool(look), look);
         var buyer = Attach<CineraryCasketAI>(go);
         go.transform.SetParent(route[0], true);
         go.transform.SetPositionAndRotation(route[0].position, route[0].rotation);
@@ -296,6 +297,16 @@ public partial class CharacterManager : Component
         buyer.m_CineraryCasketAIPoint = route;
         buyer.Init(buyer.LifeData(3f, 1, 0f), aiID + UrnBuyerIdBase, Character.VisitorType);
         list.Add(buyer);
+    }
+
+    static readonly Dictionary<string, string> s_buyerPools = new();
+
+    /// <summary>Urn buyers wear the visitors' looks from pools of their own, so a copy keeps its buyer behaviour from
+    /// one buyer to the next instead of swapping it with a mourner's.</summary>
+    public static string UrnBuyerPool(string look)
+    {
+        if (!s_buyerPools.TryGetValue(look, out var pool)) s_buyerPools[look] = pool = look + " (urn buyer)";
+        return pool;
     }
 
     /// <summary>One monster at the rising point; <paramref name="index"/> 0 ordinary, 1 elite, 2 boss.</summary>

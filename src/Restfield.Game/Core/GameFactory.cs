@@ -44,6 +44,13 @@ public sealed class GameFactory
     /// <summary>A copy of any asset of the table, from the pool when one is waiting there.</summary>
     public GameObject Create(string name) => AssetsPool.Instance().Find(name, TemplateOf(name));
 
+    /// <summary>A copy of <paramref name="name"/>'s template pooled apart under <paramref name="pool"/> (the name the copy
+    /// carries and goes back under), for copies of one asset kept apart by what they are used for.</summary>
+    public GameObject CreateFrom(string pool, string name) => AssetsPool.Instance().Find(pool, TemplateOf(name));
+
+    /// <summary>Builds copies of <paramref name="name"/> into the pool <paramref name="pool"/> ahead of play.</summary>
+    public int WarmFrom(string pool, string name, int count) => AssetsPool.Instance().Warm(pool, TemplateOf(name), count);
+
     /// <summary>Builds copies of <paramref name="name"/> ahead of play (see <see cref="AssetsPool.Warm"/>).</summary>
     public int Warm(string name, int count, int room = 0) => AssetsPool.Instance().Warm(name, TemplateOf(name), count, room);
 

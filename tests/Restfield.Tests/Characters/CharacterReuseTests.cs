@@ -165,4 +165,25 @@ public class CharacterReuseTests : CharacterTest
         Assert.True(mourner.isQueue);
         Assert.Equal(-1, mourner.tombstoneID);
     }
+
+    [Fact]
+    public void UrnBuyers_WearTheVisitorLooksFromPoolsOfTheirOwn_AndKeepTheirBehaviourThere()
+    {
+        BootStepped();
+        var m = Manager;
+        m.CancelInvoke();
+        m.random = new Random(3);
+        string look = GameFactory.Instance().GetCharacterName(new Random(3).Next(3, 8)); // the manager's first draw
+        m.CineraryCasketAIList.Clear();
+        m.CreateCineraryCasketAI();
+        var buyer = m.CineraryCasketAIList[0];
+        var go = buyer.gameObject;
+        Assert.Equal(CharacterManager.UrnBuyerPool(look), go.name);
+        Assert.NotNull(buyer.m_RayPos); // the look's own parts
+        buyer.CharacterDie();
+        Assert.Contains(go, AssetsPool.Instance().ObjectPoolDictionary[CharacterManager.UrnBuyerPool(look)]);
+        Assert.DoesNotContain(go, AssetsPool.Instance().ObjectPoolDictionary[look]);
+        Assert.Same(buyer, go.GetComponent<Character>());
+        Assert.True(buyer.Recycled);
+    }
 }
