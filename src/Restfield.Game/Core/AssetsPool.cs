@@ -111,24 +111,37 @@ public sealed class AssetsPool
     {
         if (template == null || count <= 0) return 0;
         count = Math.Min(count, MaxWarm);
-        if (!ObjectPoolDictionary.TryGetValue(objName, out var queue))
-            ObjectPoolDictionary[objName] = queue = new Queue<GameObject>();
-        int capacity = Math.Min(count + Math.Max(0, room), 2 * MaxWarm);
-        queue.EnsureCapacity(capacity);
-        _queued.EnsureCapacity(_queued.Count + capacity);
+        var queue = Reserve(objName, count + Math.Max(0, room));
         int made = 0;
-        while (queue.Count < count)
-        {
-            var go = template.Instantiate();
-            go.name = objName;
-            Recovery(objName, go);
-            made++;
-        }
+        while (queue.Count < count) { BuildSpare(objName, template); made++; }
         return made;
     }
 
+    /// <summary>Makes room for <paramref name="capacity"/> copies of <paramref name="objName"/> in the pool's lists.</summary>
+    public Queue<GameObject> Reserve(string objName, int capacity)
+    {
+        if (!ObjectPoolDictionary.TryGetValue(objName, out var queue))
+            ObjectPoolDictionary[objName] = queue = new Queue<GameObject>();
+        capacity = Math.Min(capacity, 2 * MaxWarm);
+        queue.EnsureCapacity(capacity);
+        _queued.EnsureCapacity(_queued.Count + capacity);
+        return queue;
+    }
+
+    /// <summary>Builds one copy straight into the pool.</summary>
+    public void BuildSpare(string objName, Prefab template)
+    {
+        var go = template.Instantiate();
+        go.name = objName;
+        Recovery(objName, go);
+    }
+
+    /// <summary>Counts <see cref="RemovePool"/> calls, so work queued for the pools can tell they were emptied.</summary>
+    public int Generation { get; private set; }
+
     public void RemovePool()
     {
+        Generation++;
         ObjectPoolDictionary.Clear();
         _queued.Clear();
     }

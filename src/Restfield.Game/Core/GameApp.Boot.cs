@@ -18,6 +18,7 @@ public static partial class GameApp
         // A folder that cannot take saves is told to the player now, not after the first hour of play.
         KeyValueStore.CheckWritable();
         SaveWatch.Install();
+        PoolWarmup.Install();
         GameManager.IsDebug = Options.Dev;
         LocalAdNetwork.GrantRewards = Options.AdsGrant;
         RegisterContent();

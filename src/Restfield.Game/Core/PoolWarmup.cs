@@ -5,7 +5,9 @@ namespace Restfield.Game;
 
 /// <summary>Fills the pools at boot with what this map's built facilities can ask for before the player next
 /// collects, so play takes ready objects instead of building them mid-frame (a burial's pay used to build its
-/// pickups, a collected pile its flights and tweens). Sizes come from the record and the tables, each capped.</summary>
+/// pickups, a collected pile its flights and tweens). Sizes come from the record and the tables, each capped.
+/// Lists are reserved at once; the many small copies (pickups, coffins, urns) are built a little each frame
+/// (<see cref="BuildBudgetMs"/>), so the boot does not stall on them and a short session pays only for what it reaches.</summary>
 public static class PoolWarmup
 {
     /// <summary>Most pickups warmed, whatever the record says.</summary>
@@ -45,7 +47,7 @@ public static class PoolWarmup
         if (gm == null || pit == null) return 0;
         int pay = PitPickupsToCome(pit, Tombstone.GoldBonusNow());
         if (pay <= 0) return 0;
-        GameFactory.Instance().Warm("Money", AssetsPool.Instance().CountQueued("Money") + pay, room: pay);
+        Queue("Money", AssetsPool.Instance().CountQueued("Money") + PendingOf("Money") + pay, room: pay);
         Money.WarmFlights(Math.Min(MaxPickups, Money.SpareFlights + pay));
         Tweens.Warm(Tweens.PooledCount + 2 * pay, MyPath.PointCount);
         pit.MoneyList.EnsureCapacity(Math.Min(MaxPickups, pit.MoneyList.Count + pay));
@@ -94,14 +96,82 @@ public static class PoolWarmup
     /// <summary>The looks <see cref="CharacterManager.RandomVisitorLook"/> draws visitors from.</summary>
     static readonly string[] MournerLooks = { "02", "03", "04", "05", "06" };
 
+    /// <summary>Milliseconds of each frame spent building pooled objects ahead of play.</summary>
+    public const double BuildBudgetMs = 1.0;
+
+    static readonly List<(string name, int left)> s_builds = new();
+    static AssetsPool s_buildsFor;
+    static int s_buildsGeneration;
+    static bool s_installed;
+
+    static PoolWarmup() { Runtime.Resetting += () => { s_builds.Clear(); s_buildsFor = null; }; }
+
+    /// <summary>Puts the per-frame building into the frame (once per process).</summary>
+    public static void Install()
+    {
+        if (s_installed) return;
+        s_installed = true;
+        Runtime.AddSystem(EnginePhase.FrameEnd, 960, StepBuilds);
+    }
+
+    /// <summary>Copies still to be built.</summary>
+    public static int PendingBuilds
+    {
+        get { int n = 0; foreach (var b in s_builds) n += b.left; return n; }
+    }
+
+    /// <summary>Builds every pending copy now (tests, and hosts that want a ready pool).</summary>
+    public static void FinishBuilds() => Build(double.PositiveInfinity);
+
+    static void StepBuilds() => Build(BuildBudgetMs);
+
+    // Copies of <name> until <count> wait in its pool, and room in its lists for <room> more, built over the next frames.
+    static void Queue(string name, int count, int room = 0)
+    {
+        var pool = AssetsPool.Instance();
+        if (s_buildsFor != pool || s_buildsGeneration != pool.Generation) { s_builds.Clear(); s_buildsFor = pool; s_buildsGeneration = pool.Generation; }
+        count = Math.Min(count, AssetsPool.MaxWarm);
+        var queue = pool.Reserve(name, count + Math.Max(0, room));
+        int need = count - queue.Count;
+        for (int i = 0; i < s_builds.Count; i++)
+            if (s_builds[i].name == name) { need -= s_builds[i].left; break; }
+        if (need > 0) s_builds.Add((name, need));
+    }
+
+    static int PendingOf(string name)
+    {
+        foreach (var b in s_builds) if (b.name == name) return b.left;
+        return 0;
+    }
+
+    static void Build(double budgetMs)
+    {
+        if (s_builds.Count == 0) return;
+        var pool = AssetsPool.Instance();
+        // Emptied pools (a map switch, a reset) drop what was queued for them.
+        if (s_buildsFor != pool || s_buildsGeneration != pool.Generation) { s_builds.Clear(); return; }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var factory = GameFactory.Instance();
+        while (s_builds.Count > 0)
+        {
+            int last = s_builds.Count - 1;
+            var (name, left) = s_builds[last];
+            factory.BuildSpare(name);
+            if (--left == 0) s_builds.RemoveAt(last); else s_builds[last] = (name, left);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) break;
+        }
+    }
+
     /// <summary>Warms the pools for <paramref name="gm"/>'s map; returns the sizes it warmed to.</summary>
     public static Sizes Warm(GameManager gm)
     {
         var sizes = Measure(gm);
         if (gm == null) return sizes;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        // The pool's own lists get room for every pickup that can go back at once.
-        GameFactory.Instance().Warm("Money", sizes.PickupsToCome, room: sizes.Flights);
+        // The pool's own lists get room for every pickup that can go back at once. One is built now: the reservations
+        // below count its parts.
+        if (sizes.PickupsToCome > 0) GameFactory.Instance().Warm("Money", 1);
+        Queue("Money", sizes.PickupsToCome, room: sizes.Flights);
         // Pickups lie under the manager and each brings its trigger into the physics lists.
         int pickups = sizes.PickupsToCome + sizes.PickupsLying;
         gm.transform.ReserveChildren(gm.transform.childCount + pickups);
@@ -116,9 +186,9 @@ public static class PoolWarmup
             if (pit != null) pit.MoneyList.EnsureCapacity(Math.Min(MaxPickups, pit.MoneyList.Count + PitPickupsToCome(pit, bonus)));
         // Coffins: full belt piles, full intakes at the pits and incinerators, and every carrier loaded. The buff's
         // coffins come from their own pool and only while it lasts, so they are left to play.
-        GameFactory.Instance().Warm("Coffin", Math.Min(MaxCoffins, CoffinsInPlay(gm)));
+        Queue("Coffin", Math.Min(MaxCoffins, CoffinsInPlay(gm)));
         // Urns: a full pile at each incinerator, and as many again on the way to and with the buyers.
-        GameFactory.Instance().Warm("CineraryCasket", 2 * gm.IncineratorList.Count * CineraryCasketManager.Capacity);
+        Queue("CineraryCasket", 2 * gm.IncineratorList.Count * CineraryCasketManager.Capacity);
         // Visitors: the queue plus the most a stone calls at each open cemetery, drawn at random from the looks; each
         // look gets twice its even share, which a random draw of that many practically never exceeds. Every visitor
         // carries a crying bar.
@@ -148,7 +218,7 @@ public static class PoolWarmup
             ProgressBar.PrepareWarmed();
         }
         Log.Info($"Pools warmed for {sizes.PickupsToCome} pickups to come, {sizes.Flights} flights and {visitors} visitors in " +
-                 $"{System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms.");
+                 $"{System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms; {PendingBuilds} copies left to build over the next frames.");
         return sizes;
     }
 }

@@ -15,7 +15,9 @@ public class PoolWarmupTests : GameTest
         for (int i = 0; i < open; i++) record.CemeteryList[i] = true;
         record.SaveData(SceneType.ONE);
         KeyValueStore.FlushNow();
-        return Boot(0);
+        var gm = Boot(0);
+        PoolWarmup.FinishBuilds();
+        return gm;
     }
 
     [Fact]
@@ -54,10 +56,32 @@ public class PoolWarmupTests : GameTest
         int before = pool.CountQueued("Money");
         gm.M_GameData.CemeteryList[2] = true;
         gm.CreateGravePit(2);
+        PoolWarmup.FinishBuilds();
         var pit = gm.GravePitDictionary[2];
         var cap = pit.m_CemeteryCapacity;
         int pay = (cap.GradeCapacity - cap.capacity) * Tombstone.Payout(pit.IsVip, Tombstone.GoldBonusNow(), coffinBuff: true);
         Assert.True(pay > 0);
         Assert.Equal(before + pay, pool.CountQueued("Money"));
+    }
+
+    [Fact]
+    public void Copies_are_built_a_little_each_frame_and_emptied_pools_drop_what_was_left()
+    {
+        KeyValueStore.Open(DataDir);
+        var record = new GameData();
+        record.OneGameInit(SceneType.ONE);
+        for (int i = 0; i < 6; i++) record.CemeteryList[i] = true;
+        record.SaveData(SceneType.ONE);
+        KeyValueStore.FlushNow();
+        Boot(0);
+        int pending = PoolWarmup.PendingBuilds;
+        Assert.True(pending > 0);
+        Host.Frames(1);
+        Assert.InRange(PoolWarmup.PendingBuilds, 0, pending - 1);
+        AssetsPool.Instance().RemovePool();
+        int queued = AssetsPool.Instance().CountQueued("Money");
+        Host.Frames(3);
+        Assert.Equal(queued, AssetsPool.Instance().CountQueued("Money"));
+        Assert.Equal(0, PoolWarmup.PendingBuilds);
     }
 }
