@@ -157,6 +157,8 @@ public class MoneyPileTests : GraveTest
     public void APileCollectedWhileThePlayerStandsInIt_PaysEachPickupOnce_FliesOutOfTheContacts_AndTheNextPileIsTouchable()
     {
         var pit = BootWithPit();
+        // The pools are filled ahead of play; emptied, the next payment below takes this pile's pickups again.
+        AssetsPool.Instance().RemovePool();
         pit.RefreshMoney(40);
         Host.Frames(15); // long enough for the pile to rest
         var pile = pit.MoneyList.ToArray();
