@@ -66,6 +66,7 @@ public sealed class GameObject
         if (_destroyed || _activeSelf == value) return;
         bool was = activeInHierarchy;
         _activeSelf = value;
+        if (_rect != null) UI.RectTransform.s_layoutEpoch++;
         RefreshActiveInHierarchy(was);
     }
 

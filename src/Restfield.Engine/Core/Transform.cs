@@ -37,9 +37,16 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> Children => _children;
 
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
-    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 localScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); LayoutInputMoved(); } }
+    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); CanvasPoseMoved(); } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; MarkDirty(); CanvasPoseMoved(); } }
+
+    // The UI layout reads only rectangles' local positions (and a root canvas its whole pose): writes elsewhere
+    // in the world leave a laid-out UI as it was.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    void LayoutInputMoved() { if (gameObject._rect != null) UI.RectTransform.s_layoutEpoch++; }
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    void CanvasPoseMoved() { if (gameObject._rect?._canvas != null) UI.RectTransform.s_layoutEpoch++; }
     public Vector3 localEulerAngles { get => Quat.ToEuler(_localRotation); set => localRotation = Quat.Euler(value); }
 
     public Matrix4x4 localToWorldMatrix { get { Refresh(); return _world; } }
@@ -96,7 +103,7 @@ public sealed class Transform
     public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
 
     public void SetPositionAndRotation(Vector3 p, Quaternion r) { rotation = r; position = p; }
-    public void SetLocalPositionAndRotation(Vector3 p, Quaternion r) { _localPosition = p; _localRotation = Quaternion.Normalize(r); MarkDirty(); }
+    public void SetLocalPositionAndRotation(Vector3 p, Quaternion r) { _localPosition = p; _localRotation = Quaternion.Normalize(r); MarkDirty(); LayoutInputMoved(); CanvasPoseMoved(); }
 
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
@@ -154,6 +161,7 @@ public sealed class Transform
             }
         }
         MarkDirty();
+        LayoutInputMoved();
         gameObject.RefreshActiveInHierarchy(wasActive);
     }
     static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
@@ -172,6 +180,7 @@ public sealed class Transform
         var list = _parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        LayoutInputMoved();
         gameObject.SiblingOrderChanged();
     }
     public void SetAsFirstSibling() => SetSiblingIndex(0);

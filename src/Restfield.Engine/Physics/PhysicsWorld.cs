@@ -46,9 +46,9 @@ public static class PhysicsWorld
     /// <summary>Trigger pairs currently overlapping.</summary>
     public static int ContactCount => s_pairs.Count;
     /// <summary>Work of the contact passes since <see cref="ClearCounts"/> (the bench's profile prints it per step).</summary>
-    public static (long passes, long moved, long candidates, long exact, long pairs) Counts => (s_nPasses, s_nMoved, s_nCand, s_nExact, s_nPairs);
-    public static void ClearCounts() => s_nPasses = s_nMoved = s_nCand = s_nExact = s_nPairs = 0;
-    static long s_nPasses, s_nMoved, s_nCand, s_nExact, s_nPairs;
+    public static (long passes, long checkedShapes, long moved, long candidates, long exact, long pairs) Counts => (s_nPasses, s_nChecked, s_nMoved, s_nCand, s_nExact, s_nPairs);
+    public static void ClearCounts() => s_nPasses = s_nChecked = s_nMoved = s_nCand = s_nExact = s_nPairs = 0;
+    static long s_nPasses, s_nChecked, s_nMoved, s_nCand, s_nExact, s_nPairs;
     /// <summary>Bumped whenever a resting solid (scenery) appears, disappears or moves.</summary>
     public static int SolidsVersion => s_solidsVersion;
 
@@ -241,6 +241,7 @@ public static class PhysicsWorld
         // 1. refresh the shapes of what may have changed; only what really changed is tested again
         s_moved.Clear();
         (s_checking, s_check) = (s_check, s_checking);
+        s_nChecked += s_checking.Count;
         for (int i = 0; i < s_checking.Count; i++)
         {
             var c = s_checking[i];

@@ -26,22 +26,30 @@ public enum CanvasScaleMode { ConstantPixelSize, ScaleWithScreenSize }
 /// </summary>
 public sealed class Canvas : Component
 {
-    public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
-    public Camera worldCamera;
-    public float planeDistance = 10f;
-    public int sortingOrder;
-    public CanvasScaleMode scaleMode = CanvasScaleMode.ScaleWithScreenSize;
-    public Vector2 referenceResolution = new(1920f, 1080f);
-    public float matchWidthOrHeight = 0.5f;
+    // Settings are properties so that a change is seen by the layout pass, which skips itself when nothing changed.
+    RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
+    Camera _worldCamera;
+    float _planeDistance = 10f;
+    int _sortingOrder;
+    CanvasScaleMode _scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+    Vector2 _referenceResolution = new(1920f, 1080f), _minimumUnits;
+    float _matchWidthOrHeight = 0.5f, _constantScaleFactor = 1f;
+    public RenderMode renderMode { get => _renderMode; set { _renderMode = value; RectTransform.s_layoutEpoch++; } }
+    public Camera worldCamera { get => _worldCamera; set { _worldCamera = value; RectTransform.s_layoutEpoch++; } }
+    public float planeDistance { get => _planeDistance; set { _planeDistance = value; RectTransform.s_layoutEpoch++; } }
+    public int sortingOrder { get => _sortingOrder; set { _sortingOrder = value; RectTransform.s_layoutEpoch++; } }
+    public CanvasScaleMode scaleMode { get => _scaleMode; set { _scaleMode = value; RectTransform.s_layoutEpoch++; } }
+    public Vector2 referenceResolution { get => _referenceResolution; set { _referenceResolution = value; RectTransform.s_layoutEpoch++; } }
+    public float matchWidthOrHeight { get => _matchWidthOrHeight; set { _matchWidthOrHeight = value; RectTransform.s_layoutEpoch++; } }
     /// <summary>Scale factor in <see cref="CanvasScaleMode.ConstantPixelSize"/> mode.</summary>
-    public float constantScaleFactor = 1f;
+    public float constantScaleFactor { get => _constantScaleFactor; set { _constantScaleFactor = value; RectTransform.s_layoutEpoch++; } }
     /// <summary>The player's UI size (1 = 100 %), on top of the window scaling of every scaled canvas.
     /// Set by the host from its settings; not part of a game's state, so a reset leaves it alone.</summary>
     public static float userScale = 1f;
     /// <summary>Least size in canvas units a scaled canvas keeps (zero: no limit). A layout made for the
     /// reference size needs some room: a large UI scale on a small window grows the canvas only as far as
     /// this still fits in the window.</summary>
-    public Vector2 minimumUnits;
+    public Vector2 minimumUnits { get => _minimumUnits; set { _minimumUnits = value; RectTransform.s_layoutEpoch++; } }
 
     static readonly List<Canvas> s_enabled = new();
     internal float _sortDistance;
@@ -52,13 +60,15 @@ public sealed class Canvas : Component
     {
         rectTransform = RectTransform.Of(gameObject);
         rectTransform._canvas = this;
+        RectTransform.s_layoutEpoch++;
     }
     internal override void OnDetached()
     {
         if (rectTransform != null && rectTransform._canvas == this) rectTransform._canvas = null;
+        RectTransform.s_layoutEpoch++;
     }
-    protected override void OnEnable() { if (!s_enabled.Contains(this)) s_enabled.Add(this); DriveRootPose(); }
-    protected override void OnDisable() => s_enabled.Remove(this);
+    protected override void OnEnable() { if (!s_enabled.Contains(this)) s_enabled.Add(this); RectTransform.s_layoutEpoch++; DriveRootPose(); }
+    protected override void OnDisable() { s_enabled.Remove(this); RectTransform.s_layoutEpoch++; }
     internal static void ResetAll() { s_enabled.Clear(); userScale = 1f; }
     internal static List<Canvas> Enabled => s_enabled;
 

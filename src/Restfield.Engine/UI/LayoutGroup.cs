@@ -21,16 +21,24 @@ public struct Padding
 /// </summary>
 public abstract class LayoutGroup : Component
 {
-    public Padding padding;
-    public float spacing;
-    public TextAnchor childAlignment = TextAnchor.UpperLeft;
-    public bool childControlWidth, childControlHeight;
-    public bool reverseArrangement;
-    public bool fitToContent;
+    // Settings are properties so that a change is seen by the layout pass, which skips itself when nothing changed.
+    Padding _padding;
+    float _spacing;
+    TextAnchor _childAlignment = TextAnchor.UpperLeft;
+    bool _childControlWidth, _childControlHeight, _reverseArrangement, _fitToContent;
+    public Padding padding { get => _padding; set { _padding = value; RectTransform.s_layoutEpoch++; } }
+    public float spacing { get => _spacing; set { _spacing = value; RectTransform.s_layoutEpoch++; } }
+    public TextAnchor childAlignment { get => _childAlignment; set { _childAlignment = value; RectTransform.s_layoutEpoch++; } }
+    public bool childControlWidth { get => _childControlWidth; set { _childControlWidth = value; RectTransform.s_layoutEpoch++; } }
+    public bool childControlHeight { get => _childControlHeight; set { _childControlHeight = value; RectTransform.s_layoutEpoch++; } }
+    public bool reverseArrangement { get => _reverseArrangement; set { _reverseArrangement = value; RectTransform.s_layoutEpoch++; } }
+    public bool fitToContent { get => _fitToContent; set { _fitToContent = value; RectTransform.s_layoutEpoch++; } }
     protected abstract bool Vertical { get; }
 
-    internal override void OnAttached() { var rt = RectTransform.Of(gameObject); rt._layout = this; }
-    internal override void OnDetached() { var rt = gameObject?.GetComponent<RectTransform>(); if (rt != null && rt._layout == this) rt._layout = null; }
+    internal override void OnAttached() { var rt = RectTransform.Of(gameObject); rt._layout = this; RectTransform.s_layoutEpoch++; }
+    internal override void OnDetached() { var rt = gameObject?.GetComponent<RectTransform>(); if (rt != null && rt._layout == this) rt._layout = null; RectTransform.s_layoutEpoch++; }
+    protected override void OnEnable() => RectTransform.s_layoutEpoch++;
+    protected override void OnDisable() => RectTransform.s_layoutEpoch++;
 
     static readonly List<RectTransform> s_kids = new();
 

@@ -64,18 +64,21 @@ public sealed class RectTransform : Component
 
     Transform _parentSeen; RectTransform _parentRt; int _parentVersion = -1;
     internal static int s_structureVersion;
+    /// <summary>Bumped by every write that can change a layout pass's result (rectangles, their local positions,
+    /// children, activity, layout groups, canvases), so a pass with nothing new to do can be left out.</summary>
+    internal static int s_layoutEpoch;
 
     internal override void OnAttached()
     {
         if (gameObject.GetComponent<RectTransform>() != this)
             Log.Warn($"'{name}' has more than one RectTransform; only the first is used.");
         gameObject._rect ??= this;
-        s_structureVersion++;
+        s_structureVersion++; s_layoutEpoch++;
         var lp = transform.localPosition;
         _written = new Vector2(lp.X, lp.Y);
         _ap = _written - AnchorReference();
     }
-    internal override void OnDetached() => s_structureVersion++;
+    internal override void OnDetached() { s_structureVersion++; s_layoutEpoch++; }
 
     /// <summary>The rectangle of the parent object, or null at a UI root.</summary>
     public RectTransform parentRect
@@ -252,6 +255,7 @@ public sealed class RectTransform : Component
 
     void WriteLocal()
     {
+        s_layoutEpoch++;
         if (IsDrivenByCanvas) return;
         var target = AnchorReference() + _ap;
         var lp = transform.localPosition;
@@ -305,6 +309,7 @@ public sealed class RectTransform : Component
     /// <summary>Sets the local x, y (as a layout would) keeping z.</summary>
     internal void SetLocalXY(Vector2 xy)
     {
+        s_layoutEpoch++;
         var lp = transform.localPosition;
         if (lp.X != xy.X || lp.Y != xy.Y) transform.localPosition = new Vector3(xy.X, xy.Y, lp.Z);
         _written = xy;

@@ -22,6 +22,7 @@ public static class UiSystem
     static void ResetAll()
     {
         Canvas.ResetAll(); Selectable.ResetAll(); WorldAnchor.ResetAll();
+        s_passEpoch = -1; s_passOrder.Clear();
         InputField.ResetFocus();
         EventSystem.ResetAll();
         s_order.Clear();
@@ -29,17 +30,19 @@ public static class UiSystem
 
     static void BeginFrame()
     {
-        LayoutAll();
+        LayoutIfChanged();
         EventSystem.Process();
         InputField.ProcessKeyboard();
     }
 
     static void EndFrame()
     {
-        LayoutAll();
+        LayoutIfChanged();
         var anchors = WorldAnchor.Enabled;
         for (int i = 0; i < anchors.Count; i++) anchors[i].Reproject();
         if (anchors.Count > 0) LayoutAnchored(anchors);
+        // Laid out with the anchors' moves: the next frame's first pass may have nothing to do.
+        RememberPass();
         float dt = Time.unscaledDeltaTime;
         var sel = Selectable.Enabled;
         for (int i = 0; i < sel.Count; i++) sel[i].UpdateTint(dt);
@@ -79,6 +82,58 @@ public static class UiSystem
     {
         RefreshOrder();
         for (int i = 0; i < s_order.Count; i++) Layout(s_order[i].rectTransform);
+        RememberPass();
+    }
+
+    // ---- leaving out a pass that would change nothing ----
+    // A pass is a function of the rectangles, the local positions of their objects, which children are active,
+    // the layout groups' and canvases' settings and the window: every writer of those bumps the layout epoch.
+    // When none did since the last pass, the same root canvases are laid out in the same window, and no root
+    // canvas hangs off a camera or a parent (whose poses it would follow), the pass would write nothing.
+
+    static int s_passEpoch = -1;
+    static int s_passWidth, s_passHeight;
+    static float s_passUserScale;
+    static readonly List<Canvas> s_passOrder = new();
+    /// <summary>Passes left out because nothing they read had changed (for the bench and tests).</summary>
+    public static long SkippedPasses { get; private set; }
+    /// <summary>Tests: run on each pass about to be left out, before it is (it may run the pass to compare).</summary>
+    internal static Action SkipCheck;
+
+    static void LayoutIfChanged()
+    {
+        RefreshOrder();
+        if (NothingChanged())
+        {
+            SkippedPasses++;
+            SkipCheck?.Invoke();
+            return;
+        }
+        for (int i = 0; i < s_order.Count; i++) Layout(s_order[i].rectTransform);
+        RememberPass();
+    }
+
+    static void RememberPass()
+    {
+        s_passEpoch = RectTransform.s_layoutEpoch;
+        s_passWidth = Application.screenWidth; s_passHeight = Application.screenHeight;
+        s_passUserScale = Canvas.userScale;
+        s_passOrder.Clear();
+        s_passOrder.AddRange(s_order);
+    }
+
+    static bool NothingChanged()
+    {
+        if (s_passEpoch != RectTransform.s_layoutEpoch || s_passWidth != Application.screenWidth
+            || s_passHeight != Application.screenHeight || !s_passUserScale.Equals(Canvas.userScale)) return false;
+        if (s_passOrder.Count != s_order.Count) return false;
+        for (int i = 0; i < s_order.Count; i++)
+        {
+            var c = s_order[i];
+            if (!ReferenceEquals(c, s_passOrder[i])) return false;
+            if (c.renderMode == RenderMode.ScreenSpaceCamera || (c.DrivesOwnRect && c.transform.parent != null)) return false;
+        }
+        return true;
     }
 
     static void Layout(RectTransform rt)
