@@ -252,7 +252,7 @@ public static class UiRaycaster
         {
             var k = kids[i].gameObject;
             if (!k.activeSelf) continue;
-            var krt = k.GetComponent<RectTransform>();
+            var krt = RectTransform.Find(k);
             if (krt == null) continue;
             var hit = Walk(krt, screen, cam, blocks);
             if (hit != null) return hit;
