@@ -172,7 +172,9 @@ public static class PanelGameTemplate
         panel.panel_Gold_Text = UiBuild.Text(card.transform, "Gold", "$0", 96f, TextAnchor.MiddleCenter, bold: true);
         Place(panel.panel_Gold_Text.rectTransform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -10), new(600, 120));
         panel.panel_Gold_Text.color = UiColors.GoldOnCream;
-        var ok = UiBuild.Button(card.transform, "OK", "Collect", Accept, () => { panel.PlayButtonAudio(); dim.gameObject.SetActive(false); }, 44f);
+        Action collect = () => { panel.PlayButtonAudio(); dim.gameObject.SetActive(false); };
+        var ok = UiBuild.Button(card.transform, "OK", "Collect", Accept, collect, 44f);
+        dim.gameObject.AddComponent<DialogAcceptKeys>().accept = collect;
         Place(ok.GetComponent<RectTransform>(), new(0.5f, 0), new(0.5f, 0), new(0, 40), new(320, 100));
         // The income was paid when the dialog opened, so Back may dismiss it like "Collect".
         Dialog.Mark(dim.gameObject, ok);
@@ -238,7 +240,7 @@ public static class PanelGameTemplate
         Place(yes.GetComponent<RectTransform>(), new(0.5f, 0), new(0.5f, 0), new(-170, 44), new(300, 100));
         Action no_ = () => { dim.gameObject.SetActive(false); decline(); };
         var no = UiBuild.Button(card.transform, "Decline", "No thanks", Decline, no_, 38f);
-        dim.gameObject.AddComponent<OfferDialogKeys>().accept = accept;
+        dim.gameObject.AddComponent<DialogAcceptKeys>().accept = accept;
         Place(no.GetComponent<RectTransform>(), new(0.5f, 0), new(0.5f, 0), new(170, 44), new(300, 100));
         Dialog.Mark(dim.gameObject, no);
         dim.gameObject.SetActive(false);

@@ -193,4 +193,29 @@ public class DialogTests : GameTest
         Press(Tap("Esc"));
         Assert.False(Panel.BalancePanel.activeSelf);
     }
+
+    [Fact]
+    public void Enter_TakesTheMainActionOfTheTopDialogOnly()
+    {
+        Boot(0);
+        Application.screenWidth = 1280; Application.screenHeight = 720;
+        Action enter = () => { InputQueue.Key(Key.Enter, true); InputQueue.Key(Key.Enter, false); };
+
+        // "Welcome back!" has one button: Enter collects, as a click on it would.
+        Panel.BalancePanel.SetActive(true);
+        Host.Frames(1);
+        Press(enter);
+        Assert.False(Panel.BalancePanel.activeSelf);
+
+        // An offer over it takes the press; the dialog underneath stays until the offer is gone.
+        Panel.BalancePanel.SetActive(true);
+        Panel.m_WitchHatUI.SetActive(true);
+        Host.Frames(1);
+        Assert.Same(Panel.m_WitchHatUI.GetComponent<Dialog>(), Dialog.Top);
+        var accepted = 0;
+        Panel.m_WitchHatUI.GetComponent<DialogAcceptKeys>().accept = () => accepted++;
+        Press(enter);
+        Assert.Equal(1, accepted);
+        Assert.True(Panel.BalancePanel.activeSelf);
+    }
 }
