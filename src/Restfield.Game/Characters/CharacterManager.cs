@@ -266,6 +266,7 @@ public partial class CharacterManager : Component
     public void PlayCreateCineraryCasketAI()
     {
         if (IsInvoking("CreateCineraryCasketAI")) return;
+        WarmUrnBuyers();
         InvokeRepeating("CreateCineraryCasketAI", CreateCineraryCasketAI, 0f, UrnBuyerInterval);
     }
 
@@ -273,6 +274,7 @@ public partial class CharacterManager : Component
     public void NewPlayCreateCineraryCasketAI()
     {
         if (IsInvoking("NewCreateCineraryCasketAI")) return;
+        WarmUrnBuyers();
         InvokeRepeating("NewCreateCineraryCasketAI", NewCreateCineraryCasketAI, 0f, UrnBuyerInterval);
     }
 
@@ -300,6 +302,24 @@ public partial class CharacterManager : Component
     }
 
     static readonly Dictionary<string, string> s_buyerPools = new();
+    int _buyerCountersWarmed;
+
+    /// <summary>As a counter starts its buyers, their pools get room for its most as well, drawn at random from the
+    /// looks: each look twice its even share, each copy with a kept buyer, so buyers are not built mid-game.</summary>
+    void WarmUrnBuyers()
+    {
+        if (_buyerCountersWarmed >= UrnCounters) return;
+        _buyerCountersWarmed++;
+        const int looks = 5; // "02" … "06"
+        int perLook = 2 * ((_buyerCountersWarmed * MaxUrnBuyers + looks - 1) / looks);
+        for (int i = 3; i < 3 + looks; i++)
+        {
+            var look = GameFactory.Instance().GetCharacterName(i);
+            var pool = UrnBuyerPool(look);
+            GameFactory.Instance().WarmFrom(pool, look, perLook);
+            KeepReady<CineraryCasketAI>(pool);
+        }
+    }
 
     /// <summary>Urn buyers wear the visitors' looks from pools of their own, so a copy keeps its buyer behaviour from
     /// one buyer to the next instead of swapping it with a mourner's.</summary>

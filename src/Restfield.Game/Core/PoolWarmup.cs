@@ -199,19 +199,8 @@ public static class PoolWarmup
             GameFactory.Instance().Warm(look, perLook);
             CharacterManager.KeepReady<WorshipAICharacter>(look);
         }
-        // Urn buyers: each counter's most, drawn at random from the looks as above, from their own pools.
-        int buyers = gm.IncineratorList.Count * CharacterManager.MaxUrnBuyers;
-        if (buyers > 0)
-        {
-            int buyersPerLook = 2 * ((buyers + MournerLooks.Length - 1) / MournerLooks.Length);
-            foreach (var look in MournerLooks)
-            {
-                var pool = CharacterManager.UrnBuyerPool(look);
-                GameFactory.Instance().WarmFrom(pool, look, buyersPerLook);
-                CharacterManager.KeepReady<CineraryCasketAI>(pool);
-            }
-            visitors += buyers;
-        }
+        // Urn buyers carry bars too (their own copies are warmed as each counter starts them).
+        visitors += gm.IncineratorList.Count * CharacterManager.MaxUrnBuyers;
         if (UIManager.Instance?.m_Panel_Game?.m_ProgressBars != null)
         {
             GameFactory.Instance().Warm(ProgressBar.AssetName, visitors);

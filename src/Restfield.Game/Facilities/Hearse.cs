@@ -146,11 +146,15 @@ public class Hearse : PropsBase
         int n = hearseData.loadNum;
         for (int i = 0; i < n; i++)
             // Filed under the hearse, so a hearse recycled meanwhile lets no stranger out.
-            Tweens.Delay(UnloaderGap * i, () =>
-            {
-                var unloader = CharacterManager.Instance?.CreateAICharacter(aiPos, id);
-                if (unloader != null) unloader.m_Hearse = this;
-            }).SetTarget(this);
+            Tweens.Delay(UnloaderGap * i, _letOut ??= LetOneOut).SetTarget(this);
+    }
+
+    Action _letOut;
+
+    void LetOneOut()
+    {
+        var unloader = CharacterManager.Instance?.CreateAICharacter(aiPos, id);
+        if (unloader != null) unloader.m_Hearse = this;
     }
 
     protected override void OnStay(Collider other)
