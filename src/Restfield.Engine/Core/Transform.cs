@@ -46,7 +46,13 @@ public sealed class Transform
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     void LayoutInputMoved() { if (gameObject._rect != null) UI.RectTransform.s_layoutEpoch++; }
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    void CanvasPoseMoved() { if (gameObject._rect?._canvas != null) UI.RectTransform.s_layoutEpoch++; }
+    void CanvasPoseMoved()
+    {
+        var rt = gameObject._rect;
+        if (rt == null) return;
+        UI.RectTransform.s_hitEpoch++; // a turned or scaled widget takes the pointer elsewhere
+        if (rt._canvas != null) UI.RectTransform.s_layoutEpoch++;
+    }
     public Vector3 localEulerAngles { get => Quat.ToEuler(_localRotation); set => localRotation = Quat.Euler(value); }
 
     public Matrix4x4 localToWorldMatrix { get { Refresh(); return _world; } }

@@ -187,12 +187,15 @@ public sealed class CanvasGroup : Component
     float _alpha = 1f;
     public float alpha { get => _alpha; set => _alpha = Mathf.Clamp01(value); }
     public bool interactable = true;
-    public bool blocksRaycasts = true;
+    bool _blocksRaycasts = true, _ignoreParentGroups;
+    public bool blocksRaycasts { get => _blocksRaycasts; set { _blocksRaycasts = value; RectTransform.s_hitEpoch++; } }
     /// <summary>Ignore the groups above this one.</summary>
-    public bool ignoreParentGroups;
+    public bool ignoreParentGroups { get => _ignoreParentGroups; set { _ignoreParentGroups = value; RectTransform.s_hitEpoch++; } }
 
-    internal override void OnAttached() { var rt = RectTransform.Of(gameObject); rt._group = this; }
-    internal override void OnDetached() { var rt = gameObject?.GetComponent<RectTransform>(); if (rt != null && rt._group == this) rt._group = null; }
+    internal override void OnAttached() { var rt = RectTransform.Of(gameObject); rt._group = this; RectTransform.s_hitEpoch++; }
+    internal override void OnDetached() { var rt = gameObject?.GetComponent<RectTransform>(); if (rt != null && rt._group == this) rt._group = null; RectTransform.s_hitEpoch++; }
+    protected override void OnEnable() => RectTransform.s_hitEpoch++;
+    protected override void OnDisable() => RectTransform.s_hitEpoch++;
 
     /// <summary>Whether widgets of this object may be clicked, given every enabled group at and above it.</summary>
     public static bool AllowsInteraction(Transform t)

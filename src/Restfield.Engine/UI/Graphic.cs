@@ -6,8 +6,9 @@ namespace Restfield.Engine.UI;
 public abstract class Graphic : Component
 {
     public Color color = Color.White;
+    bool _raycastTarget = true;
     /// <summary>Takes pointer events (and blocks those behind it), also when fully transparent.</summary>
-    public bool raycastTarget = true;
+    public bool raycastTarget { get => _raycastTarget; set { _raycastTarget = value; RectTransform.s_hitEpoch++; } }
     /// <summary>State tint written by a button or toggle on this graphic.</summary>
     internal Color _tint = Color.White;
     /// <summary>Fade written by a toggle for its check mark.</summary>
@@ -21,11 +22,15 @@ public abstract class Graphic : Component
         if (rectTransform._graphic != null && rectTransform._graphic.IsAlive)
             Log.Warn($"'{name}' has two graphics ({rectTransform._graphic.GetType().Name}, {GetType().Name}); only the first is drawn.");
         else rectTransform._graphic = this;
+        RectTransform.s_hitEpoch++;
     }
     internal override void OnDetached()
     {
         if (rectTransform != null && rectTransform._graphic == this) rectTransform._graphic = null;
+        RectTransform.s_hitEpoch++;
     }
+    protected override void OnEnable() => RectTransform.s_hitEpoch++;
+    protected override void OnDisable() => RectTransform.s_hitEpoch++;
 
     public Canvas canvas => rectTransform?.canvas;
 

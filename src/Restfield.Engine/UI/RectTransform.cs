@@ -54,6 +54,7 @@ public sealed class RectTransform : Component
     internal Canvas _canvas;
     /// <summary>Set by a <see cref="WorldAnchor"/> whose point is behind the camera: the subtree is neither drawn nor hit.</summary>
     internal bool _culled;
+    internal void SetCulled(bool culled) { if (_culled != culled) { _culled = culled; s_hitEpoch++; } }
 
     /// <summary>The graphic on this object, if any.</summary>
     public Graphic graphic => _graphic;
@@ -67,6 +68,9 @@ public sealed class RectTransform : Component
     /// <summary>Bumped by every write that can change a layout pass's result (rectangles, their local positions,
     /// children, activity, layout groups, canvases), so a pass with nothing new to do can be left out.</summary>
     internal static int s_layoutEpoch;
+    /// <summary>Bumped by the other writes that can change what the pointer hits: rectangles' turns and scales,
+    /// graphics and groups taking or letting through the pointer, widgets hidden behind the camera.</summary>
+    internal static int s_hitEpoch;
 
     internal override void OnAttached()
     {

@@ -141,7 +141,7 @@ public sealed class WorldAnchor : Component
     protected override void OnDisable()
     {
         s_enabled.Remove(this);
-        if (_rt != null) _rt._culled = false;
+        _rt?.SetCulled(false);
         isBehindCamera = false;
     }
 
@@ -155,7 +155,7 @@ public sealed class WorldAnchor : Component
         var p = AnchorPoint;
         bool behind = cam.WorldToScreenPoint(p).Z <= 0f;
         isBehindCamera = behind;
-        _rt._culled = behind && hideWhenBehind;
+        _rt.SetCulled(behind && hideWhenBehind);
         if (!behind) UIFollow.Follow(_rt, p, Vector3.Zero, cam);
     }
 }

@@ -23,6 +23,7 @@ public static class UiSystem
     {
         Canvas.ResetAll(); Selectable.ResetAll(); WorldAnchor.ResetAll();
         s_passEpoch = -1; s_passOrder.Clear();
+        UiRaycaster.Forget();
         InputField.ResetFocus();
         EventSystem.ResetAll();
         s_order.Clear();
@@ -113,7 +114,7 @@ public static class UiSystem
         RememberPass();
     }
 
-    static void RememberPass()
+    internal static void RememberPass()
     {
         s_passEpoch = RectTransform.s_layoutEpoch;
         s_passWidth = Application.screenWidth; s_passHeight = Application.screenHeight;
@@ -228,6 +229,54 @@ public static class UiRaycaster
     {
         eventCamera = null;
         var order = UiSystem.DrawOrder;
+        // The pointer resting over a UI that did not change hits what it hit last time (overlay canvases only:
+        // a camera's canvas moves with the camera).
+        if (SameAsLast(screen, order))
+        {
+            SkipCheck?.Invoke(screen, s_lastHit);
+            return s_lastHit;
+        }
+        var hit = Search(screen, order, out eventCamera);
+        Remember(screen, order, hit, eventCamera);
+        return hit;
+    }
+
+    static Vector2 s_lastScreen;
+    static int s_lastLayout = -1, s_lastHitEpoch, s_lastW, s_lastH;
+    static float s_lastUserScale;
+    static Graphic s_lastHit;
+    static readonly List<Canvas> s_lastOrder = new();
+    /// <summary>Tests: handed each remembered hit about to be reused (it may search again to compare).</summary>
+    internal static Action<Vector2, Graphic> SkipCheck;
+
+    internal static void Forget() { s_lastLayout = -1; s_lastHit = null; s_lastOrder.Clear(); }
+
+    static bool SameAsLast(Vector2 screen, IReadOnlyList<Canvas> order)
+    {
+        if (s_lastLayout != RectTransform.s_layoutEpoch || s_lastHitEpoch != RectTransform.s_hitEpoch || screen != s_lastScreen
+            || s_lastW != Application.screenWidth || s_lastH != Application.screenHeight || !s_lastUserScale.Equals(Canvas.userScale)
+            || order.Count != s_lastOrder.Count) return false;
+        for (int i = 0; i < order.Count; i++)
+            if (!ReferenceEquals(order[i], s_lastOrder[i])) return false;
+        return s_lastHit == null || s_lastHit.isActiveAndEnabled;
+    }
+
+    static void Remember(Vector2 screen, IReadOnlyList<Canvas> order, Graphic hit, Camera cam)
+    {
+        s_lastLayout = -1;
+        for (int i = 0; i < order.Count; i++) if (order[i].renderMode != RenderMode.ScreenSpaceOverlay) return;
+        if (cam != null) return;
+        s_lastScreen = screen; s_lastLayout = RectTransform.s_layoutEpoch; s_lastHitEpoch = RectTransform.s_hitEpoch;
+        s_lastW = Application.screenWidth; s_lastH = Application.screenHeight; s_lastUserScale = Canvas.userScale;
+        s_lastHit = hit;
+        s_lastOrder.Clear();
+        for (int i = 0; i < order.Count; i++) s_lastOrder.Add(order[i]);
+    }
+
+    /// <summary>The search itself, every canvas walked (tests compare it with a remembered hit).</summary>
+    internal static Graphic Search(Vector2 screen, IReadOnlyList<Canvas> order, out Camera eventCamera)
+    {
+        eventCamera = null;
         for (int i = order.Count - 1; i >= 0; i--)
         {
             var c = order[i];

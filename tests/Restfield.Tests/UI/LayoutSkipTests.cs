@@ -6,26 +6,45 @@ using Xunit;
 
 namespace Restfield.Tests.UI;
 
-/// <summary>The frame's layout pass is left out when nothing it reads changed: every pass left out must be one that
-/// would have written nothing. Each check runs the whole pass anyway and compares every rectangle before and after.</summary>
+/// <summary>The frame's layout pass is left out when nothing it reads changed, and the pointer's hit test reuses its
+/// last answer: every pass left out must be one that would have written nothing, every reused hit the one a search
+/// finds. Each check runs the whole pass (or search) anyway and compares.</summary>
 public class LayoutSkipTests : GameTest
 {
-    int _checked;
+    int _checked, _hitsReused;
     readonly List<string> _diffs = new();
 
-    public LayoutSkipTests() => UiSystem.SkipCheck = CompareWithWholePass;
-    public override void Dispose() { UiSystem.SkipCheck = null; base.Dispose(); }
+    public LayoutSkipTests()
+    {
+        UiSystem.SkipCheck = CompareWithWholePass;
+        UiRaycaster.SkipCheck = CompareWithSearch;
+    }
+    public override void Dispose() { UiSystem.SkipCheck = null; UiRaycaster.SkipCheck = null; base.Dispose(); }
+
+    void CompareWithSearch(Vector2 screen, Graphic remembered)
+    {
+        _hitsReused++;
+        var found = UiRaycaster.Search(screen, UiSystem.DrawOrder, out _);
+        if (found != remembered && _diffs.Count <= 10)
+            _diffs.Add($"frame {Time.frameCount}: pointer at {screen} hit '{remembered?.name}', a search finds '{found?.name}'");
+    }
 
     void CompareWithWholePass()
     {
         _checked++;
         var before = Snapshot();
+        int layoutEpoch = RectTransform.s_layoutEpoch, hitEpoch = RectTransform.s_hitEpoch;
         UiSystem.LayoutAll();
         var after = Snapshot();
-        if (_diffs.Count > 10) return;
+        int diffs = _diffs.Count;
+        if (diffs > 10) return;
         foreach (var (rt, s) in before)
             if (!after.TryGetValue(rt, out var a) || !a.Equals(s)) _diffs.Add($"frame {Time.frameCount}: '{rt.name}' {s} -> {a}");
         if (after.Count != before.Count) _diffs.Add($"frame {Time.frameCount}: {before.Count} rectangles -> {after.Count}");
+        if (_diffs.Count > diffs) return;
+        // The check's own pass rewrote the same values: as far as the frame goes, nothing happened.
+        RectTransform.s_layoutEpoch = layoutEpoch; RectTransform.s_hitEpoch = hitEpoch;
+        UiSystem.RememberPass();
     }
 
     static Dictionary<RectTransform, (Vector3, Vector3, Quaternion, Vector2, Vector2, Vector2, bool)> Snapshot()
@@ -50,6 +69,12 @@ public class LayoutSkipTests : GameTest
         Boot(1);
         var player = CharacterManager.Instance.Player;
         Host.Step(1f);
+        // the pointer over a HUD button, where the hit test has something to find
+        var buttons = new List<Button>();
+        UIManager.Instance.m_Panel_Game.gameObject.GetComponentsInChildren(buttons);
+        var button = buttons.First(b => b.gameObject.activeInHierarchy);
+        var at = RectTransformUtility.RectCenterToScreen(button.GetComponent<RectTransform>());
+        Input.SetMouse(new Vector2(at.X, at.Y), false);
         // walk about (the HUD's counters, follower bars and world anchors move), then resize the window and rescale
         for (int i = 0; i < 240; i++)
         {
@@ -59,6 +84,7 @@ public class LayoutSkipTests : GameTest
             Host.Frames(1);
         }
         Assert.True(_checked > 0, "no pass was left out");
+        Assert.True(_hitsReused > 0, "no hit was reused");
         NoDiffs();
     }
 
@@ -74,10 +100,35 @@ public class LayoutSkipTests : GameTest
         var b = UiBuild.Element("b", row.transform); b.sizeDelta = new(70, 50);
         var corner = UiBuild.Element("corner", box.transform).Place(new(1, 1), new(1, 1), Vector2.Zero, new(20, 20));
         var other = UiBuild.Element("other", canvas.transform);
+        var back = UiBuild.Image(box.transform, "back", Color.Black);
+        back.rectTransform.Stretch();
+        back.transform.SetAsFirstSibling();
+        var front = UiBuild.Image(box.transform, "front", Color.Red);
+        front.rectTransform.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(60, 60));
+        var shade = box.gameObject.AddComponent<CanvasGroup>();
+        var anchor = front.gameObject.AddComponent<WorldAnchor>();
+        anchor.enabled = false;
+        var centre = RectTransformUtility.RectCenterToScreen(box);
+        Input.SetMouse(new Vector2(centre.X, centre.Y), false);
         Host.Frames(2);
 
         var writes = new (string, Action)[]
         {
+            // with the pointer still over the front image
+            ("front ignores the pointer", () => front.raycastTarget = false),
+            ("front takes it again", () => front.raycastTarget = true),
+            ("front scaled down", () => front.transform.localScale = new(0.01f, 0.01f, 1)),
+            ("front scaled back", () => front.transform.localScale = Vector3.One),
+            ("front turned", () => front.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1f)),
+            ("front switched off", () => front.enabled = false),
+            ("front switched on", () => front.enabled = true),
+            ("group lets the pointer through", () => shade.blocksRaycasts = false),
+            ("group blocks it again", () => shade.blocksRaycasts = true),
+            ("group switched off", () => shade.enabled = false),
+            ("front hidden behind the camera", () => { anchor.worldPosition = new(0, 0, -1000); anchor.enabled = true; }),
+            ("front anchored in view", () => anchor.enabled = false),
+            ("pointer moved", () => Input.SetMouse(new Vector2(5, 5), false)),
+            ("pointer back", () => Input.SetMouse(new Vector2(centre.X, centre.Y), false)),
             ("anchored position", () => box.anchoredPosition = new(10, 5)),
             ("size", () => box.sizeDelta = new(500, 320)),
             ("anchors", () => corner.anchorMin = corner.anchorMax = new(0, 1)),
@@ -108,7 +159,7 @@ public class LayoutSkipTests : GameTest
             write();
             Host.Frames(1);
             Assert.True(_diffs.Count == diffs, $"{what}: {string.Join("\n", _diffs)}");
-            if (what == "nothing") Assert.True(_checked > before, "an unchanged UI was laid out again");
+            if (what == "nothing") Assert.True(_checked > before && _hitsReused > 0, "an unchanged UI was laid out or searched again");
         }
         NoDiffs();
     }
