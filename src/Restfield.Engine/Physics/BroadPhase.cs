@@ -108,8 +108,10 @@ internal static class BroadPhase
 
     static GridCell CellAt(int x, int y, int z)
     {
+        var cell = Lookup(x, y, z);
+        if (cell != null) return cell;
         long k = Key(x, y, z);
-        if (!s_cells.TryGetValue(k, out var cell))
+        if (!s_cells.TryGetValue(k, out cell))
         {
             cell = s_pool.Count > 0 ? s_pool.Pop() : new GridCell();
             s_cells[k] = cell;
@@ -220,10 +222,10 @@ internal static class BroadPhase
             for (int y = c._gy0; y <= c._gy1; y++)
                 for (int z = c._gz0; z <= c._gz1; z++)
                 {
-                    long k = Key(x, y, z);
-                    if (!s_cells.TryGetValue(k, out var cell)) continue;
+                    var cell = Lookup(x, y, z);
+                    if (cell == null) continue;
                     cell.TreeCount--;
-                    DropIfEmpty(x, y, z, k, cell);
+                    DropIfEmpty(x, y, z, Key(x, y, z), cell);
                 }
     }
 
@@ -246,15 +248,16 @@ internal static class BroadPhase
             for (int y = c._gy0; y <= c._gy1; y++)
                 for (int z = c._gz0; z <= c._gz1; z++)
                 {
-                    long k = Key(x, y, z);
-                    if (!s_cells.TryGetValue(k, out var cell)) continue;
+                    // the flat array before the hash, as every query does
+                    var cell = Lookup(x, y, z);
+                    if (cell == null) continue;
                     var list = cell.For(c._gridTrigger);
                     int i = IndexOf(list, c);
                     if (i < 0) continue;
                     int last = list.Count - 1;
                     list[i] = list[last];
                     list.RemoveAt(last);
-                    DropIfEmpty(x, y, z, k, cell);
+                    DropIfEmpty(x, y, z, Key(x, y, z), cell);
                 }
     }
 

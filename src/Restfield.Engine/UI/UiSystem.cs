@@ -233,6 +233,7 @@ public static class UiRaycaster
         // a camera's canvas moves with the camera).
         if (SameAsLast(screen, order))
         {
+            ReusedHits++;
             SkipCheck?.Invoke(screen, s_lastHit);
             return s_lastHit;
         }
@@ -248,6 +249,8 @@ public static class UiRaycaster
     static readonly List<Canvas> s_lastOrder = new();
     /// <summary>Tests: handed each remembered hit about to be reused (it may search again to compare).</summary>
     internal static Action<Vector2, Graphic> SkipCheck;
+    /// <summary>Hit tests answered from the last one (for the bench).</summary>
+    public static long ReusedHits { get; private set; }
 
     internal static void Forget() { s_lastLayout = -1; s_lastHit = null; s_lastOrder.Clear(); }
 
