@@ -22,7 +22,7 @@ public static class UiSystem
     static void ResetAll()
     {
         Canvas.ResetAll(); Selectable.ResetAll(); WorldAnchor.ResetAll();
-        s_passEpoch = -1; s_passOrder.Clear();
+        s_pass.Forget();
         UiRaycaster.Forget();
         InputField.ResetFocus();
         EventSystem.ResetAll();
@@ -92,10 +92,7 @@ public static class UiSystem
     // When none did since the last pass, the same root canvases are laid out in the same window, and no root
     // canvas hangs off a camera or a parent (whose poses it would follow), the pass would write nothing.
 
-    static int s_passEpoch = -1;
-    static int s_passWidth, s_passHeight;
-    static float s_passUserScale;
-    static readonly List<Canvas> s_passOrder = new();
+    static readonly LayoutStamp s_pass = new();
     /// <summary>Passes left out because nothing they read had changed (for the bench and tests).</summary>
     public static long SkippedPasses { get; private set; }
     /// <summary>Tests: run on each pass about to be left out, before it is (it may run the pass to compare).</summary>
@@ -114,24 +111,14 @@ public static class UiSystem
         RememberPass();
     }
 
-    internal static void RememberPass()
-    {
-        s_passEpoch = RectTransform.s_layoutEpoch;
-        s_passWidth = Application.screenWidth; s_passHeight = Application.screenHeight;
-        s_passUserScale = Canvas.userScale;
-        s_passOrder.Clear();
-        s_passOrder.AddRange(s_order);
-    }
+    internal static void RememberPass() => s_pass.Take(s_order);
 
     static bool NothingChanged()
     {
-        if (s_passEpoch != RectTransform.s_layoutEpoch || s_passWidth != Application.screenWidth
-            || s_passHeight != Application.screenHeight || !s_passUserScale.Equals(Canvas.userScale)) return false;
-        if (s_passOrder.Count != s_order.Count) return false;
+        if (!s_pass.Matches(s_order)) return false;
         for (int i = 0; i < s_order.Count; i++)
         {
             var c = s_order[i];
-            if (!ReferenceEquals(c, s_passOrder[i])) return false;
             if (c.renderMode == RenderMode.ScreenSpaceCamera || (c.DrivesOwnRect && c.transform.parent != null)) return false;
         }
         return true;
@@ -242,38 +229,31 @@ public static class UiRaycaster
         return hit;
     }
 
+    static readonly LayoutStamp s_last = new();
     static Vector2 s_lastScreen;
-    static int s_lastLayout = -1, s_lastHitEpoch, s_lastW, s_lastH;
-    static float s_lastUserScale;
+    static int s_lastHitEpoch;
     static Graphic s_lastHit;
-    static readonly List<Canvas> s_lastOrder = new();
     /// <summary>Tests: handed each remembered hit about to be reused (it may search again to compare).</summary>
     internal static Action<Vector2, Graphic> SkipCheck;
     /// <summary>Hit tests answered from the last one (for the bench).</summary>
     public static long ReusedHits { get; private set; }
 
-    internal static void Forget() { s_lastLayout = -1; s_lastHit = null; s_lastOrder.Clear(); }
+    internal static void Forget() { s_last.Forget(); s_lastHit = null; }
 
     static bool SameAsLast(Vector2 screen, IReadOnlyList<Canvas> order)
     {
-        if (s_lastLayout != RectTransform.s_layoutEpoch || s_lastHitEpoch != RectTransform.s_hitEpoch || screen != s_lastScreen
-            || s_lastW != Application.screenWidth || s_lastH != Application.screenHeight || !s_lastUserScale.Equals(Canvas.userScale)
-            || order.Count != s_lastOrder.Count) return false;
-        for (int i = 0; i < order.Count; i++)
-            if (!ReferenceEquals(order[i], s_lastOrder[i])) return false;
+        if (!s_last.Matches(order) || s_lastHitEpoch != RectTransform.s_hitEpoch || screen != s_lastScreen) return false;
         return s_lastHit == null || s_lastHit.isActiveAndEnabled;
     }
 
     static void Remember(Vector2 screen, IReadOnlyList<Canvas> order, Graphic hit, Camera cam)
     {
-        s_lastLayout = -1;
+        s_last.Forget();
         for (int i = 0; i < order.Count; i++) if (order[i].renderMode != RenderMode.ScreenSpaceOverlay) return;
         if (cam != null) return;
-        s_lastScreen = screen; s_lastLayout = RectTransform.s_layoutEpoch; s_lastHitEpoch = RectTransform.s_hitEpoch;
-        s_lastW = Application.screenWidth; s_lastH = Application.screenHeight; s_lastUserScale = Canvas.userScale;
+        s_last.Take(order);
+        s_lastScreen = screen; s_lastHitEpoch = RectTransform.s_hitEpoch;
         s_lastHit = hit;
-        s_lastOrder.Clear();
-        for (int i = 0; i < order.Count; i++) s_lastOrder.Add(order[i]);
     }
 
     /// <summary>The search itself, every canvas walked (tests compare it with a remembered hit).</summary>
@@ -314,5 +294,35 @@ public static class UiRaycaster
             && RectTransformUtility.LocalPointNoRefresh(rt.transform, screen, cam, out var local) && rt.rect.Contains(local))
             return g;
         return null;
+    }
+}
+
+/// <summary>What a layout result depends on outside the rectangles' own writes: the layout epoch, the window, the
+/// player's UI scale and the root canvases in order. The layout pass and the pointer's hit test both reuse their last
+/// result only while it still matches.</summary>
+internal sealed class LayoutStamp
+{
+    int _epoch = -1, _width, _height;
+    float _userScale;
+    readonly List<Canvas> _order = new();
+
+    public void Forget() { _epoch = -1; _order.Clear(); }
+
+    public void Take(IReadOnlyList<Canvas> order)
+    {
+        _epoch = RectTransform.s_layoutEpoch;
+        _width = Application.screenWidth; _height = Application.screenHeight;
+        _userScale = Canvas.userScale;
+        _order.Clear();
+        for (int i = 0; i < order.Count; i++) _order.Add(order[i]);
+    }
+
+    public bool Matches(IReadOnlyList<Canvas> order)
+    {
+        if (_epoch != RectTransform.s_layoutEpoch || _width != Application.screenWidth || _height != Application.screenHeight
+            || !_userScale.Equals(Canvas.userScale) || order.Count != _order.Count) return false;
+        for (int i = 0; i < order.Count; i++)
+            if (!ReferenceEquals(order[i], _order[i])) return false;
+        return true;
     }
 }
