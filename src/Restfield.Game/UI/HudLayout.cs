@@ -56,24 +56,6 @@ public static class HudLayout
         return any;
     }
 
-    /// <summary>The first of <paramref name="candidates"/> (top-left corners, pixels from the top left) where a
-    /// box of <paramref name="size"/> stays in the window and clear of every item; the first candidate if none is.</summary>
-    public static System.Numerics.Vector2 FreeSpot(IReadOnlyList<(string Name, Rect Box)> items, System.Numerics.Vector2 size,
-        ReadOnlySpan<System.Numerics.Vector2> candidates, float screenW, float screenH)
-    {
-        foreach (var c in candidates)
-        {
-            if (c.X < 0 || c.Y < 0 || c.X + size.X > screenW || c.Y + size.Y > screenH) continue;
-            // Items are bottom-left boxes; the candidate is top-left.
-            float bx0 = c.X, bx1 = c.X + size.X, by1 = screenH - c.Y, by0 = by1 - size.Y;
-            bool clear = true;
-            foreach (var (_, b) in items)
-                if (bx0 < b.xMax && b.xMin < bx1 && by0 < b.yMax && b.yMin < by1) { clear = false; break; }
-            if (clear) return c;
-        }
-        return candidates.Length > 0 ? candidates[0] : System.Numerics.Vector2.Zero;
-    }
-
     /// <summary>Scales a box made at full size may shrink to before it gives up on finding room.</summary>
     public static readonly float[] Shrinks = { 1f, 0.85f, 0.7f, 0.6f, 0.5f, 0.42f, 0.35f };
 
