@@ -40,8 +40,8 @@ sealed class DebugOverlay
         if (_placeIn <= 0f || fullBox != _lastBox) { _at = Place(fullBox, w, h, out _scale); _placeIn = 0.25f; _lastBox = fullBox; }
         float size = full * _scale, pad = size * 0.45f;
         var box = fullBox * _scale;
-        Raylib.DrawRectangleRounded(new Rectangle(_at.X, _at.Y, box.X, box.Y), 0.08f, 4, PauseOverlay.Rl(Restfield.Game.UiColors.StatsPanel));
-        var tc = PauseOverlay.Rl(Restfield.Game.UiColors.StatsText);
+        Raylib.DrawRectangleRounded(new Rectangle(_at.X, _at.Y, box.X, box.Y), 0.08f, 4, Ui.UiPainter.ToRl(Restfield.Game.UiColors.StatsPanel));
+        var tc = Ui.UiPainter.ToRl(Restfield.Game.UiColors.StatsText);
         for (int i = 0; i < _lines.Length; i++)
             Fonts.DrawText(_lines[i], new Vector2(_at.X + pad, _at.Y + pad + i * (size + 2 * _scale)), size, tc);
     }

@@ -286,7 +286,7 @@ sealed class DesktopHost
         if (!UiFocus.TryGetFocusRect(out var r)) return;
         float t = MathF.Max(2f, h / 360f);
         var rect = new Rectangle(r.xMin - t * 2, h - r.yMax - t * 2, r.width + t * 4, r.height + t * 4);
-        Raylib.DrawRectangleRoundedLinesEx(rect, 0.3f, 8, t * 1.5f, PauseOverlay.Rl(UiColors.MenuFocus));
+        Raylib.DrawRectangleRoundedLinesEx(rect, 0.3f, 8, t * 1.5f, Ui.UiPainter.ToRl(UiColors.MenuFocus));
         Raylib.DrawRectangleRoundedLinesEx(new Rectangle(rect.X - t, rect.Y - t, rect.Width + t * 2, rect.Height + t * 2), 0.3f, 8, t * 0.6f, Raylib_cs.Color.White);
     }
 

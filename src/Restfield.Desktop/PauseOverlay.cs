@@ -163,17 +163,13 @@ sealed class PauseOverlay
     // ---------------------------------------------------------------- painting
 
     static readonly Color Dim = new(0, 0, 0, 160);
-    static readonly Color PanelFill = Rl(UiColors.MenuPanel);
-    static readonly Color RowFill = Rl(UiColors.MenuRow);
-    static readonly Color FocusFill = Rl(UiColors.MenuFocus);
-    static readonly Color FocusText = Rl(UiColors.MenuFocusText);
-    static readonly Color Text = Rl(UiColors.MenuText);
-    static readonly Color SubText = Rl(UiColors.MenuSubText);
-    static readonly Color HeaderText = Rl(UiColors.MenuHeader);
-
-    internal static Color Rl(Restfield.Engine.Color c) => new(
-        (byte)(Math.Clamp(c.r, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.g, 0f, 1f) * 255f + 0.5f),
-        (byte)(Math.Clamp(c.b, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.a, 0f, 1f) * 255f + 0.5f));
+    static readonly Color PanelFill = Ui.UiPainter.ToRl(UiColors.MenuPanel);
+    static readonly Color RowFill = Ui.UiPainter.ToRl(UiColors.MenuRow);
+    static readonly Color FocusFill = Ui.UiPainter.ToRl(UiColors.MenuFocus);
+    static readonly Color FocusText = Ui.UiPainter.ToRl(UiColors.MenuFocusText);
+    static readonly Color Text = Ui.UiPainter.ToRl(UiColors.MenuText);
+    static readonly Color SubText = Ui.UiPainter.ToRl(UiColors.MenuSubText);
+    static readonly Color HeaderText = Ui.UiPainter.ToRl(UiColors.MenuHeader);
 
     public void Draw(int w, int h)
     {

@@ -15,11 +15,11 @@ sealed class ServiceOverlay
     static readonly Color SubInk = new(96, 98, 112, 255);
     static readonly Color Accent = new(255, 184, 46, 255);
     // The game's button colours, which keep white labels at 4.5 : 1 or more.
-    static readonly Color Go = Rl(Restfield.Game.UiColors.ButtonGo);
+    static readonly Color Go = Ui.UiPainter.ToRl(Restfield.Game.UiColors.ButtonGo);
     static readonly Color GoDown = new(26, 106, 52, 255);
-    static readonly Color Muted = Rl(Restfield.Game.UiColors.ButtonGrey);
+    static readonly Color Muted = Ui.UiPainter.ToRl(Restfield.Game.UiColors.ButtonGrey);
     /// <summary>The accent as text on the card (the bright accent itself read at 1.8 : 1 there).</summary>
-    static readonly Color AccentText = Rl(Restfield.Game.UiColors.GoldOnCream);
+    static readonly Color AccentText = Ui.UiPainter.ToRl(Restfield.Game.UiColors.GoldOnCream);
     static readonly Color Track = new(220, 214, 200, 255);
 
     float _s = 1f;
@@ -194,8 +194,6 @@ sealed class ServiceOverlay
         var tsz = Fonts.Measure(text, fs);
         Fonts.DrawText(text, new Vector2(tagBox.X + tagBox.Width + 8 * s, r.Y + (bh - tsz.Y) * 0.5f), fs, Ink);
     }
-
-    static Color Rl(Restfield.Engine.Color c) => new((byte)(c.r * 255f + 0.5f), (byte)(c.g * 255f + 0.5f), (byte)(c.b * 255f + 0.5f), (byte)255);
 
     static void Text(string t, Vector2 at, float size, Color c)
     {

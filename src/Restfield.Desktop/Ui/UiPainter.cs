@@ -334,7 +334,7 @@ public static class UiPainter
         if (boldPx > 0f) Fonts.DrawText(s, topLeftPx + new Vector2(boldPx, 0f), sizePx, c);
     }
 
-    static RColor ToRl(EColor c) => new(
+    internal static RColor ToRl(EColor c) => new(
         (byte)(Mathf.Clamp01(c.r) * 255f + 0.5f), (byte)(Mathf.Clamp01(c.g) * 255f + 0.5f),
         (byte)(Mathf.Clamp01(c.b) * 255f + 0.5f), (byte)(Mathf.Clamp01(c.a) * 255f + 0.5f));
 
