@@ -262,13 +262,7 @@ public static class KeyValueStore
         lock (s_spare) if (s_spare.Count < 4) s_spare.Push(snap);
     }
 
-    sealed class KeyOrder : IComparer<KeyValuePair<string, Entry>>
-    {
-        public static readonly KeyOrder Instance = new();
-        // Cached: a sort given the comparer would wrap it in a new delegate each save.
-        public static readonly Comparison<KeyValuePair<string, Entry>> Comparison = Instance.Compare;
-        public int Compare(KeyValuePair<string, Entry> a, KeyValuePair<string, Entry> b) => string.CompareOrdinal(a.Key, b.Key);
-    }
+    static readonly Comparison<KeyValuePair<string, Entry>> KeyOrder = static (a, b) => string.CompareOrdinal(a.Key, b.Key);
 
     sealed class WriterJob : IThreadPoolWorkItem
     {
@@ -396,7 +390,7 @@ public static class KeyValueStore
         }
         string main = s_mainPath, bak = s_bakPath, tmp = s_tmpPath;
         var items = new ArraySegment<KeyValuePair<string, Entry>>(snap.Items, 0, snap.Count);
-        snap.Items.AsSpan(0, snap.Count).Sort(KeyOrder.Comparison);
+        snap.Items.AsSpan(0, snap.Count).Sort(KeyOrder);
 
         s_fileText.ResetWrittenCount();
         // Reset also clears what a write that threw halfway left behind.
