@@ -44,7 +44,7 @@ public static class Program
 
         var ctl = Environment.GetEnvironmentVariable("RF_PERF_CTL");
         if (ctl != null) SceneBench.Measuring = on => { using var w = new StreamWriter(ctl); w.WriteLine(on ? "enable" : "disable"); };
-        Console.WriteLine($"machine: {Environment.ProcessorCount} cores, load {LoadAverage()}, {(GCSettings.IsServerGC ? "server" : "workstation")} GC");
+        Console.WriteLine($"machine: {Environment.ProcessorCount} cores, load {ThreadClock.LoadAverage()}, {(GCSettings.IsServerGC ? "server" : "workstation")} GC");
         if (micro) RunMicro(Match);
         if (scenes)
             foreach (var scene in SceneBench.All())
@@ -84,12 +84,5 @@ public static class Program
             Console.WriteLine($"{b.Name,-40} {perUnitUs,10:0.0} us/unit  {alloc / Math.Max(1, units),8} B/unit  ({units} units)");
             b.Teardown();
         }
-    }
-
-    static string LoadAverage()
-    {
-        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
-        catch (IOException) { return "?"; }
-        catch (UnauthorizedAccessException) { return "?"; }
     }
 }

@@ -103,7 +103,7 @@ sealed class WindowBench
     {
         var ci = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
-        sb.Append(string.Create(ci, $"window bench: {_scene} scene at {width}x{height}, shadows {shadows}, {Rounds} blocks of {_perBlock} frames a side after {_warmup} warm-up frames; machine: {Environment.ProcessorCount} cores, load {LoadAverage()}\n"));
+        sb.Append(string.Create(ci, $"window bench: {_scene} scene at {width}x{height}, shadows {shadows}, {Rounds} blocks of {_perBlock} frames a side after {_warmup} warm-up frames; machine: {Environment.ProcessorCount} cores, load {ThreadClock.LoadAverage()}\n"));
         foreach (var s in new[] { _live, _reference })
         {
             int n = Math.Max(1, s.Stats.Count);
@@ -123,12 +123,5 @@ sealed class WindowBench
         try { if (_folder != null && Directory.Exists(_folder)) Directory.Delete(_folder, true); }
         catch (IOException) { } // a log still held open: the temp folder is left for the system to clear
         catch (UnauthorizedAccessException) { }
-    }
-
-    static string LoadAverage()
-    {
-        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
-        catch (IOException) { return "?"; }
-        catch (UnauthorizedAccessException) { return "?"; }
     }
 }

@@ -21,6 +21,14 @@ static class ThreadClock
     /// <summary>Seconds of CPU all the process's threads have used (a software rasteriser's workers included).</summary>
     public static double ProcessSeconds() => Read(ClockProcessCpuTime);
 
+    /// <summary>The machine's one-minute load average, for reports ("?" where it cannot be read).</summary>
+    public static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (IOException) { return "?"; }
+        catch (UnauthorizedAccessException) { return "?"; }
+    }
+
     static double Read(int clock)
     {
         if (!s_broken)
