@@ -487,9 +487,12 @@ public static partial class Tweens
     static bool TargetAlive(TweenCore c)
     {
         var g = c.Guard;
-        if (g != null && (g.IsDestroyed || g.Incarnation != c.GuardIncarnation)) return false;
+        if (g != null && !SameLife(g, c.GuardIncarnation)) return false;
         return c.GuardComponent == null || c.GuardComponent.IsAlive;
     }
+
+    // A pooled object taken again is a new life: what was meant for the old one must not act on it.
+    static bool SameLife(GameObject g, int life) => !g.IsDestroyed && g.Incarnation == life;
 
     /// <summary>Plays <paramref name="dt"/> seconds. Returns the time left over when the tween completed in
     /// this step, or -1 while it runs on (or was killed).</summary>
@@ -625,7 +628,7 @@ public static partial class Tweens
                 {
                     if (action is Action plain) plain();
                     // Completed early by a kill, its owner may have moved on already.
-                    else if (!owner.IsDestroyed && owner.Incarnation == c.GuardIncarnation) ((Action<GameObject>)action)(owner);
+                    else if (SameLife(owner, c.GuardIncarnation)) ((Action<GameObject>)action)(owner);
                 }
                 catch (Exception e) { Log.Exception(e, "delayed call"); }
                 EngineProfiler.Callback(action, mark);
@@ -652,7 +655,7 @@ public static partial class Tweens
             try { done(); } catch (Exception e) { Log.Exception(e, $"tween completion on {c.Target ?? "(untagged)"}"); }
             EngineProfiler.Callback(done, mark);
         }
-        if (with != null && guard != null && !guard.IsDestroyed && guard.Incarnation == life)
+        if (with != null && guard != null && SameLife(guard, life))
         {
             long mark = EngineProfiler.Mark();
             try { with(guard); } catch (Exception e) { Log.Exception(e, $"tween completion on {guard.name}"); }
