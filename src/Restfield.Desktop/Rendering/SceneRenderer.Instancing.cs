@@ -17,7 +17,6 @@ sealed unsafe partial class SceneRenderer
         public Vector4 Uv;
         public int Count, Drawn;
         // Per copy: the transform as raylib takes it (transposed) with the tint in the spare row; its bounding sphere;
-        // whether it casts a shadow.
         // whether it casts a shadow; the sides of the mesh the camera can see faces of.
         public Matrix4x4[] Transforms = new Matrix4x4[64];
         public Vector4[] Spheres = new Vector4[64];
@@ -187,7 +186,7 @@ sealed unsafe partial class SceneRenderer
             else
             {
                 mat = lit.Mat;
-                mat.Maps[0].Color = RColorWhite;
+                mat.Maps[0].Color = Raylib_cs.Color.White;
                 mat.Maps[0].Texture = g.Texture;
                 Raylib.SetShaderValue(lit.Shader, lit.Uv, g.Uv, ShaderUniformDataType.Vec4);
             }
@@ -237,6 +236,4 @@ sealed unsafe partial class SceneRenderer
         _instPlain = _instShadowed = null;
         _instancingReady = false;
     }
-
-    static readonly Raylib_cs.Color RColorWhite = new(255, 255, 255, 255);
 }
