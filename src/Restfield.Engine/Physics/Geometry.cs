@@ -178,22 +178,7 @@ internal static class Geometry
     }
 
     /// <summary>Whether the segment o + d·t, t in [0, 1], meets the box of half extents h about the origin.</summary>
-    static bool SegmentInLocalBox(Vector3 o, Vector3 d, Vector3 h)
-    {
-        float t0 = 0f, t1 = 1f;
-        for (int i = 0; i < 3; i++)
-        {
-            float di = d[i], oi = o[i], hi = h[i];
-            if (MathF.Abs(di) < 1e-12f) { if (oi < -hi || oi > hi) return false; continue; }
-            float inv = 1f / di;
-            float a = (-hi - oi) * inv, b = (hi - oi) * inv;
-            if (a > b) (a, b) = (b, a);
-            if (a > t0) t0 = a;
-            if (b < t1) t1 = b;
-            if (t0 > t1) return false;
-        }
-        return true;
-    }
+    static bool SegmentInLocalBox(Vector3 o, Vector3 d, Vector3 h) => SegmentMeetsBox(o, d, 1f, -h, h);
 
     /// <summary><see cref="SegmentBox"/> in the box's frame: segment la + d·t, half extents h; the squared distance
     /// and where along the segment it is reached.</summary>
