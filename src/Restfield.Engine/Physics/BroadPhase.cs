@@ -160,7 +160,6 @@ internal static class BroadPhase
         s_dx0 = s_bx0; s_dy0 = s_by0; s_dz0 = s_bz0;
         s_dnx = (int)nx; s_dny = (int)ny; s_dnz = (int)nz;
         if (s_dense.Length < nx * ny * nz) s_dense = new GridCell[nx * ny * nz];
-        if (s_dense.Length < nx * ny * nz) s_dense = new GridCell[nx * ny * nz];
         foreach (var kv in s_cells)
         {
             long k = kv.Key;
