@@ -65,8 +65,7 @@ public static class UiFocus
     public static bool TryGetFocusRect(out Rect box)
     {
         box = default;
-        var b = focused;
-        return b != null && Qualifies(b, out box);
+        return s_focused != null && Qualifies(s_focused, out box);
     }
 
     /// <summary>Whether a click could reach this button now: switched on, interactable, and topmost at its centre
