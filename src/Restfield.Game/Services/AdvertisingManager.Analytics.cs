@@ -30,17 +30,22 @@ public partial class AdvertisingManager
     {
         data ??= Array.Empty<(string, string)>();
         // The console keeps a short line of every event as well; tests and players' reports read it.
-        var sb = (t_line ??= new StringBuilder(128)).Clear().Append("analytics: ").Append(eventName);
-        foreach (var (k, v) in data) sb.Append(' ').Append(k).Append('=').Append(v);
-        Log.Info(sb.ToString());
+        string line;
+        lock (s_line)
+        {
+            var sb = s_line.Clear().Append("analytics: ").Append(eventName);
+            foreach (var (k, v) in data) sb.Append(' ').Append(k).Append('=').Append(v);
+            line = sb.ToString();
+        }
+        Log.Info(line);
         if (Events == null) return;
         if (isAnalyticsReady) Events.Write(AnalyticsSource, eventName, data);
         Events.WriteValue(AttributionSource, eventName, null);
         foreach (var (k, v) in data) Events.WriteValue(AttributionSource, k, v);
     }
 
-    // One builder per thread for every event's console line.
-    [ThreadStatic] static StringBuilder t_line;
+    // One builder for every event's console line, made at load so no state appears lazily; locked for any thread.
+    static readonly StringBuilder s_line = new(128);
 
     /// <summary>Reports through the live manager, or only to the debug log when the scene has none.</summary>
     public static void Report(string eventName, params (string key, string value)[] data)
