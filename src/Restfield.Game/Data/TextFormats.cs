@@ -39,39 +39,45 @@ public static class TextFormats
     }
 
     // Counts like "3/12" repeat all game long (every burial shows one): each is made once.
-    static readonly Dictionary<(int, int), string> s_fractions = new();
-    static TextFormats() { Restfield.Engine.Runtime.Resetting += () => { s_fractions.Clear(); s_piggy.Clear(); s_hits.Clear(); s_progress.Clear(); s_missions.Clear(); }; }
-    const int MaxCachedTexts = 4096;
+    static readonly TextCache<(int, int)> s_fractions = new();
+
+    // Each text made once per key, up to a cap; every cache empties on a reset.
+    sealed class TextCache<TKey> where TKey : notnull
+    {
+        const int MaxCachedTexts = 4096;
+        readonly Dictionary<TKey, string> _texts = new();
+        public TextCache() { Restfield.Engine.Runtime.Resetting += _texts.Clear; }
+        public bool TryGet(TKey key, out string text) => _texts.TryGetValue(key, out text);
+        public string Keep(TKey key, string text)
+        {
+            if (_texts.Count < MaxCachedTexts) _texts[key] = text;
+            return text;
+        }
+    }
 
     /// <summary>"n/of" in invariant digits, the same string object each time for the same pair.</summary>
     public static string Fraction(int n, int of)
     {
-        if (s_fractions.TryGetValue((n, of), out var text)) return text;
-        text = n.ToString(Inv) + "/" + of.ToString(Inv);
-        if (s_fractions.Count < MaxCachedTexts) s_fractions[(n, of)] = text;
-        return text;
+        if (s_fractions.TryGet((n, of), out var text)) return text;
+        return s_fractions.Keep((n, of), n.ToString(Inv) + "/" + of.ToString(Inv));
     }
 
-    static readonly Dictionary<(int, int), string> s_progress = new();
+    static readonly TextCache<(int, int)> s_progress = new();
 
     /// <summary>"(n/of)", a mission's progress, the same string object each time for the same pair.</summary>
     public static string Progress(int n, int of)
     {
-        if (s_progress.TryGetValue((n, of), out var text)) return text;
-        text = "(" + n.ToString(Inv) + "/" + of.ToString(Inv) + ")";
-        if (s_progress.Count < MaxCachedTexts) s_progress[(n, of)] = text;
-        return text;
+        if (s_progress.TryGet((n, of), out var text)) return text;
+        return s_progress.Keep((n, of), "(" + n.ToString(Inv) + "/" + of.ToString(Inv) + ")");
     }
 
-    static readonly Dictionary<(string, int, int), string> s_missions = new();
+    static readonly TextCache<(string, int, int)> s_missions = new();
 
     /// <summary>"name n/of", a mission button's text, made once per name and count.</summary>
     public static string MissionCount(string name, int n, int of)
     {
-        if (s_missions.TryGetValue((name, n, of), out var text)) return text;
-        text = name + " " + n.ToString(Inv) + "/" + of.ToString(Inv);
-        if (s_missions.Count < MaxCachedTexts) s_missions[(name, n, of)] = text;
-        return text;
+        if (s_missions.TryGet((name, n, of), out var text)) return text;
+        return s_missions.Keep((name, n, of), name + " " + n.ToString(Inv) + "/" + of.ToString(Inv));
     }
 
     static int K(Span<char> dest, int n) { dest[n] = 'K'; return n + 1; }
@@ -113,25 +119,21 @@ public static class TextFormats
     /// amounts every time it fills, so each text is made once.</summary>
     public static string PiggyBank(float value)
     {
-        if (s_piggy.TryGetValue(value, out var text)) return text;
-        text = "$" + value.ToString(Inv);
-        if (s_piggy.Count < MaxCachedTexts) s_piggy[value] = text;
-        return text;
+        if (s_piggy.TryGet(value, out var text)) return text;
+        return s_piggy.Keep(value, "$" + value.ToString(Inv));
     }
 
-    static readonly Dictionary<float, string> s_piggy = new();
+    static readonly TextCache<float> s_piggy = new();
 
     /// <summary>A hit's damage number: up to two places, no trailing zeros ("12.5", "10"). Weapons deal a handful of
     /// amounts, so each text is made once.</summary>
     public static string Hit(float value)
     {
-        if (s_hits.TryGetValue(value, out var text)) return text;
-        text = value.ToString("0.##", Inv);
-        if (s_hits.Count < MaxCachedTexts) s_hits[value] = text;
-        return text;
+        if (s_hits.TryGet(value, out var text)) return text;
+        return s_hits.Keep(value, value.ToString("0.##", Inv));
     }
 
-    static readonly Dictionary<float, string> s_hits = new();
+    static readonly TextCache<float> s_hits = new();
 
     /// <summary>Damage number in general float form: "12.5", "10".</summary>
     public static string Damage(float value) => value.ToString(Inv);
