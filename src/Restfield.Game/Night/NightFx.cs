@@ -16,7 +16,11 @@ public static class NightFx
     public static void After(Component owner, float seconds, Action action)
     {
         if (owner == null || action == null) return;
-        Tools.SetTiming(seconds, Call.Take(owner, action).Run);
+        var life = owner.gameObject.Handle;
+        Tools.SetTiming(seconds, () =>
+        {
+            if (life.IsValid && owner.IsAlive) action();
+        });
     }
 
     /// <summary>As <see cref="After(Component, float, Action)"/> for a cached delegate that is handed the owner's object:
@@ -25,35 +29,6 @@ public static class NightFx
     {
         if (owner == null || action == null) return;
         Tools.SetTiming(seconds, owner, action);
-    }
-
-    // What one delayed call remembers, from a free list instead of a closure per call (monsters rise and die by the
-    // hundred a night). Back on the list once it has run.
-    sealed class Call
-    {
-        static readonly Stack<Call> s_free = new();
-        static Call() { Runtime.Resetting += s_free.Clear; }
-
-        Component _owner;
-        ObjectHandle _life;
-        Action _action;
-        public readonly Action Run;
-        Call() { Run = OnRun; }
-
-        public static Call Take(Component owner, Action action)
-        {
-            var c = s_free.Count > 0 ? s_free.Pop() : new Call();
-            c._owner = owner; c._life = owner.gameObject.Handle; c._action = action;
-            return c;
-        }
-
-        void OnRun()
-        {
-            var owner = _owner; var life = _life; var action = _action;
-            _owner = null; _action = null; _life = default;
-            s_free.Push(this);
-            if (life.IsValid && owner.IsAlive) action();
-        }
     }
 
     /// <summary>Plays a pooled particle effect once at a pose, for the effect's own duration.</summary>
