@@ -31,6 +31,10 @@ public sealed class SceneBench
     public Func<bool> Running;
     /// <summary>Whether the scripted player walks; a night's player stands and lets the gun aim.</summary>
     public bool Walks = true;
+    /// <summary>Keeps a day scene busy as a player would: once half the cemeteries are full, a night is played
+    /// through the game's own path and day returns with them emptied. The nights are not measured (frames,
+    /// time, bytes and collections alike); without them a late day fills up within minutes and then idles.</summary>
+    public bool NightsWhenFull;
 
     /// <summary>Told true as a measurement starts and false as it ends (outside tools that trace only that part).</summary>
     public static Action<bool> Measuring;
@@ -43,6 +47,8 @@ public sealed class SceneBench
         public long Bytes, AllocatingFrames, WorstFrameBytes;
         public int Gen0, Gen1, Gen2;
         public int Pickups, CharacterCount, Collections, Contacts, Colliders;
+        /// <summary>Nights played (unmeasured) to empty full cemeteries.</summary>
+        public int Nights;
         /// <summary>Simulated seconds per second of the game thread's CPU time (the machine's load does not count).</summary>
         public double RealTimeRatio => Frames * Step / Math.Max(1e-9, CpuSeconds);
         public double WallRatio => Frames * Step / Math.Max(1e-9, WallSeconds);
@@ -97,6 +103,7 @@ public sealed class SceneBench
                 for (int i = 0; clock.Elapsed.TotalSeconds < 10; i++)
                 {
                     if (Running != null && !Running()) break;
+                    if (NightsWhenFull && NightDue()) PlayNight(player);
                     Input.BeginFrame(); player.Steer(Step); Tick?.Invoke(); Runtime.Frame(Step);
                     long now = System.Runtime.JitInfo.GetCompiledMethodCount();
                     if (now != compiled) { compiled = now; quietSince = clock.Elapsed.TotalSeconds; }
@@ -109,6 +116,7 @@ public sealed class SceneBench
             for (int i = 0; i < warm; i++)
             {
                 if (Running != null && !Running()) break;
+                if (NightsWhenFull && NightDue()) PlayNight(player);
                 Input.BeginFrame(); player.Steer(Step); Tick?.Invoke(); Runtime.Frame(Step);
                 if (watch && i % 100 == 0) Console.WriteLine($"  t={i * Step:0} contacts {Restfield.Engine.Physics.PhysicsWorld.ContactCount} colliders {Restfield.Engine.Physics.PhysicsWorld.ColliderCount}");
             }
@@ -136,9 +144,11 @@ public sealed class SceneBench
             long allocating = 0, worst = 0;
             long start = Stopwatch.GetTimestamp();
             double cpu0 = ThreadClock.Seconds();
+            var skipped = new Skipped();
             for (int i = 0; i < frames; i++)
             {
                 if (Running != null && !Running()) { frames = i; break; }
+                if (NightsWhenFull && NightDue()) skipped.Night(player, sampler);
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 Input.BeginFrame();
@@ -162,9 +172,9 @@ public sealed class SceneBench
                 if ((slow > 0 || big > 0) && profile) EngineProfiler.Clear();
                 if (a > 0) { allocating++; if (a > worst) worst = a; }
             }
-            long wall = Stopwatch.GetTimestamp() - start;
+            long wall = Stopwatch.GetTimestamp() - start - skipped.Wall;
             Measuring?.Invoke(false);
-            double cpu = ThreadClock.Seconds() - cpu0;
+            double cpu = ThreadClock.Seconds() - cpu0 - skipped.Cpu;
             if (sampler != null) { sampler.Recording = false; sampler.Print(); }
             if (profile)
             {
@@ -178,14 +188,15 @@ public sealed class SceneBench
                 foreach (var (what, b) in EngineProfiler.AllocationReport().Take(12)) Console.WriteLine($"  {(double)b / frameCount,8:0.0} B/frame   {what}");
                 foreach (var (what, b) in EngineProfiler.CallbackAllocationReport().Take(12)) Console.WriteLine($"  {(double)b / frameCount,8:0.0} B/frame     in callback {what}");
             }
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - allocStart - skipped.Bytes;
 
             var r = new Result
             {
                 Name = Name, Frames = frames,
                 WallSeconds = (double)wall / Stopwatch.Frequency, CpuSeconds = cpu,
                 Bytes = bytes, AllocatingFrames = allocating, WorstFrameBytes = worst,
-                Gen0 = GC.CollectionCount(0) - g0, Gen1 = GC.CollectionCount(1) - g1, Gen2 = GC.CollectionCount(2) - g2,
+                Gen0 = GC.CollectionCount(0) - g0 - skipped.Gen0, Gen1 = GC.CollectionCount(1) - g1 - skipped.Gen1,
+                Gen2 = GC.CollectionCount(2) - g2 - skipped.Gen2, Nights = skipped.Nights,
                 Pickups = CountPickups(), CharacterCount = CountCharacters(), Collections = player.Collections,
                 Contacts = Restfield.Engine.Physics.PhysicsWorld.ContactCount, Colliders = Restfield.Engine.Physics.PhysicsWorld.ColliderCount,
             };
@@ -204,6 +215,81 @@ public sealed class SceneBench
             KeyValueStore.ResetForTests();
             try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    /// <summary>What the unmeasured nights of a measurement cost, taken back out of its totals.</summary>
+    sealed class Skipped
+    {
+        public long Wall, Bytes;
+        public double Cpu;
+        public int Gen0, Gen1, Gen2, Nights;
+
+        public void Night(ScenePlayer player, AllocationSampler sampler)
+        {
+            bool profiling = EngineProfiler.Enabled;
+            EngineProfiler.Enabled = false;
+            if (sampler != null) sampler.Recording = false;
+            int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long w0 = Stopwatch.GetTimestamp();
+            double c0 = ThreadClock.Seconds();
+            if (PlayNight(player)) Nights++;
+            Cpu += ThreadClock.Seconds() - c0;
+            Wall += Stopwatch.GetTimestamp() - w0;
+            Bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            Gen0 += GC.CollectionCount(0) - g0; Gen1 += GC.CollectionCount(1) - g1; Gen2 += GC.CollectionCount(2) - g2;
+            if (sampler != null) sampler.Recording = true;
+            EngineProfiler.Enabled = profiling;
+        }
+    }
+
+    /// <summary>Day play with half the cemeteries or more full (the full sign has been up a while).</summary>
+    static bool NightDue()
+    {
+        var gm = GameManager.Instance;
+        if (gm == null || gm.M_GameState != GameState.INGAME || !NightModeLogic.HasBodies(gm)) return false;
+        int full = 0, all = 0;
+        foreach (var pit in gm.GravePitDictionary.Values)
+        {
+            if (pit?.m_CemeteryCapacity == null) continue;
+            all++;
+            if (pit.m_CemeteryCapacity.isMax) full++;
+        }
+        return all > 0 && full * 2 >= all;
+    }
+
+    /// <summary>One night from the night zone's fill to the return of day: the top gun, the player kept alive and
+    /// standing, the settlement's plain exit. False if no night came or it did not end within twenty minutes.</summary>
+    static bool PlayNight(ScenePlayer player)
+    {
+        var gm = GameManager.Instance;
+        var panel = UIManager.Instance?.m_Panel_Game;
+        if (gm == null || panel == null) return false;
+        gm.M_GameData.gradeData.weapponGrade = gm.M_PropertyData.WeapponAttributeList.Count - 1;
+        panel.OpenNightModeLogic();
+        bool walks = player.Walks;
+        player.Walks = false;
+        bool fell = false, ended = false;
+        for (int f = 0; f < 60000; f++)
+        {
+            if (gm.M_GameState == GameState.NIGHT) fell = true;
+            else if (fell && gm.m_CameraFadeInOut.Radius >= ScreenFade.Open) { ended = true; break; }
+            else if (!fell && f > 500) break;
+            KeepNightGoing();
+            Input.BeginFrame(); player.Steer(Step); Runtime.Frame(Step);
+        }
+        player.Walks = walks;
+        if (!ended) Console.WriteLine(fell ? "  a night did not end within twenty minutes" : "  the night did not fall");
+        return ended;
+    }
+
+    /// <summary>The player's side of a night: alive whatever hits them, and out of the settlement by its plain exit.</summary>
+    static void KeepNightGoing()
+    {
+        var player = CharacterManager.Instance?.Player;
+        if (player?.m_Gun != null) player.life = player.FullLife();
+        var settle = UIManager.Instance?.m_Panel_Game?.m_SettlePanel;
+        if (settle != null && settle.IsOpen) settle.ReturmBtn();
     }
 
     static void DumpPairs()
@@ -257,11 +343,11 @@ public sealed class SceneBench
         var list = new List<SceneBench>
         {
             new() { Name = "new game day (map one)", Record = null, CollectEvery = 20f },
-            new() { Name = "mid game day (map one)", Record = BenchRecords.Mid, CollectEvery = 45f },
-            new() { Name = "late-game day (map one)", Record = () => BenchRecords.Late(3000), MeasureSeconds = 600f, CollectEvery = 60f },
+            new() { Name = "mid game day (map one)", Record = BenchRecords.Mid, CollectEvery = 45f, NightsWhenFull = true },
+            new() { Name = "late-game day (map one)", Record = () => BenchRecords.Late(3000), MeasureSeconds = 600f, CollectEvery = 60f, NightsWhenFull = true },
         };
         list.Add(NightScene());
-        list.Add(new() { Name = "urn corner (map one)", Record = BenchRecords.UrnCorner, CollectEvery = 60f, Tick = UrnFeeder() });
+        list.Add(new() { Name = "urn corner (map one)", Record = BenchRecords.UrnCorner, CollectEvery = 60f, Tick = UrnFeeder(), NightsWhenFull = true });
         foreach (int n in new[] { 0, 1000, 3000, 6000 })
             list.Add(new() { Name = $"scaling pickups={n}", Record = () => BenchRecords.Late(n), CollectEvery = 0f, WarmupSeconds = 30f, MeasureSeconds = 60f });
         foreach (int n in new[] { 20, 60, 110, 200 })
@@ -299,14 +385,7 @@ public sealed class SceneBench
             var gm = GameManager.Instance;
             return gm.M_GameState == GameState.NIGHT || gm.m_CameraFadeInOut.Radius < ScreenFade.Open;
         };
-        scene.Tick = () =>
-        {
-            var player = CharacterManager.Instance.Player;
-            if (player.m_Gun != null) player.life = player.FullLife();
-            // The night ends on the settlement panel: take the plain exit, as a player would.
-            var settle = UIManager.Instance?.m_Panel_Game?.m_SettlePanel;
-            if (settle != null && settle.IsOpen) settle.ReturmBtn();
-        };
+        scene.Tick = KeepNightGoing;
         return scene;
     }
 
@@ -332,5 +411,6 @@ public sealed class SceneBench
     public static string Format(Result r) =>
         $"{r.Name,-28} {r.RealTimeRatio,8:0}x real time (wall {r.WallRatio:0}x, cpu {r.CpuSeconds * 1e6 / Math.Max(1, r.Frames):0.0} us/frame)  frame us: med {r.Median,7:0.0} p95 {r.P95,7:0.0} p99 {r.P99,7:0.0} max {r.Max,8:0}" +
         $"  B/frame {r.BytesPerFrame,7:0.0} (alloc frames {r.AllocatingFrames}, worst {r.WorstFrameBytes} B)  GC {r.Gen0}/{r.Gen1}/{r.Gen2}" +
-        $"  frames {r.Frames} pickups {r.Pickups} chars {r.CharacterCount} collected {r.Collections} colliders {r.Colliders} contacts {r.Contacts}";
+        $"  frames {r.Frames} pickups {r.Pickups} chars {r.CharacterCount} collected {r.Collections} colliders {r.Colliders} contacts {r.Contacts}" +
+        (r.Nights > 0 ? $" nights {r.Nights} (not measured)" : "");
 }

@@ -7,7 +7,7 @@ namespace Restfield.Bench;
 
 /// <summary>A scripted player that steers through the real input path (the pad's stick), as a person would:
 /// it strolls between the facilities and now and then walks to the biggest money pile, around what stands in the
-/// way, to collect it.</summary>
+/// way, to collect it. A player pressed against something for a second steps aside and plans again.</summary>
 public sealed class ScenePlayer
 {
     readonly float _collectEvery;
@@ -41,10 +41,11 @@ public sealed class ScenePlayer
         }
         else
         {
-            // A slow figure of eight keeps the player walking past belts and pits.
-            float a = _stroll * 0.35f;
-            want = new Vector3(MathF.Sin(a), 0, MathF.Sin(2 * a) * 0.6f);
+            // From pit to pit in turn, past the belts and piles between them.
+            var next = NextStop(player.transform.position, dt);
+            want = next.HasValue ? Towards(player.transform.position, next.Value, dt) - player.transform.position : Vector3.Zero;
         }
+        want = Unstick(player.transform.position, want, dt);
         want.Y = 0;
         if (want.LengthSquared() < 1e-4f) { Input.SetGamepad(true, Vector2.Zero); return; }
         want = Vector3.Normalize(want);
@@ -73,6 +74,51 @@ public sealed class ScenePlayer
         while (_corner < _corners.Count - 1 && Flat(_corners[_corner] - from) < 0.3f) _corner++;
         if (_corner >= _corners.Count - 1 || Flat(goal - from) < 1.5f) return goal;
         return _corners[_corner];
+    }
+
+    int _stop;
+    float _atStop;
+
+    /// <summary>The pit the stroll heads for: the next one once within two metres of this one or after twenty seconds.</summary>
+    Vector3? NextStop(Vector3 from, float dt)
+    {
+        var pits = GameManager.Instance?.GravePitDictionary;
+        if (pits == null || pits.Count == 0) return null;
+        _atStop += dt;
+        var stop = StopAt(pits, _stop);
+        if (stop.HasValue && Flat(stop.Value - from) > 2f && _atStop < 20f) return stop;
+        _stop++;
+        _atStop = 0f;
+        _sincePlan = float.MaxValue;
+        return StopAt(pits, _stop);
+    }
+
+    static Vector3? StopAt(Dictionary<int, GravePit> pits, int n)
+    {
+        int i = 0, want = n % pits.Count;
+        foreach (var pit in pits.Values)
+            if (i++ == want) return pit?.transform.position;
+        return null;
+    }
+
+    Vector3 _lastPos;
+    float _still, _aside;
+
+    /// <summary>A second of pushing without getting anywhere: half a second to the side, then a fresh plan.</summary>
+    Vector3 Unstick(Vector3 at, Vector3 want, float dt)
+    {
+        if (_aside > 0f)
+        {
+            _aside -= dt;
+            if (_aside <= 0f) _sincePlan = float.MaxValue;
+            return new Vector3(-want.Z, 0, want.X);
+        }
+        if (want.LengthSquared() > 1e-4f && Flat(at - _lastPos) < 0.02f) _still += dt; else _still = 0f;
+        _lastPos = at;
+        if (_still < 1f) return want;
+        _still = 0f;
+        _aside = 0.5f;
+        return new Vector3(-want.Z, 0, want.X);
     }
 
     static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
