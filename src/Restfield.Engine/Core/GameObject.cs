@@ -23,6 +23,12 @@ public sealed class GameObject
         if (cols == null) return;
         for (int i = 0; i < cols.Count; i++) cols[i].ShapeMayHaveChanged();
     }
+    internal void CollidersMustPairAgain()
+    {
+        var cols = _colliders;
+        if (cols == null) return;
+        for (int i = 0; i < cols.Count; i++) cols[i].HierarchyChanged();
+    }
     public object tag;
     public readonly Transform transform;
     internal readonly List<Component> _components = new(4);
@@ -154,6 +160,8 @@ public sealed class GameObject
         c.Attach(this);
         _components.Add(c);
         _hookUnion |= c._hooks;
+        // a new listener here: volumes it already stands in may now pair with it
+        if ((c._hooks & HookMask.Trigger) != 0) CollidersMustPairAgain();
         c.OnAttached();
         if (activeInHierarchy)
         {

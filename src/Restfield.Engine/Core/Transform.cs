@@ -167,8 +167,16 @@ public sealed class Transform
             }
         }
         MarkDirty();
+        // who a collider pairs with can hang on its parents (volumes that hear only what is under a root)
+        if (Physics.PhysicsWorld.s_rootedTriggers) ParentsChanged();
         LayoutInputMoved();
         gameObject.RefreshActiveInHierarchy(wasActive);
+    }
+
+    void ParentsChanged()
+    {
+        gameObject.CollidersMustPairAgain();
+        for (int i = 0; i < _children.Count; i++) _children[i].ParentsChanged();
     }
     static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 

@@ -13,6 +13,24 @@ public abstract class Collider : Component
     /// <summary>Offset of the shape in the object's local space.</summary>
     public Vector3 center { get => _center; set { _center = value; ShapeMayHaveChanged(); } }
     public Rigidbody attachedRigidbody => gameObject?.GetComponentInParent<Rigidbody>();
+
+    Transform _hearsOnlyUnder;
+    /// <summary>For a trigger volume whose own hooks care only about colliders under this transform (a pickup hears
+    /// only the player): no contact is made with any other collider unless that one's object has trigger hooks of its
+    /// own, so a crowd walking through a pile costs no pairs. A collider that comes under the transform (parented
+    /// there) while already inside gets its enter at the next step. Null: every collider, as usual.</summary>
+    public Transform hearsOnlyUnder
+    {
+        get => _hearsOnlyUnder;
+        set
+        {
+            if (_hearsOnlyUnder == value) return;
+            _hearsOnlyUnder = value;
+            if (value != null) PhysicsWorld.s_rootedTriggers = true;
+            HierarchyChanged();
+        }
+    }
+    internal Transform HearsRoot => _hearsOnlyUnder;
     public int layer => gameObject?.layer ?? 0;
 
     /// <summary>Creation order; decides scan and dispatch order.</summary>
@@ -36,6 +54,7 @@ public abstract class Collider : Component
     internal PhysicsWorld.Pair _firstPair; // its trigger pairs, linked through the pairs themselves
     internal bool _moved;
     internal bool _queued;             // listed for the next contact pass's shape check
+    internal bool _repair;             // its pairs must be made again though the shape may not have changed
 
     public int PhysicsId => _physicsId;
     /// <summary>True while the collider is listed in the physics world.</summary>
@@ -96,6 +115,14 @@ public abstract class Collider : Component
         if (_queued || _index < 0) return;
         _queued = true;
         PhysicsWorld.QueueShapeCheck(this);
+    }
+
+    /// <summary>What decides who it pairs with changed without a move (parents, listeners): the next contact pass
+    /// tests it again as if it had moved.</summary>
+    internal void HierarchyChanged()
+    {
+        _repair = true;
+        ShapeMayHaveChanged();
     }
 
     internal override void OnAttached()

@@ -227,6 +227,8 @@ public static class PhysicsWorld
     static Pair[] s_snap = new Pair[64];
     static bool s_pairsDirty, s_pairsHoles;
     static int s_step, s_exitSeq;
+    /// <summary>Set once a volume names whom it hears: from then on a change of parents tells the colliders below.</summary>
+    internal static bool s_rootedTriggers;
 
     static long PairKey(Collider t, Collider o) => ((long)t._physicsId << 32) | (uint)o._physicsId;
 
@@ -248,7 +250,9 @@ public static class PhysicsWorld
             c._queued = false;
             if (c._index < 0) continue; // left the world since
             c.EnsureShape();
-            if (c._shapeStamp == c._seenStamp) continue;
+            bool repair = c._repair;
+            c._repair = false;
+            if (c._shapeStamp == c._seenStamp && !repair) continue;
             c._seenStamp = c._shapeStamp;
             BroadPhase.Update(c);
             c._moved = true;
@@ -305,7 +309,10 @@ public static class PhysicsWorld
         var tg = t.gameObject; var og = o.gameObject;
         if (tg == og) return;
         if (!Meets(tg.layer, og.layer)) return;
-        if (!HasHooks(tg, HookMask.Trigger) && !HasHooks(og, HookMask.Trigger)) return;
+        bool otherHears = HasHooks(og, HookMask.Trigger);
+        if (!otherHears && !HasHooks(tg, HookMask.Trigger)) return;
+        // a volume that hears only what is under its root pairs with others only for their own sake
+        if (!otherHears && t.HearsRoot is { } root && !o.transform.IsChildOf(root)) return;
         s_nExact++;
         if (!Geometry.Overlap(t._shape, o._shape)) return;
         long key = PairKey(t, o);
@@ -588,7 +595,7 @@ public static class PhysicsWorld
         foreach (var rb in s_bodies) rb._bodyIndex = -1;
         s_bodies.Clear();
         s_pairMap.Clear(); s_pairs.Clear(); s_dead.Clear(); s_exits.Clear(); s_moved.Clear(); s_cand.Clear();
-        s_pairsDirty = s_pairsHoles = false;
+        s_pairsDirty = s_pairsHoles = s_rootedTriggers = false;
         s_step = 0; s_exitSeq = 0; s_nextId = 0; s_solidsVersion = 0;
         DefaultLayers();
         Physics.ResetSettings();

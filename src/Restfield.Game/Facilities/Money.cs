@@ -33,7 +33,17 @@ public class Money : Component, IPoolable
     // Back from the pool: touchable again.
     protected override void OnEnable()
     {
-        if (_trigger != null && !isFlying) _trigger.enabled = true;
+        _trigger ??= GetComponent<Collider>();
+        if (_trigger == null) return;
+        if (!isFlying) _trigger.enabled = true;
+        HearOnlyThePlayer();
+    }
+
+    // Only what is under the player can collect, so mourners and staff walking through piles need no contacts.
+    void HearOnlyThePlayer()
+    {
+        var player = CharacterManager.Instance?.Player;
+        if (player != null && _trigger != null) _trigger.hearsOnlyUnder = player.transform;
     }
 
     protected override void OnTriggerStay(Collider other)
@@ -42,7 +52,9 @@ public class Money : Component, IPoolable
         // Only the player collects. Mourners and staff stand in piles every step, so a parent walk rules them out
         // before the component search.
         var player = CharacterManager.Instance?.Player;
-        if (player == null || !other.transform.IsChildOf(player.transform)) return;
+        if (player == null) return;
+        if (_trigger?.hearsOnlyUnder == null) HearOnlyThePlayer(); // laid out before the player came
+        if (!other.transform.IsChildOf(player.transform)) return;
         var c = other.gameObject.GetComponentInParent<Character>();
         if (c == null || c.type != Character.PlayerType) return;
         if (grave != null && grave.MoneyList.Count > 0) grave.AddMoney(c);

@@ -180,4 +180,25 @@ public class MoneyPileTests : GraveTest
         Assert.Empty(pit.MoneyList);
         Assert.Equal(gold + 45 * Money.Value, Gold);
     }
+    [Fact]
+    public void SomethingSetDownInAPile_CollectsItOnlyOnceItIsPutUnderThePlayer_WithoutMoving()
+    {
+        var pit = BootWithPit();
+        pit.RefreshMoney(4);
+        Host.Frames(15);
+        var crate = new GameObject("Crate");
+        crate.transform.position = pit.MoneyList[0].transform.position;
+        crate.AddComponent<Restfield.Engine.Physics.BoxCollider>().size = new Vector3(0.4f, 0.4f, 0.4f);
+        PhysicsSteps(3);
+        Assert.Equal(4, pit.MoneyList.Count);
+
+        float gold = Gold;
+        var at = crate.transform.position;
+        crate.transform.SetParent(Player.transform, true);
+        Assert.Equal(at, crate.transform.position);
+        PhysicsSteps(2);
+        Assert.Empty(pit.MoneyList);
+        Host.Step(2f);
+        Assert.Equal(gold + 4 * Money.Value, Gold);
+    }
 }
