@@ -41,6 +41,9 @@ internal sealed class TweenCore
     public Action OnUpdate, OnComplete;
     public Action<GameObject> OnCompleteWith;
     public Delegate Getter, Setter;
+    // What a delayed call with state hands its delegate.
+    public object Arg;
+    public int ArgNumber;
 
     public Vector4 From, To;
     public Quaternion QFrom, QTo;
@@ -80,7 +83,7 @@ internal sealed class TweenCore
         Target = null; Transform = null; Guard = null; GuardComponent = null; GuardIncarnation = 0;
         Duration = DelayLeft = Time = SeqTime = 0f;
         LoopIndex = 0; Loops = 1; LoopType = LoopType.Restart; Ease = Ease.Default; Carry = -1f;
-        OnUpdate = OnComplete = null; OnCompleteWith = null; Getter = Setter = null;
+        OnUpdate = OnComplete = null; OnCompleteWith = null; Getter = Setter = null; Arg = null; ArgNumber = 0;
         From = To = default; QFrom = QTo = Quaternion.Identity;
         PointCount = 0; Orient = Local = false;
         Owner = null; Parts?.Clear(); PartIndex = 0;

@@ -187,6 +187,20 @@ public static partial class Tweens
         return new Tween(c);
     }
 
+    /// <summary>Runs <paramref name="action"/> with <paramref name="state"/> and <paramref name="number"/> once,
+    /// <paramref name="seconds"/> of game time from now, as <see cref="Delay(float, Action)"/> does (untagged too). The
+    /// call carries its own state, so with a cached delegate it allocates nothing where a closure would.</summary>
+    public static Tween Delay(float seconds, Action<object, int> action, object state, int number)
+    {
+        if (action == null) return Bad("Delay", "no action");
+        var c = Acquire(TweenKind.Delay, null, seconds);
+        c.Setter = action;
+        c.Ease = Ease.Linear;
+        c.Arg = state;
+        c.ArgNumber = number;
+        return new Tween(c);
+    }
+
     /// <summary>An empty sequence: <see cref="Tween.Append"/> parts, which then play one after the other
     /// (a part may loop for ever, which keeps the sequence on it). Killing any target of a pending part kills
     /// the whole sequence.</summary>
@@ -627,6 +641,7 @@ public static partial class Tweens
                 try
                 {
                     if (action is Action plain) plain();
+                    else if (action is Action<object, int> withState) withState(c.Arg, c.ArgNumber);
                     // Completed early by a kill, its owner may have moved on already.
                     else if (SameLife(owner, c.GuardIncarnation)) ((Action<GameObject>)action)(owner);
                 }

@@ -194,9 +194,14 @@ public class AudioManager : Component
         if (s == null) return;
         PlayOn(s, nameClip, isLoop, speed);
         // The stop is for this play only: a source taken again by a later sound keeps playing that one.
-        int version = s.PlayVersion;
-        Tools.SetTiming(time, () => { if (s.IsAlive && s.PlayVersion == version) s.Stop(); });
+        Tools.SetTiming(time, s_stopPlay, s, s.PlayVersion);
     }
+
+    static readonly Action<object, int> s_stopPlay = (source, version) =>
+    {
+        var s = (AudioSource)source;
+        if (s.IsAlive && s.PlayVersion == version) s.Stop();
+    };
 
     public void StopMultipleSound(string nameClip)
     {

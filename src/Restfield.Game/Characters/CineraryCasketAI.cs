@@ -140,10 +140,11 @@ public class CineraryCasketAI : Character
         }
         cineraryCasket = urn;
         urn.transform.SetParent(m_CineraryCasketPos, true);
-        var life = gameObject.Handle;
-        urn.FlyToTheTarget(m_CineraryCasketPos.position, UrnFlightTime, () => { if (life.IsValid) StartCrying(); });
+        urn.FlyToTheTarget(m_CineraryCasketPos.position, UrnFlightTime, gameObject, s_urnBought);
         CharacterManager.AddAshes();
     }
+
+    static readonly Action<GameObject> s_urnBought = go => go.GetComponent<CineraryCasketAI>()?.StartCrying();
 
     void StartCrying()
     {

@@ -97,6 +97,12 @@ public class CineraryCasketCharacter : Character
     }
 
     /// <summary>Takes one urn onto its arms (0.7 above the last); it may walk again once the urn lands.</summary>
+    static readonly Action<GameObject> s_urnInHand = go =>
+    {
+        var c = go.GetComponent<CineraryCasketCharacter>();
+        if (c != null) c.isMove = true;
+    };
+
     public void AddCineraryCasket(CineraryCasket cineraryCasket, float time)
     {
         if (cineraryCasket == null) return;
@@ -106,11 +112,7 @@ public class CineraryCasketCharacter : Character
         fetched++;
         var tf = cineraryCasket.transform;
         tf.SetParent(m_CineraryCasketPos, true);
-        var life = gameObject.Handle;
-        cineraryCasket.FlyToTheTarget(m_CineraryCasketPos.position + new Vector3(0f, UrnStep * k, 0f), time, () =>
-        {
-            if (life.IsValid) isMove = true;
-        });
+        cineraryCasket.FlyToTheTarget(m_CineraryCasketPos.position + new Vector3(0f, UrnStep * k, 0f), time, gameObject, s_urnInHand);
         // Holding urns changes how it stands.
         if (k == 0) { if (m_State == CharacterState.IDLE) IdleState(); else RunState(); }
     }

@@ -11,6 +11,9 @@ public static class Tools
     /// <summary>Runs <paramref name="action"/> with <paramref name="owner"/> after <paramref name="time"/> s, unless the
     /// owner has been destroyed or recycled by then; a cached delegate allocates nothing.</summary>
     public static void SetTiming(float time, GameObject owner, Action<GameObject> action) => Tweens.Delay(time, owner, action);
+    /// <summary>Runs <paramref name="action"/> with <paramref name="state"/> and <paramref name="number"/> after
+    /// <paramref name="time"/> s, as the plain form does; a cached delegate allocates nothing.</summary>
+    public static void SetTiming(float time, Action<object, int> action, object state, int number) => Tweens.Delay(time, action, state, number);
 
     /// <summary>Direct lookup (name or slash path) first, then a depth-first search in child order.</summary>
     public static Transform FindDeepChild(Transform parent, string name)

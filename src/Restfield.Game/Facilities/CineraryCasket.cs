@@ -5,7 +5,7 @@ using Restfield.Engine.Tweening;
 namespace Restfield.Game;
 
 /// <summary>An urn ("CineraryCasket"): born on an urn pile, carried to the counter, bought and taken away.</summary>
-public class CineraryCasket : Component
+public class CineraryCasket : Component, IPoolable
 {
     public GameObject m_Scene0, m_Scene1;
 
@@ -25,11 +25,51 @@ public class CineraryCasket : Component
         Tweens.LocalRotate(tf, Quaternion.Identity, time).SetEase(Ease.Linear);
         Tweens.Move(tf, endPos, time).SetEase(Ease.OutBack).OnComplete(() =>
         {
-            var local = tf.localPosition;
-            tf.localPosition = new Vector3(0f, local.Y, 0f);
+            SitCentred(tf);
             action?.Invoke();
         });
     }
+
+    /// <summary>As <see cref="FlyToTheTarget(Vector3, float, Action)"/>, then <paramref name="then"/> gets
+    /// <paramref name="owner"/> if it is still in the same life; with a cached delegate the flight allocates nothing.</summary>
+    public void FlyToTheTarget(Vector3 endPos, float time, GameObject owner, Action<GameObject> then)
+    {
+        if (_flight.IsActive)
+        {
+            // A second flight before the first landed (not seen in play): each keeps its own landing.
+            var life = owner != null ? owner.Handle : default;
+            FlyToTheTarget(endPos, time, () => { if (life.IsValid) then?.Invoke(life.Object); });
+            return;
+        }
+        var tf = transform;
+        _owner = owner != null ? owner.Handle : default;
+        _then = then;
+        Tweens.LocalRotate(tf, Quaternion.Identity, time).SetEase(Ease.Linear);
+        _flight = Tweens.Move(tf, endPos, time).SetEase(Ease.OutBack).OnComplete(_landed ??= Landed);
+    }
+
+    Tween _flight;
+    ObjectHandle _owner;
+    Action<GameObject> _then;
+    Action _landed;
+
+    void Landed()
+    {
+        var owner = _owner;
+        var then = _then;
+        _owner = default;
+        _then = null;
+        SitCentred(transform);
+        if (owner.IsValid) then?.Invoke(owner.Object);
+    }
+
+    static void SitCentred(Transform tf)
+    {
+        var local = tf.localPosition;
+        tf.localPosition = new Vector3(0f, local.Y, 0f);
+    }
+
+    public void OnReturnToPool() { _flight = default; _owner = default; _then = null; }
 
     public void MyReset()
     {

@@ -23,12 +23,16 @@ public class Coffin : PropsBase, ICoffin
     {
         if (_ride.IsActive || arrived == null)
         {
-            MoveToTarget(endPos, movingTime, arrived == null ? null : () => arrived(this));
+            RideAlongside(endPos, movingTime, arrived);
             return;
         }
         _rideThen = arrived;
         _ride = Tweens.Move(transform, endPos, movingTime).SetEase(Ease.Linear).OnComplete(_rode);
     }
+
+    // Kept out of RideTo: a closure over its parameters would be made on every call, not only on this rare path.
+    void RideAlongside(Vector3 endPos, float movingTime, Action<Coffin> arrived)
+        => MoveToTarget(endPos, movingTime, arrived == null ? null : () => arrived(this));
 
     Tween _ride;
     Action<Coffin> _rideThen;
@@ -54,6 +58,12 @@ public class Coffin : PropsBase, ICoffin
             _arc = Tweens.Value(0f, 1f, time, _arcStep).SetEase(Ease.Linear).SetTarget(tf).OnComplete(_arcLanded);
             return;
         }
+        SecondArc(tf, endPos, action, index, time);
+    }
+
+    // Apart from NewFlyToTheTarget for the same reason as RideAlongside.
+    static void SecondArc(Transform tf, Vector3 endPos, Action action, float index, float time)
+    {
         Tweens.Value(0f, 1f, time, p => ArcStep(tf, endPos, index, time, p))
             .SetEase(Ease.Linear)
             .SetTarget(tf)

@@ -50,15 +50,13 @@ public class CoffinController : PropsBase
         tf.localScale = Vector3.One;
         tf.SetPositionAndRotation(singularPoint.position, singularPoint.rotation);
         // The arrival is made once per pile anchor (a belt always passes its own), not once per coffin.
-        if (_arrive == null || _arriveAnchor != coffinPos)
-        {
-            var anchor0 = coffinPos;
-            _arriveAnchor = coffinPos;
-            _arrive = c => Arrive(c, anchor0);
-        }
+        if (_arrive == null || _arriveAnchor != coffinPos) { _arriveAnchor = coffinPos; _arrive = ArrivalAt(coffinPos); }
         coffin.RideTo(endPos.position, movingTime, _arrive);
         return coffin;
     }
+
+    // Apart from CreateCoffin, whose every call would otherwise make this closure.
+    Action<Coffin> ArrivalAt(Transform anchor) => c => Arrive(c, anchor);
 
     Action<Coffin> _arrive;
     Transform _arriveAnchor;
@@ -122,17 +120,24 @@ public class CoffinController : PropsBase
     public void AddCoffin(PlayerCharacter character)
     {
         if (character == null) return;
-        HandOver(character, character.AddCoffin);
+        HandOver(character);
     }
 
     /// <summary>The same for a staff member.</summary>
     public void AddAICoffin(StaffCharacter character)
     {
         if (character == null) return;
-        HandOver(character, character.AddCoffin);
+        HandOver(character);
     }
 
-    void HandOver(Character carrier, Action<ICoffin, float> take)
+    // The carrier is told by its type, not through a delegate made per hand-over.
+    static void Take(Character carrier, ICoffin coffin, float time)
+    {
+        if (carrier is PlayerCharacter player) player.AddCoffin(coffin, time);
+        else if (carrier is StaffCharacter staff) staff.AddCoffin(coffin, time);
+    }
+
+    void HandOver(Character carrier)
     {
         int n = Math.Min(FreeSlots(carrier), CoffinStack.Count);
         for (int i = 1; i <= n; i++)
@@ -142,7 +147,7 @@ public class CoffinController : PropsBase
             // Cut the stacking flight short where it is.
             Tweens.Kill(coffin.transform);
             coffin.transform.rotation = Quaternion.Identity;
-            take(coffin, HandOverGap * i);
+            Take(carrier, coffin, HandOverGap * i);
         }
         var open = GameManager.Instance?.OpenBelts;
         if (open != null && !open.Contains(id) && CoffinStack.Count < Capacity) SetFull(false);

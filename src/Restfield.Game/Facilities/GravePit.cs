@@ -112,11 +112,14 @@ public partial class GravePit : PropsBase
             // One burial at a time (the next waits for the stone), so the falling coffin is kept here and the landing
             // is a delegate made once; a second one still in the air (never seen) gets its own closure.
             if (_falling == null) { _falling = coffin; coffin.NewFlyToTheTarget(coffinPos.position, _fallen, CoffinArcHeight, CoffinDropTime); }
-            else coffin.NewFlyToTheTarget(coffinPos.position, () => CoffinLanded(coffin), CoffinArcHeight, CoffinDropTime);
+            else FallBeside(coffin);
         }
         if (m_GravePitStaff != null) m_GravePitStaff.PlayerDig(_buryCeremony);
         else Tools.SetTiming(GravePitStaff.DigTime, _buryCeremony);
     }
+
+    // Apart from CompleteTheCall: its closure would otherwise be made on every burial.
+    void FallBeside(ICoffin coffin) => coffin.NewFlyToTheTarget(coffinPos.position, () => CoffinLanded(coffin), CoffinArcHeight, CoffinDropTime);
 
     ICoffin _falling;
     readonly Action _fallen, _buryCeremony, _moundDown;

@@ -17,6 +17,9 @@ public class Dollars : Component, IPoolable
     public const float Worth = 10f;
 
     int _ticket;
+    readonly Action _arrive;
+
+    public Dollars() { _arrive = Arrive; }
 
     /// <summary>Takes a pop-up from the pool (not yet placed or flying).</summary>
     public static Dollars Take()
@@ -37,7 +40,7 @@ public class Dollars : Component, IPoolable
         var t = transform;
         Tweens.Scale(t, 0f, FlightTime).SetEase(Ease.Linear);
         Tweens.Rotate(t, Quaternion.Identity, FlightTime).SetEase(Ease.Linear);
-        Tweens.Move(t, icon.position, FlightTime).SetEase(Ease.OutQuart).OnComplete(Arrive);
+        Tweens.Move(t, icon.position, FlightTime).SetEase(Ease.OutQuart).OnComplete(_arrive);
     }
 
     /// <summary>Rises from <paramref name="source"/>'s place on the screen into the money icon and adds 10 on arrival.</summary>
@@ -59,7 +62,7 @@ public class Dollars : Component, IPoolable
         t.SetParent(icon, true);
         Tweens.Scale(t, 0f, FlightTime).SetEase(Ease.Linear);
         Tweens.LocalRotate(t, Quaternion.Identity, FlightTime).SetEase(Ease.Linear);
-        Tweens.LocalMove(t, Vector3.Zero, FlightTime).SetEase(Ease.OutQuart).OnComplete(Arrive);
+        Tweens.LocalMove(t, Vector3.Zero, FlightTime).SetEase(Ease.OutQuart).OnComplete(_arrive);
     }
 
     static Transform Icon
