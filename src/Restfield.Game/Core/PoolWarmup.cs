@@ -162,6 +162,34 @@ public static class PoolWarmup
         }
     }
 
+    /// <summary>Coins flying into the money icon at once: a full piggy bank emptied while a mission's award pays out.</summary>
+    public static int CoinsInFlight(GameManager gm)
+        => TaskItem.MaxCoins + (gm?.M_GameData?.isPiggyBank == true ? (int)(PiggyBank.Full / Money.Value) : 0);
+
+    // Stones (one per cemetery in its visit at a time), the HUD's coins, and the mission rows still to come.
+    static void WarmFacilityCopies(GameManager gm)
+    {
+        int stones = 0, vipStones = 0;
+        foreach (var pit in gm.GravePitDictionary.Values)
+        {
+            if (pit == null) continue;
+            if (pit.IsVip) vipStones++; else stones++;
+        }
+        Queue("Tombstone", stones);
+        Queue("VIPTombstone", vipStones);
+        int coins = CoinsInFlight(gm);
+        Queue(Dollars.AssetName, coins);
+        // Pooled coins stay under the icon they flew into.
+        UIManager.Instance?.m_Panel_Game?.Image_Transform?.ReserveChildren(coins + 1);
+        var tasks = TaskManager.Instance;
+        if (tasks != null)
+        {
+            int rows = tasks.WarmForMissionsToCome();
+            Queue("TaskItem", rows);
+            UIManager.Instance?.m_Panel_Game?.Task_Transform?.ReserveChildren(rows + TaskManager.GroupCount + 1);
+        }
+    }
+
     /// <summary>Warms the pools for <paramref name="gm"/>'s map; returns the sizes it warmed to.</summary>
     public static Sizes Warm(GameManager gm)
     {
@@ -206,6 +234,7 @@ public static class PoolWarmup
             GameFactory.Instance().Warm(ProgressBar.AssetName, visitors);
             ProgressBar.PrepareWarmed();
         }
+        WarmFacilityCopies(gm);
         Log.Info($"Pools warmed for {sizes.PickupsToCome} pickups to come, {sizes.Flights} flights and {visitors} visitors in " +
                  $"{System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms; {PendingBuilds} copies left to build over the next frames.");
         return sizes;

@@ -80,6 +80,16 @@ public static class TextFormats
         return s_missions.Keep((name, n, of), name + " " + n.ToString(Inv) + "/" + of.ToString(Inv));
     }
 
+    static readonly TextCache<(string, int)> s_missionsDone = new();
+
+    /// <summary>"name of √", a finished mission's button text (successive missions of one chain share a name and can
+    /// wait side by side: the target tells them apart), made once per name and target.</summary>
+    public static string MissionDone(string name, int of)
+    {
+        if (s_missionsDone.TryGet((name, of), out var text)) return text;
+        return s_missionsDone.Keep((name, of), name + " " + of.ToString(Inv) + " √");
+    }
+
     static int K(Span<char> dest, int n) { dest[n] = 'K'; return n + 1; }
 
     /// <summary>Sets <paramref name="text"/> to <paramref name="chars"/> only when they differ from what it shows, so a

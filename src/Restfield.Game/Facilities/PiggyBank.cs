@@ -32,6 +32,8 @@ public class PiggyBank : Component
         _started = true;
         money = transform.Find(Content.Anchors.Zone.MoneyText)?.gameObject.GetComponent<WorldText>();
         for (int i = 0; i < lv.Length; i++) lv[i] = transform.Find(Content.Anchors.Zone.PiggyStage(i))?.gameObject;
+        // The bank counts up through the same amounts every time it fills: their texts are made here, not in play.
+        for (float p = PerSecond; p <= Full; p += PerSecond) TextFormats.PiggyBank(p);
         CancelInvoke("AddPric");
         InvokeRepeating("AddPric", AddPric, 0f, 1f);
     }
@@ -58,16 +60,17 @@ public class PiggyBank : Component
         Pric = 0f;
     }
 
+    static readonly Action<object, int> s_coinOff = (source, ticket) => Dollars.Take().InitOwed((Transform)source, ticket);
+
     /// <summary>Pays the contents out in coins of 10; what is left below 10 is lost.</summary>
     public void RefreshMoney()
     {
         int count = (int)(Pric / Money.Value);
         // Owed from the touch: a map switch or quit before the coins land pays them at once.
-        var source = transform;
         for (int i = 0; i < count; i++)
         {
             int ticket = MoneyInFlight.Begin(Money.Value);
-            Tools.SetTiming(PaySpread / count * i, () => Dollars.Take().InitOwed(source, ticket));
+            Tools.SetTiming(PaySpread / count * i, s_coinOff, transform, ticket);
         }
         AudioRequests.PlayFor("Money", 0.5f, true, 2f);
         AdvertisingManager.Report("coin_gain", ("level_mission", GameManager.Instance?.m_TaskName ?? ""),

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Restfield.Engine;
 using Restfield.Engine.UI;
 
@@ -71,7 +70,7 @@ public class TaskButton : Component
         {
             // Successive missions of one chain share a name and can wait side by side: the target tells them apart.
             Name_Text.color = DoneGreen;
-            Name_Text.text = t.TaskName + " " + t.MaxValue.ToString(CultureInfo.InvariantCulture) + " √";
+            Name_Text.text = TextFormats.MissionDone(t.TaskName, t.MaxValue);
         }
     }
 

@@ -236,7 +236,7 @@ public partial class TaskManager : Component
                 Log.Warn($"Mission '{finished.TaskName}' leads to entry {finished.TargetTaskID} of chain {group}, which does not exist; the chain ends.");
                 return;
             }
-            var known = data?.TaskDataList.Find(t => SameMission(t, next));
+            var known = FindRecorded(data, next);
             if (known != null)
             {
                 // Taken before: go on past it. Still running or waiting: it has its row already.
@@ -249,6 +249,51 @@ public partial class TaskManager : Component
             if (next.TaskState != TaskState.RECEIVE) return;
             finished = next;
         }
+    }
+
+    static TaskData.Task FindRecorded(GameData data, TaskData.Task mission)
+    {
+        if (data == null) return null;
+        foreach (var t in data.TaskDataList) if (SameMission(t, mission)) return t;
+        return null;
+    }
+
+    /// <summary>Most mission rows made ahead of play.</summary>
+    public const int MaxRowsWarmed = 16;
+
+    /// <summary>Makes the progress texts of every running mission and of the missions its chain still holds, from the
+    /// counter on, and room in the mission lists for them, so a count or a mission reached in play makes no text.
+    /// Returns how many rows are still to come (at most <see cref="MaxRowsWarmed"/>).</summary>
+    public int WarmForMissionsToCome()
+    {
+        var data = Data;
+        var lists = Designer?.Lists;
+        if (data == null || lists == null) return 0;
+        int rows = 0;
+        for (int g = 0; g < GroupCount; g++)
+        {
+            var task = UndoneTaskItemList[g]?.M_Task;
+            var chain = g < lists.Length ? lists[g] : null;
+            int from = Counter(g);
+            // The chain rises along its links (checked at load), so this walk ends; the guard is for safety only.
+            for (int guard = 0; task != null && chain != null && guard <= MissionLists.MaxMissionsPerList; guard++)
+            {
+                for (int n = from; n < task.MaxValue; n++)
+                {
+                    TextFormats.Progress(n, task.MaxValue);
+                    TextFormats.MissionCount(task.TaskName, n, task.MaxValue);
+                }
+                TextFormats.Progress(task.MaxValue, task.MaxValue);
+                TextFormats.MissionDone(task.TaskName, task.MaxValue);
+                from = Math.Max(from, task.MaxValue);
+                int next = task.TargetTaskID;
+                task = next >= 0 && next < chain.Count ? chain[next] : null;
+                if (task != null) rows++;
+            }
+        }
+        data.TaskDataList.EnsureCapacity(data.TaskDataList.Count + rows);
+        FinishTaskItemList.EnsureCapacity(FinishTaskItemList.Count + rows + GroupCount);
+        return Math.Min(rows, MaxRowsWarmed);
     }
 
     public void RefreshBadge()

@@ -36,7 +36,7 @@ public class DollarsTests : GraveTest
         Host.Step(0.25f);
         Assert.Equal(before + 10f, Gold);
         Assert.False(coin.gameObject.activeSelf);
-        Assert.Equal(1, AssetsPool.Instance().CountQueued(Dollars.AssetName));
+        Assert.Contains(coin.gameObject, AssetsPool.Instance().ObjectPoolDictionary[Dollars.AssetName]);
     }
 
     [Fact]

@@ -161,6 +161,8 @@ public static class PickupTemplates
         var look0 = Parts.Model(root.transform, Anchors.Urn.Scene0, MeshCache.Get("Urn0", b => UrnShape(b, new Color(0.3f, 0.45f, 0.75f), Palette.Marble)));
         Parts.Model(root.transform, Anchors.Urn.Scene1, MeshCache.Get("Urn1", b => UrnShape(b, Palette.Brass.Scaled(0.8f), Palette.GoldDark)));
         look0.gameObject.SetActive(false);
+        // Part of the template, so urns warmed ahead of play need nothing added when first used.
+        root.AddComponent<Game.CineraryCasket>();
         return root;
     }
 
