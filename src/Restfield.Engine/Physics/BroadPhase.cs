@@ -9,7 +9,9 @@ namespace Restfield.Engine.Physics;
 /// <para>Crowds of trigger volumes at rest (a pile of a few hundred pickups fills one grid column, and everyone
 /// walking past would be handed all of them) leave the cells for a bounding-box tree, <see cref="Resting"/>, which
 /// hands out only those near. A cell only counts the tree's members over it, so queries far from any pile never
-/// look at the tree. A resting volume that moves goes back to the cells.</para></summary>
+/// look at the tree. A resting volume that moves goes back to the cells.</para>
+/// <para>Volumes that hear only what is under a root (<see cref="Collider.hearsOnlyUnder"/>) are filed apart, in
+/// lists and a tree of their own, so a walker that none of them hears never visits them.</para></summary>
 internal static class BroadPhase
 {
     public const float CellSize = 2f;
@@ -20,17 +22,23 @@ internal static class BroadPhase
     const float Margin = 0.4f;
     const int MaxCellsPerCollider = 128;
 
-    /// <summary>One grid cell: solids and trigger volumes apart, since every user wants only one kind.</summary>
+    /// <summary>One grid cell: solids, trigger volumes and volumes that hear only a root apart, since most users
+    /// want only some kinds.</summary>
     internal sealed class GridCell
     {
-        public readonly List<Collider> Solids = new(4), Triggers = new(4);
-        /// <summary>Members of the resting tree whose box is over this cell.</summary>
-        public int TreeCount;
-        public List<Collider> For(bool trigger) => trigger ? Triggers : Solids;
-        public bool IsEmpty => Solids.Count == 0 && Triggers.Count == 0 && TreeCount == 0;
+        public readonly List<Collider> Solids = new(4), Triggers = new(4), Heard = new(4);
+        /// <summary>Members of the resting trees whose box is over this cell.</summary>
+        public int TreeCount, HeardTreeCount;
+        public List<Collider> For(int kind) => kind == BroadPhase.Solids ? Solids : kind == BroadPhase.Triggers ? Triggers : Heard;
+        public bool IsEmpty => Solids.Count == 0 && Triggers.Count == 0 && Heard.Count == 0 && TreeCount == 0 && HeardTreeCount == 0;
+        public int Volumes => Triggers.Count + Heard.Count + TreeCount + HeardTreeCount;
     }
 
-    public const int Solids = 1, Triggers = 2, Both = 3;
+    /// <summary>Kinds of collider, as bits of a query's kinds: solids, trigger volumes, volumes hearing only a root.</summary>
+    public const int Solids = 1, Triggers = 2, Heard = 4, Volumes = Triggers | Heard, All = Solids | Triggers | Heard;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static int KindOf(Collider c) => !c.TriggerFlag ? Solids : c.HearsRoot != null ? Heard : Triggers;
 
     static readonly Dictionary<long, GridCell> s_cells = new();
     static readonly Stack<GridCell> s_pool = new();
@@ -58,9 +66,12 @@ internal static class BroadPhase
     public const int CrowdedCell = 12;
     /// <summary>How far a resting volume may shift (a shape edit, a nudge) and stay in the tree.</summary>
     const float TreeMargin = 0.05f;
-    internal static readonly AabbTree Resting = new();
-    /// <summary>Leaves of volumes that left the world, still to be taken out of the tree.</summary>
+    internal static readonly AabbTree Resting = new(), RestingHeard = new();
+    static AabbTree TreeOf(int kind) => kind == Heard ? RestingHeard : Resting;
+    /// <summary>Leaves of volumes that left the world, still to be taken out of their tree (the heard tree's marked
+    /// with <see cref="HeardLeaf"/>).</summary>
     static readonly List<int> s_forgotten = new();
+    const int HeardLeaf = 1 << 30;
     const int ForgottenPerStep = 48;
     /// <summary>Trigger volumes in the grid cells, counted towards their move to the tree.</summary>
     static readonly SlotList<Collider> s_restless = new(c => c._restIndex, (c, i) => c._restIndex = i);
@@ -94,15 +105,15 @@ internal static class BroadPhase
         int x1 = Cell(c._fatMax.X), y1 = CellY(c._fatMax.Y), z1 = Cell(c._fatMax.Z);
         c._gx0 = x0; c._gy0 = y0; c._gz0 = z0; c._gx1 = x1; c._gy1 = y1; c._gz1 = z1;
         c._inGrid = true;
-        bool trig = c._gridTrigger = c.TriggerFlag;
+        int kind = c._gridKind = KindOf(c);
         long n = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         if (n > MaxCellsPerCollider) { c._inLarge = true; Large.Add(c); return; }
         c._inLarge = false;
-        if (trig) { c._restSteps = 0; s_restless.Add(c); }
+        if (kind != Solids) { c._restSteps = 0; s_restless.Add(c); }
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
                 for (int z = z0; z <= z1; z++)
-                    CellAt(x, y, z).For(trig).Add(c);
+                    CellAt(x, y, z).For(kind).Add(c);
         Grow(x0, y0, z0, x1, y1, z1);
     }
 
@@ -197,7 +208,8 @@ internal static class BroadPhase
     {
         c._fatMin = c._shape.Min - new Vector3(TreeMargin);
         c._fatMax = c._shape.Max + new Vector3(TreeMargin);
-        c._treeLeaf = Resting.Insert(c, c._fatMin, c._fatMax);
+        bool heard = c._gridKind == Heard;
+        c._treeLeaf = TreeOf(c._gridKind).Insert(c, c._fatMin, c._fatMax);
         c._inTree = c._inGrid = true;
         int x0 = Cell(c._fatMin.X), y0 = CellY(c._fatMin.Y), z0 = Cell(c._fatMin.Z);
         int x1 = Cell(c._fatMax.X), y1 = CellY(c._fatMax.Y), z1 = Cell(c._fatMax.Z);
@@ -205,7 +217,7 @@ internal static class BroadPhase
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
                 for (int z = z0; z <= z1; z++)
-                    CellAt(x, y, z).TreeCount++;
+                    if (heard) CellAt(x, y, z).HeardTreeCount++; else CellAt(x, y, z).TreeCount++;
         Grow(x0, y0, z0, x1, y1, z1);
     }
 
@@ -213,8 +225,10 @@ internal static class BroadPhase
     /// <see cref="Settle"/>, a few a step (a collected pile leaves all at once).</summary>
     static void LeaveTree(Collider c, bool later = false)
     {
-        if (later) { Resting.Forget(c._treeLeaf); s_forgotten.Add(c._treeLeaf); }
-        else Resting.Remove(c._treeLeaf);
+        bool heard = c._gridKind == Heard;
+        var tree = TreeOf(c._gridKind);
+        if (later) { tree.Forget(c._treeLeaf); s_forgotten.Add(heard ? c._treeLeaf | HeardLeaf : c._treeLeaf); }
+        else tree.Remove(c._treeLeaf);
         c._treeLeaf = -1;
         c._inTree = c._inGrid = false;
         for (int x = c._gx0; x <= c._gx1; x++)
@@ -223,7 +237,7 @@ internal static class BroadPhase
                 {
                     var cell = Lookup(x, y, z);
                     if (cell == null) continue;
-                    cell.TreeCount--;
+                    if (heard) cell.HeardTreeCount--; else cell.TreeCount--;
                     DropIfEmpty(x, y, z, Key(x, y, z), cell);
                 }
     }
@@ -234,7 +248,7 @@ internal static class BroadPhase
         for (int x = c._gx0; x <= c._gx1; x++)
             for (int y = c._gy0; y <= c._gy1; y++)
                 for (int z = c._gz0; z <= c._gz1; z++)
-                    if (Lookup(x, y, z) is { } cell && cell.Triggers.Count + cell.TreeCount >= CrowdedCell) return true;
+                    if (Lookup(x, y, z) is { } cell && cell.Volumes >= CrowdedCell) return true;
         return false;
     }
 
@@ -250,7 +264,7 @@ internal static class BroadPhase
                     // the flat array before the hash, as every query does
                     var cell = Lookup(x, y, z);
                     if (cell == null) continue;
-                    var list = cell.For(c._gridTrigger);
+                    var list = cell.For(c._gridKind);
                     int i = IndexOf(list, c);
                     if (i < 0) continue;
                     int last = list.Count - 1;
@@ -274,7 +288,7 @@ internal static class BroadPhase
         ref var s = ref c._shape;
         if (c._inTree)
         {
-            if (c.TriggerFlag && s.Min.X >= c._fatMin.X && s.Min.Y >= c._fatMin.Y && s.Min.Z >= c._fatMin.Z &&
+            if (c._gridKind == KindOf(c) && s.Min.X >= c._fatMin.X && s.Min.Y >= c._fatMin.Y && s.Min.Z >= c._fatMin.Z &&
                 s.Max.X <= c._fatMax.X && s.Max.Y <= c._fatMax.Y && s.Max.Z <= c._fatMax.Z) return;
             LeaveTree(c);
             c._fatMin = s.Min - new Vector3(Margin);
@@ -282,7 +296,7 @@ internal static class BroadPhase
             Place(c);
             return;
         }
-        if (c._gridTrigger != c.TriggerFlag) { Unplace(c); Place(c); }
+        if (c._gridKind != KindOf(c)) { Unplace(c); Place(c); }
         if (s.Min.X >= c._fatMin.X && s.Min.Y >= c._fatMin.Y && s.Min.Z >= c._fatMin.Z &&
             s.Max.X <= c._fatMax.X && s.Max.Y <= c._fatMax.Y && s.Max.Z <= c._fatMax.Z) return;
         var fatMin = s.Min - new Vector3(Margin);
@@ -306,7 +320,8 @@ internal static class BroadPhase
     {
         for (int n = 0; n < ForgottenPerStep && s_forgotten.Count > 0; n++)
         {
-            Resting.Remove(s_forgotten[^1]);
+            int leaf = s_forgotten[^1];
+            if ((leaf & HeardLeaf) != 0) RestingHeard.Remove(leaf & ~HeardLeaf); else Resting.Remove(leaf);
             s_forgotten.RemoveAt(s_forgotten.Count - 1);
         }
         // backwards: a volume leaving the list swaps in the last one, which was seen already
@@ -323,7 +338,7 @@ internal static class BroadPhase
 
     /// <summary>Appends every registered collider of the given kinds whose cells meet the box (each once per stamp).
     /// Candidates still need their exact shape tested.</summary>
-    public static void Gather(Vector3 min, Vector3 max, List<Collider> results, int stamp, int kinds = Both)
+    public static void Gather(Vector3 min, Vector3 max, List<Collider> results, int stamp, int kinds = All)
     {
         FlushFresh();
         for (int i = 0; i < Large.Count; i++) TakeKind(Large[i], results, stamp, kinds);
@@ -331,7 +346,7 @@ internal static class BroadPhase
         int x0 = Math.Max(Cell(min.X), MinX), y0 = Math.Max(CellY(min.Y), MinY), z0 = Math.Max(Cell(min.Z), MinZ);
         int x1 = Math.Min(Cell(max.X), MaxX), y1 = Math.Min(CellY(max.Y), MaxY), z1 = Math.Min(Cell(max.Z), MaxZ);
         if (x0 > x1 || y0 > y1 || z0 > z1) return;
-        bool solids = (kinds & Solids) != 0, triggers = (kinds & Triggers) != 0;
+        bool solids = (kinds & Solids) != 0, triggers = (kinds & Triggers) != 0, heard = (kinds & Heard) != 0;
         long n = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         if (n > s_cells.Count)
         {
@@ -340,11 +355,13 @@ internal static class BroadPhase
             {
                 if (solids) TakeIn(kv.Value.Solids, results, stamp, x0, y0, z0, x1, y1, z1);
                 if (triggers) TakeIn(kv.Value.Triggers, results, stamp, x0, y0, z0, x1, y1, z1);
+                if (heard) TakeIn(kv.Value.Heard, results, stamp, x0, y0, z0, x1, y1, z1);
             }
             if (triggers) Resting.Query(min, max, results, stamp);
+            if (heard) RestingHeard.Query(min, max, results, stamp);
             return;
         }
-        bool tree = false;
+        bool tree = false, heardTree = false;
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
                 for (int z = z0; z <= z1; z++)
@@ -356,8 +373,14 @@ internal static class BroadPhase
                             var l = cell.Triggers; for (int i = 0; i < l.Count; i++) Take(l[i], results, stamp);
                             tree |= cell.TreeCount > 0;
                         }
+                        if (heard)
+                        {
+                            var l = cell.Heard; for (int i = 0; i < l.Count; i++) Take(l[i], results, stamp);
+                            heardTree |= cell.HeardTreeCount > 0;
+                        }
                     }
         if (tree) Resting.Query(min, max, results, stamp);
+        if (heardTree) RestingHeard.Query(min, max, results, stamp);
     }
 
     static void TakeIn(List<Collider> list, List<Collider> results, int stamp, int x0, int y0, int z0, int x1, int y1, int z1)
@@ -373,7 +396,7 @@ internal static class BroadPhase
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void TakeKind(Collider c, List<Collider> results, int stamp, int kinds)
     {
-        if ((kinds & (c.TriggerFlag ? Triggers : Solids)) != 0) Take(c, results, stamp);
+        if ((kinds & KindOf(c)) != 0) Take(c, results, stamp);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -391,7 +414,7 @@ internal static class BroadPhase
 
     public static void Clear()
     {
-        foreach (var kv in s_cells) { kv.Value.Solids.Clear(); kv.Value.Triggers.Clear(); kv.Value.TreeCount = 0; s_pool.Push(kv.Value); }
+        foreach (var kv in s_cells) { kv.Value.Solids.Clear(); kv.Value.Triggers.Clear(); kv.Value.Heard.Clear(); kv.Value.TreeCount = kv.Value.HeardTreeCount = 0; s_pool.Push(kv.Value); }
         s_cells.Clear();
         Array.Clear(s_dense);
         s_dx0 = s_dy0 = s_dz0 = s_dnx = s_dny = s_dnz = 0;
@@ -401,6 +424,7 @@ internal static class BroadPhase
         s_restless.Clear();
         s_forgotten.Clear();
         Resting.Clear();
+        RestingHeard.Clear();
         s_count = 0;
         HasCells = false;
     }

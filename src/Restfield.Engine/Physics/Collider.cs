@@ -26,7 +26,7 @@ public abstract class Collider : Component
         {
             if (_hearsOnlyUnder == value) return;
             _hearsOnlyUnder = value;
-            if (value != null) PhysicsWorld.s_rootedTriggers = true;
+            if (value != null) { PhysicsWorld.s_rootedTriggers = true; PhysicsWorld.NoteRoot(value); }
             HierarchyChanged();
         }
     }
@@ -46,7 +46,8 @@ public abstract class Collider : Component
     // broad phase bookkeeping
     internal Vector3 _fatMin, _fatMax;
     internal int _gx0, _gy0, _gz0, _gx1, _gy1, _gz1;
-    internal bool _inGrid, _inLarge, _gridTrigger; // _inGrid: filed in the broad phase (grid or resting tree)
+    internal bool _inGrid, _inLarge; // _inGrid: filed in the broad phase (grid or resting tree)
+    internal int _gridKind;            // the kind it is filed as (BroadPhase.Solids, Triggers or Heard)
     internal bool _inTree;
     internal int _treeLeaf = -1, _restIndex = -1, _restSteps;
     internal int _queryStamp;

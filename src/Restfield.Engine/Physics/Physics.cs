@@ -207,13 +207,10 @@ public static class Physics
         q.Stamp = BroadPhase.NewStamp();
         var large = BroadPhase.Large;
         for (int i = 0; i < large.Count; i++) Test(large[i], ref q);
-        if (q.Triggers && !BroadPhase.Resting.IsEmpty)
+        if (q.Triggers)
         {
-            var cand = s_scratch;
-            cand.Clear();
-            BroadPhase.Resting.QuerySegment(q.Origin, q.Dir, q.MaxT, 0f, cand, BroadPhase.NewStamp());
-            for (int i = 0; i < cand.Count; i++) Test(cand[i], ref q);
-            cand.Clear();
+            SegmentInTree(BroadPhase.Resting, ref q);
+            SegmentInTree(BroadPhase.RestingHeard, ref q);
         }
         if (!BroadPhase.HasCells) return;
 
@@ -247,7 +244,11 @@ public static class Physics
             {
                 var list = cell.Solids;
                 for (int i = 0; i < list.Count; i++) Test(list[i], ref q);
-                if (q.Triggers) { list = cell.Triggers; for (int i = 0; i < list.Count; i++) Test(list[i], ref q); }
+                if (q.Triggers)
+                {
+                    list = cell.Triggers; for (int i = 0; i < list.Count; i++) Test(list[i], ref q);
+                    list = cell.Heard; for (int i = 0; i < list.Count; i++) Test(list[i], ref q);
+                }
             }
             float exit = MathF.Min(tmx, MathF.Min(tmy, tmz));
             if (q.All == null && q.Best != null && q.BestT <= exit) return;
@@ -256,6 +257,16 @@ public static class Physics
             else if (tmy <= tmz) { y += sy; tmy += dy; if (y < BroadPhase.MinY || y > BroadPhase.MaxY) return; }
             else { z += sz; tmz += dz; if (z < BroadPhase.MinZ || z > BroadPhase.MaxZ) return; }
         }
+    }
+
+    static void SegmentInTree(AabbTree tree, ref RayQuery q)
+    {
+        if (tree.IsEmpty) return;
+        var cand = s_scratch;
+        cand.Clear();
+        tree.QuerySegment(q.Origin, q.Dir, q.MaxT, 0f, cand, BroadPhase.NewStamp());
+        for (int i = 0; i < cand.Count; i++) Test(cand[i], ref q);
+        cand.Clear();
     }
 
     static float NextBoundary(float p, float d, int cell, float s, float tBase)
@@ -272,7 +283,7 @@ public static class Physics
         if (!float.IsFinite(maxT))
         {
             BroadPhase.FlushFresh();
-            bool tree = q.Triggers && !BroadPhase.Resting.IsEmpty;
+            bool tree = q.Triggers && !(BroadPhase.Resting.IsEmpty && BroadPhase.RestingHeard.IsEmpty);
             if (!BroadPhase.HasCells && BroadPhase.Large.Count == 0 && !tree) return;
             maxT = 0f;
             if (BroadPhase.HasCells)
@@ -281,9 +292,10 @@ public static class Physics
                 maxT = span.Length() + (q.Origin - new Vector3(BroadPhase.MinX, BroadPhase.MinY, BroadPhase.MinZ) * BroadPhase.CellDims).Length();
             }
             foreach (var c in BroadPhase.Large) { c.EnsureShape(); maxT = MathF.Max(maxT, (c._shape.Max - q.Origin).Length() + (c._shape.Min - q.Origin).Length()); }
-            if (tree)
+            foreach (var t in s_trees)
             {
-                BroadPhase.Resting.Bounds(out var tmin, out var tmax);
+                if (!q.Triggers || t.IsEmpty) continue;
+                t.Bounds(out var tmin, out var tmax);
                 maxT = MathF.Max(maxT, (tmax - q.Origin).Length() + (tmin - q.Origin).Length());
             }
         }
@@ -292,13 +304,14 @@ public static class Physics
         var cand = s_scratch;
         cand.Clear();
         BroadPhase.Gather(Vector3.Min(q.Origin, end) - r, Vector3.Max(q.Origin, end) + r, cand, BroadPhase.NewStamp(),
-            q.Triggers ? BroadPhase.Both : BroadPhase.Solids);
+            q.Triggers ? BroadPhase.All : BroadPhase.Solids);
         q.Stamp = BroadPhase.NewStamp();
         for (int i = 0; i < cand.Count; i++) Test(cand[i], ref q);
         cand.Clear();
     }
 
     static readonly List<Collider> s_scratch = new();
+    static readonly AabbTree[] s_trees = { BroadPhase.Resting, BroadPhase.RestingHeard };
 
     // ---- overlaps ----
 
@@ -311,7 +324,7 @@ public static class Physics
         var r = new Vector3(radius);
         var cand = s_scratch;
         cand.Clear();
-        BroadPhase.Gather(center - r, center + r, cand, BroadPhase.NewStamp(), hitTriggers ? BroadPhase.Both : BroadPhase.Solids);
+        BroadPhase.Gather(center - r, center + r, cand, BroadPhase.NewStamp(), hitTriggers ? BroadPhase.All : BroadPhase.Solids);
         for (int i = 0; i < cand.Count; i++)
         {
             var c = cand[i];

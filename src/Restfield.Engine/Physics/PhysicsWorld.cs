@@ -42,6 +42,7 @@ public static class PhysicsWorld
         Active.EnsureCapacity(colliders);
         BroadPhase.Fresh.EnsureCapacity(colliders);
         BroadPhase.Resting.Reserve(colliders);
+        BroadPhase.RestingHeard.Reserve(colliders);
     }
     /// <summary>Trigger pairs currently overlapping.</summary>
     public static int ContactCount => s_pairs.Count;
@@ -268,8 +269,10 @@ public static class PhysicsWorld
         {
             var m = s_moved[i];
             s_cand.Clear();
-            // solids look for volumes and volumes for solids
-            BroadPhase.Gather(m._shape.Min, m._shape.Max, s_cand, BroadPhase.NewStamp(), m.TriggerFlag ? BroadPhase.Solids : BroadPhase.Triggers);
+            // solids look for volumes and volumes for solids; volumes that hear only a root are skipped by solids that
+            // none of them hears (TestPair would drop every one)
+            int kinds = m.TriggerFlag ? BroadPhase.Solids : MayBeHeard(m) ? BroadPhase.Volumes : BroadPhase.Triggers;
+            BroadPhase.Gather(m._shape.Min, m._shape.Max, s_cand, BroadPhase.NewStamp(), kinds);
             s_nCand += s_cand.Count;
             for (int j = 0; j < s_cand.Count; j++) TestPair(m, s_cand[j]);
         }
@@ -325,6 +328,30 @@ public static class PhysicsWorld
         Link(p, t); Link(p, o);
         t._pairCount++; o._pairCount++;
         s_pairsDirty = true;
+    }
+
+    /// <summary>Whether a solid may pair with a volume that hears only what is under its root: it listens itself,
+    /// or it is under one of the roots named so far.</summary>
+    static bool MayBeHeard(Collider m)
+    {
+        if (s_roots.Count == 0) return false;
+        if (s_manyRoots || HasHooks(m.gameObject, HookMask.Trigger)) return true;
+        var tf = m.transform;
+        for (int i = 0; i < s_roots.Count; i++) if (tf.IsChildOf(s_roots[i])) return true;
+        return false;
+    }
+
+    /// <summary>Roots named by volumes' <see cref="Collider.hearsOnlyUnder"/> since the reset (a few; past that,
+    /// every solid is taken to be heard).</summary>
+    static readonly List<Transform> s_roots = new(MaxRoots);
+    static bool s_manyRoots;
+    const int MaxRoots = 4;
+
+    internal static void NoteRoot(Transform root)
+    {
+        if (s_manyRoots || s_roots.Contains(root)) return;
+        if (s_roots.Count == MaxRoots) { s_manyRoots = true; return; }
+        s_roots.Add(root);
     }
 
     internal static bool HasHooks(GameObject go, HookMask mask)
@@ -595,7 +622,8 @@ public static class PhysicsWorld
         foreach (var rb in s_bodies) rb._bodyIndex = -1;
         s_bodies.Clear();
         s_pairMap.Clear(); s_pairs.Clear(); s_dead.Clear(); s_exits.Clear(); s_moved.Clear(); s_cand.Clear();
-        s_pairsDirty = s_pairsHoles = s_rootedTriggers = false;
+        s_pairsDirty = s_pairsHoles = s_rootedTriggers = s_manyRoots = false;
+        s_roots.Clear();
         s_step = 0; s_exitSeq = 0; s_nextId = 0; s_solidsVersion = 0;
         DefaultLayers();
         Physics.ResetSettings();

@@ -26,14 +26,21 @@ public class PhysicsRestingTests : EngineTest
 
     static bool Touch(Collider a, Collider b) => a.IsRegistered && b.IsRegistered && Geometry.Overlap(a._shape, b._shape);
 
-    [Fact]
-    public void A_walker_through_a_resting_pile_hears_every_brick_it_touches_once_even_as_some_are_tweened_off_and_switched_off()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // bricks that hear only the player: a stranger walks along unheard, the walker is put under the player and out
+    public void A_walker_through_a_resting_pile_hears_every_brick_it_touches_once_even_as_some_are_tweened_off_and_switched_off(bool heard)
     {
         var pile = Pile(Vector3.Zero, 90);
         var logs = pile.Select(b => Log(b)).ToList();
         var walker = Character("Walker", new Vector3(4, 0, -0.7f));
+        var player = new GameObject("Player").transform;
+        var stranger = Character("Stranger", new Vector3(4, 0, -0.7f));
+        if (heard) foreach (var b in pile) b.hearsOnlyUnder = player;
+        bool underPlayer = false;
         Steps(15);
-        Assert.True(BroadPhase.Resting.Count > 60, "the pile should rest in the tree");
+        var tree = heard ? BroadPhase.RestingHeard : BroadPhase.Resting;
+        Assert.True(tree.Count > 60, "the pile should rest in the tree");
 
         var inside = new bool[pile.Count];
         int expectedEnters = 0;
@@ -44,20 +51,29 @@ public class PhysicsRestingTests : EngineTest
             if (step == 50) pile[6].enabled = false;     // switched off in the air
             if (step == 52) pile[9].gameObject.SetActive(false);
             if (step == 70) pile[6].enabled = true;
+            if (heard && step % 30 == 10)
+            {
+                underPlayer = !underPlayer;
+                walker.transform.SetParent(underPlayer ? player : null, true);
+            }
+            if (heard) stranger.transform.position = walker.transform.position + new Vector3(0, 0, 0.3f);
             Steps(1);
+            int open = 0;
             for (int i = 0; i < pile.Count; i++)
             {
                 if (!pile[i].gameObject.activeInHierarchy) continue; // its own log stops with it
-                bool now = Touch(pile[i], walker);
+                bool now = Touch(pile[i], walker) && (!heard || underPlayer);
+                open += now ? 1 : 0;
                 if (now && !inside[i]) expectedEnters++;
                 inside[i] = now;
-                int open = logs[i].Enters - logs[i].Exits;
-                Assert.True(open == (now ? 1 : 0), $"step {step}, brick {i}: touching {now}, enters {logs[i].Enters}, exits {logs[i].Exits}");
+                int opened = logs[i].Enters - logs[i].Exits;
+                Assert.True(opened == (now ? 1 : 0), $"step {step}, brick {i}: touching {now}, enters {logs[i].Enters}, exits {logs[i].Exits}");
             }
+            if (heard) Assert.Equal(open, PhysicsWorld.ContactCount); // none with the stranger
         }
         Assert.Equal(expectedEnters, logs.Sum(l => l.Enters));
-        Assert.True(expectedEnters > 40, $"the walk should cross much of the pile ({expectedEnters})");
-        Assert.Equal(BroadPhase.Resting.Validate(), BroadPhase.Resting.Count);
+        Assert.True(expectedEnters > (heard ? 15 : 40), $"the walk should cross much of the pile ({expectedEnters})");
+        Assert.Equal(tree.Validate(), tree.Count);
     }
 
     [Fact]
@@ -80,11 +96,14 @@ public class PhysicsRestingTests : EngineTest
         Assert.Equal((1, 2, 0), (log.Enters, log.Stays, log.Exits));
     }
 
-    [Fact]
-    public void Queries_that_take_volumes_find_resting_ones_as_they_find_the_others()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Queries_that_take_volumes_find_resting_ones_as_they_find_the_others(bool heard)
     {
         var pile = Pile(new Vector3(20, 0, 20), 60);
         var loose = Box("Loose", new Vector3(-20, 0.2f, 0), new Vector3(0.5f, 0.4f, 0.75f), trigger: true, layer: Layers.Trigger);
+        if (heard) foreach (var b in pile.Append(loose)) b.hearsOnlyUnder = new GameObject("Player").transform;
         Steps(15);
         Assert.True(pile[0]._inTree);
         Assert.False(loose._inTree); // alone in its cell: the cell is cheaper
