@@ -129,6 +129,7 @@ public sealed class SceneBench
             EngineProfiler.Clear();
             Restfield.Engine.Physics.PhysicsWorld.ClearCounts();
             long skipped0 = Restfield.Engine.UI.UiSystem.SkippedPasses, reused0 = Restfield.Engine.UI.UiRaycaster.ReusedHits;
+            long moved0 = Restfield.Engine.UI.UiSystem.MovedOnlyPasses, asked0 = Restfield.Engine.UI.UiSystem.PassesAsked, tests0 = Restfield.Engine.UI.UiRaycaster.HitTests;
             EngineProfiler.Enabled = profile;
             // RF_MEASURE=S measures every scene for S simulated seconds (600: the ten-minute GC check).
             float measure = float.TryParse(Environment.GetEnvironmentVariable("RF_MEASURE"), System.Globalization.NumberStyles.Float,
@@ -184,7 +185,8 @@ public sealed class SceneBench
                 var (passes, checkedShapes, moved, cand, exact, pairs) = Restfield.Engine.Physics.PhysicsWorld.Counts;
                 double per = Math.Max(1, passes);
                 Console.WriteLine($"  contacts per step: {checkedShapes / per:0.0} shapes checked, {moved / per:0.0} colliders moved, {cand / per:0.0} candidates, {exact / per:0.0} exact tests, {pairs / per:0.0} pairs");
-                Console.WriteLine($"  UI layout: {(Restfield.Engine.UI.UiSystem.SkippedPasses - skipped0) * 100.0 / (2.0 * frameCount):0}% of the frame passes left out (nothing changed), {(Restfield.Engine.UI.UiRaycaster.ReusedHits - reused0) * 100.0 / frameCount:0}% of the pointer's hit tests reused");
+                double asked = Math.Max(1, Restfield.Engine.UI.UiSystem.PassesAsked - asked0), tests = Math.Max(1, Restfield.Engine.UI.UiRaycaster.HitTests - tests0);
+                Console.WriteLine($"  UI layout: {(Restfield.Engine.UI.UiSystem.SkippedPasses - skipped0) * 100.0 / asked:0}% of the passes left out (nothing changed), {(Restfield.Engine.UI.UiSystem.MovedOnlyPasses - moved0) * 100.0 / asked:0}% only over moved widgets, {(Restfield.Engine.UI.UiRaycaster.ReusedHits - reused0) * 100.0 / tests:0}% of the pointer's hit tests reused ({tests / frameCount:0.0} a frame)");
                 foreach (var (what, b) in EngineProfiler.AllocationReport().Take(12)) Console.WriteLine($"  {(double)b / frameCount,8:0.0} B/frame   {what}");
                 foreach (var (what, b) in EngineProfiler.CallbackAllocationReport().Take(12)) Console.WriteLine($"  {(double)b / frameCount,8:0.0} B/frame     in callback {what}");
             }

@@ -37,12 +37,25 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> Children => _children;
 
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); LayoutInputMoved(); } }
-    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); CanvasPoseMoved(); } }
-    public Vector3 localScale { get => _localScale; set { _localScale = value; MarkDirty(); CanvasPoseMoved(); } }
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set { bool moved = value != _localPosition; _localPosition = value; MarkDirty(); if (moved && gameObject._rect != null) UI.RectTransform.NoteMoved(gameObject); }
+    }
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set { var q = Quaternion.Normalize(value); bool turned = q != _localRotation; _localRotation = q; MarkDirty(); if (turned) CanvasPoseMoved(); }
+    }
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set { bool scaled = value != _localScale; _localScale = value; MarkDirty(); if (scaled) CanvasPoseMoved(); }
+    }
 
     // The UI layout reads only rectangles' local positions (and a root canvas its whole pose): writes elsewhere
-    // in the world leave a laid-out UI as it was.
+    // in the world leave a laid-out UI as it was, and so does a widget placed again where it already is (a follower
+    // over a still point).
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     void LayoutInputMoved() { if (gameObject._rect != null) UI.RectTransform.s_layoutEpoch++; }
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]

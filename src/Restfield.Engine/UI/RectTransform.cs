@@ -72,6 +72,46 @@ public sealed class RectTransform : Component
     /// graphics and groups taking or letting through the pointer, widgets hidden behind the camera.</summary>
     internal static int s_hitEpoch;
 
+    // A rectangle's local position written (a tween, a follower) is no change of shape: it is listed instead, so the
+    // layout can place just that subtree again and the pointer can keep its hit when nothing it could hit moved.
+    internal static readonly MoveLog s_layoutMoves = new(), s_hitMoves = new();
+    int _layoutMark, _hitMark;
+
+    internal static void NoteMoved(GameObject go)
+    {
+        var rt = Find(go);
+        if (rt == null) { s_layoutEpoch++; return; }
+        s_layoutMoves.Add(rt, ref rt._layoutMark);
+        s_hitMoves.Add(rt, ref rt._hitMark);
+    }
+
+    // Whether the subtree holds no graphic that takes the pointer (switched off or not: a switch is a hit change anyway).
+    int _missLayout = -1, _missHit = -1;
+    bool _misses;
+    internal bool MissesPointer()
+    {
+        if (_missLayout != s_layoutEpoch || _missHit != s_hitEpoch)
+        {
+            _misses = NoTargetUnder(this);
+            _missLayout = s_layoutEpoch; _missHit = s_hitEpoch;
+        }
+        return _misses;
+    }
+
+    // Follows the hit test's walk: children without a rectangle are never searched.
+    static bool NoTargetUnder(RectTransform rt)
+    {
+        var g = rt._graphic;
+        if (g != null && g.raycastTarget) return false;
+        var kids = rt.transform._children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var krt = Find(kids[i].gameObject);
+            if (krt != null && !NoTargetUnder(krt)) return false;
+        }
+        return true;
+    }
+
     internal override void OnAttached()
     {
         if (gameObject.GetComponent<RectTransform>() != this)
@@ -102,18 +142,18 @@ public sealed class RectTransform : Component
     /// <summary>True for the rectangle of a screen-space root canvas, whose size and pose follow the window.</summary>
     internal bool IsDrivenByCanvas => _canvas != null && _canvas.DrivesOwnRect;
 
-    public Vector2 anchorMin { get => _anchorMin; set { Observe(); _anchorMin = value; WriteLocal(); } }
-    public Vector2 anchorMax { get => _anchorMax; set { Observe(); _anchorMax = value; WriteLocal(); } }
-    public Vector2 pivot { get => _pivot; set { Observe(); _pivot = value; WriteLocal(); } }
+    public Vector2 anchorMin { get => _anchorMin; set => Write(ref _anchorMin, value); }
+    public Vector2 anchorMax { get => _anchorMax; set => Write(ref _anchorMax, value); }
+    public Vector2 pivot { get => _pivot; set => Write(ref _pivot, value); }
     public Vector2 sizeDelta
     {
         get => IsDrivenByCanvas ? _canvas.CanvasSize : _sizeDelta;
-        set { Observe(); _sizeDelta = value; WriteLocal(); }
+        set => Write(ref _sizeDelta, value);
     }
     public Vector2 anchoredPosition
     {
         get { Observe(); return _ap; }
-        set { Observe(); _ap = value; WriteLocal(); }
+        set => Write(ref _ap, value);
     }
     /// <summary>Lower-left corner offset from the lower-left anchor.</summary>
     public Vector2 offsetMin
@@ -257,9 +297,23 @@ public sealed class RectTransform : Component
         if (xy != _written) { _ap = xy - AnchorReference(); _written = xy; }
     }
 
+    // Widgets set every frame to what they already are (a bar's size, a counter's place) leave the layout as it was.
+    void Write(ref Vector2 field, Vector2 value)
+    {
+        Observe();
+        if (field != value) { field = value; s_layoutEpoch++; }
+        PlaceLocal();
+    }
+
     void WriteLocal()
     {
         s_layoutEpoch++;
+        PlaceLocal();
+    }
+
+    // Moving the object bumps the layout epoch through its transform; anything else here only restates it.
+    void PlaceLocal()
+    {
         if (IsDrivenByCanvas) return;
         var target = AnchorReference() + _ap;
         var lp = transform.localPosition;
@@ -272,7 +326,7 @@ public sealed class RectTransform : Component
     {
         if (IsDrivenByCanvas) { _canvas.DriveRootPose(); return; }
         Observe();
-        WriteLocal();
+        PlaceLocal();
     }
 
     /// <summary><see cref="Apply"/> for a rectangle whose parent's rectangle is known to be <paramref name="pr"/>.</summary>
@@ -313,11 +367,12 @@ public sealed class RectTransform : Component
     /// <summary>Sets the local x, y (as a layout would) keeping z.</summary>
     internal void SetLocalXY(Vector2 xy)
     {
-        s_layoutEpoch++;
         var lp = transform.localPosition;
         if (lp.X != xy.X || lp.Y != xy.Y) transform.localPosition = new Vector3(xy.X, xy.Y, lp.Z);
+        var ap = xy - AnchorReference();
+        if (_written != xy || _ap != ap) s_layoutEpoch++;
         _written = xy;
-        _ap = xy - AnchorReference();
+        _ap = ap;
     }
 
     /// <summary>A rectangle stands for its transform wherever one is expected (parents, tweens).</summary>
@@ -325,4 +380,29 @@ public sealed class RectTransform : Component
 
     /// <summary>The rectangle of an object, adding one when it has none (UI building in code).</summary>
     public static RectTransform Of(GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
+}
+
+/// <summary>Rectangles moved since its owner last looked, each once; past its room it only says so.</summary>
+internal sealed class MoveLog
+{
+    readonly RectTransform[] _items = new RectTransform[64];
+    int _count, _gen = 1;
+    public bool Overflowed { get; private set; }
+    public int Count => _count;
+    public RectTransform this[int i] => _items[i];
+    public bool Empty => _count == 0 && !Overflowed;
+
+    public void Add(RectTransform rt, ref int mark)
+    {
+        if (mark == _gen) return;
+        mark = _gen;
+        if (_count < _items.Length) _items[_count++] = rt;
+        else Overflowed = true;
+    }
+
+    public void Clear()
+    {
+        Array.Clear(_items, 0, _count);
+        _count = 0; Overflowed = false; _gen++;
+    }
 }

@@ -35,8 +35,8 @@ public static class RectTransformUtility
     {
         localPoint = default;
         if (!RayToPlane(t, screenPoint, cam, out var w)) return false;
-        if (!Matrix4x4.Invert(t.localToWorldMatrix, out var inv)) return false;
-        var l = Vector3.Transform(w, inv);
+        // The transform keeps its inverse until it moves (a flat widget's is all NaN, and so is the point).
+        var l = Vector3.Transform(w, t.worldToLocalMatrix);
         if (!float.IsFinite(l.X) || !float.IsFinite(l.Y)) return false;
         localPoint = new Vector2(l.X, l.Y);
         return true;

@@ -23,6 +23,7 @@ public static class UiSystem
     {
         Canvas.ResetAll(); Selectable.ResetAll(); WorldAnchor.ResetAll();
         s_pass.Forget();
+        RectTransform.s_layoutMoves.Clear();
         UiRaycaster.Forget();
         InputField.ResetFocus();
         EventSystem.ResetAll();
@@ -41,41 +42,11 @@ public static class UiSystem
         LayoutIfChanged();
         var anchors = WorldAnchor.Enabled;
         for (int i = 0; i < anchors.Count; i++) anchors[i].Reproject();
-        if (anchors.Count > 0) LayoutAnchored(anchors);
-        // Laid out with the anchors' moves: the next frame's first pass may have nothing to do.
-        RememberPass();
+        // Laid out with the anchors' moves (those subtrees alone): the next frame's first pass may have nothing to do.
+        if (anchors.Count > 0) LayoutIfChanged();
         float dt = Time.unscaledDeltaTime;
         var sel = Selectable.Enabled;
         for (int i = 0; i < sel.Count; i++) sel[i].UpdateTint(dt);
-    }
-
-    // Reprojecting moves only the anchored widgets, so only their subtrees are laid out again, unless one sits in
-    // a layout group, whose arrangement of its children the whole pass would apply again.
-    static void LayoutAnchored(List<WorldAnchor> anchors)
-    {
-        for (int i = 0; i < anchors.Count; i++)
-        {
-            var parent = anchors[i].Rect?.parentRect;
-            var lg = parent?._layout;
-            if (lg != null && lg.isActiveAndEnabled) { LayoutAll(); return; }
-        }
-        for (int i = 0; i < anchors.Count; i++)
-        {
-            var rt = anchors[i].Rect;
-            if (rt != null && UnderLaidOutCanvas(rt)) Layout(rt);
-        }
-    }
-
-    // The whole pass starts only from the root canvases in s_order (refreshed by the pass just before).
-    static bool UnderLaidOutCanvas(RectTransform rt)
-    {
-        Canvas top = null;
-        for (var t = rt.transform; t != null; t = t.parent)
-        {
-            var r = RectTransform.Find(t.gameObject);
-            if (r?._canvas != null && r._canvas.IsAlive) top = r._canvas;
-        }
-        return top != null && s_order.Contains(top);
     }
 
     /// <summary>Brings every canvas's rectangles up to date (anchors against the current window, layout groups).</summary>
@@ -95,23 +66,81 @@ public static class UiSystem
     static readonly LayoutStamp s_pass = new();
     /// <summary>Passes left out because nothing they read had changed (for the bench and tests).</summary>
     public static long SkippedPasses { get; private set; }
-    /// <summary>Tests: run on each pass about to be left out, before it is (it may run the pass to compare).</summary>
+    /// <summary>Passes that laid out only the subtrees of rectangles moved since the last one (for the bench).</summary>
+    public static long MovedOnlyPasses { get; private set; }
+    /// <summary>Passes asked for (frame begin, frame end, after the anchors moved).</summary>
+    public static long PassesAsked { get; private set; }
+    /// <summary>Tests: run on each pass about to be left out, before it is, and after each pass of moved subtrees
+    /// alone (it may run the whole pass to compare).</summary>
     internal static Action SkipCheck;
 
     static void LayoutIfChanged()
     {
+        PassesAsked++;
         RefreshOrder();
         if (NothingChanged())
         {
-            SkippedPasses++;
-            SkipCheck?.Invoke();
-            return;
+            if (RectTransform.s_layoutMoves.Empty)
+            {
+                SkippedPasses++;
+                SkipCheck?.Invoke();
+                return;
+            }
+            if (LayoutMovedAlone())
+            {
+                MovedOnlyPasses++;
+                RememberPass();
+                SkipCheck?.Invoke();
+                return;
+            }
         }
         for (int i = 0; i < s_order.Count; i++) Layout(s_order[i].rectTransform);
         RememberPass();
     }
 
-    internal static void RememberPass() => s_pass.Take(s_order);
+    internal static void RememberPass() { s_pass.Take(s_order); RectTransform.s_layoutMoves.Clear(); }
+
+    // ---- a pass over moved rectangles alone ----
+    // A move changes no size, so nothing outside the moved subtree would be written by the whole pass, which places
+    // that subtree just as laying it out from there does. Unless a layout group arranges the moved one (it would put it
+    // back in its slot), it is a root canvas's own rectangle, or it hangs off the laid-out canvases in a way the whole
+    // pass would not walk.
+
+    enum Reach { Not, Alone, Whole }
+
+    static bool LayoutMovedAlone()
+    {
+        var moves = RectTransform.s_layoutMoves;
+        if (moves.Overflowed) return false;
+        int n = moves.Count;
+        for (int i = 0; i < n; i++) if (ReachOf(moves[i]) == Reach.Whole) return false;
+        // Moves the pass itself makes land after n and are cleared with it.
+        for (int i = 0; i < n; i++)
+        {
+            var rt = moves[i];
+            if (ReachOf(rt) == Reach.Alone) Layout(rt);
+        }
+        return true;
+    }
+
+    static Reach ReachOf(RectTransform rt)
+    {
+        if (rt._destroyed || !rt.gameObject.activeInHierarchy) return Reach.Not;
+        if (rt._canvas != null) return Reach.Whole;
+        var lg = rt.parentRect?._layout;
+        if (lg != null && lg.isActiveAndEnabled) return Reach.Whole;
+        // Up the rectangles to a root canvas the pass starts from; a parent without one breaks the walk.
+        for (var cur = rt; ;)
+        {
+            if (RectTransform.Find(cur.gameObject) != cur) return Reach.Whole;
+            var c = cur._canvas;
+            if (c != null && c.IsAlive && c.rectTransform == cur && s_order.Contains(c)) return Reach.Alone;
+            var p = cur.transform.parent;
+            if (p == null) return Reach.Not;
+            cur = RectTransform.Find(p.gameObject);
+            if (cur == null) return Reach.Not;
+        }
+    }
 
     static bool NothingChanged()
     {
@@ -215,6 +244,7 @@ public static class UiRaycaster
     public static Graphic Topmost(Vector2 screen, out Camera eventCamera)
     {
         eventCamera = null;
+        HitTests++;
         var order = UiSystem.DrawOrder;
         // The pointer resting over a UI that did not change hits what it hit last time (overlay canvases only:
         // a camera's canvas moves with the camera).
@@ -237,18 +267,36 @@ public static class UiRaycaster
     internal static Action<Vector2, Graphic> SkipCheck;
     /// <summary>Hit tests answered from the last one (for the bench).</summary>
     public static long ReusedHits { get; private set; }
+    /// <summary>Hit tests asked for (for the bench).</summary>
+    public static long HitTests { get; private set; }
 
-    internal static void Forget() { s_last.Forget(); s_lastHit = null; }
+    internal static void Forget() { s_last.Forget(); s_lastHit = null; RectTransform.s_hitMoves.Clear(); }
 
     static bool SameAsLast(Vector2 screen, IReadOnlyList<Canvas> order)
     {
         if (!s_last.Matches(order) || s_lastHitEpoch != RectTransform.s_hitEpoch || screen != s_lastScreen) return false;
+        if (!MovesMissPointer()) return false;
+        RectTransform.s_hitMoves.Clear();
         return s_lastHit == null || s_lastHit.isActiveAndEnabled;
+    }
+
+    // Bars and labels following the camera move every frame; under them nothing takes the pointer.
+    static bool MovesMissPointer()
+    {
+        var moves = RectTransform.s_hitMoves;
+        if (moves.Overflowed) return false;
+        for (int i = 0; i < moves.Count; i++)
+        {
+            var rt = moves[i];
+            if (rt._destroyed || !rt.MissesPointer()) return false;
+        }
+        return true;
     }
 
     static void Remember(Vector2 screen, IReadOnlyList<Canvas> order, Graphic hit, Camera cam)
     {
         s_last.Forget();
+        RectTransform.s_hitMoves.Clear();
         for (int i = 0; i < order.Count; i++) if (order[i].renderMode != RenderMode.ScreenSpaceOverlay) return;
         if (cam != null) return;
         s_last.Take(order);

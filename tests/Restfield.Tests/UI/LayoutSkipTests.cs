@@ -89,6 +89,38 @@ public class LayoutSkipTests : GameTest
     }
 
     [Fact]
+    public void Widgets_moving_where_nothing_takes_the_pointer_keep_its_hit_and_are_laid_out_alone()
+    {
+        var canvas = UiBuild.Canvas();
+        var button = UiBuild.Image(canvas.transform, "button", Color.Red);
+        button.rectTransform.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(200, 200));
+        var bar = UiBuild.Image(canvas.transform, "bar", Color.Black);
+        bar.raycastTarget = false;
+        bar.rectTransform.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(100, 10));
+        var fill = UiBuild.Image(bar.transform, "fill", Color.White);
+        fill.raycastTarget = false;
+        fill.rectTransform.Stretch();
+        var centre = RectTransformUtility.RectCenterToScreen(button.rectTransform);
+        Input.SetMouse(new Vector2(centre.X, centre.Y), false);
+        Host.Frames(2);
+
+        long alone = UiSystem.MovedOnlyPasses, reused = UiRaycaster.ReusedHits;
+        for (int i = 1; i <= 10; i++) { bar.transform.localPosition = new(i * 3f, 0, 0); Host.Frames(1); }
+        Assert.True(UiSystem.MovedOnlyPasses - alone >= 10, "a moved bar was laid out with the whole pass");
+        Assert.True(UiRaycaster.ReusedHits - reused >= 10, "a bar moving over the button made the pointer search again");
+        Assert.Same(button.gameObject, EventSystem.hoveredObject);
+
+        // the bar's fill now takes the pointer: every move is searched again, and the bar ends up hit
+        fill.raycastTarget = true;
+        Host.Frames(1);
+        reused = UiRaycaster.ReusedHits;
+        for (int i = 1; i <= 5; i++) { bar.transform.localPosition = new(-i * 3f, 0, 0); Host.Frames(1); }
+        Assert.Equal(reused, UiRaycaster.ReusedHits);
+        Assert.Same(fill.gameObject, EventSystem.hoveredObject);
+        NoDiffs();
+    }
+
+    [Fact]
     public void Every_kind_of_layout_input_written_between_frames_gets_its_pass()
     {
         var canvas = UiBuild.Canvas();
@@ -108,6 +140,13 @@ public class LayoutSkipTests : GameTest
         var shade = box.gameObject.AddComponent<CanvasGroup>();
         var anchor = front.gameObject.AddComponent<WorldAnchor>();
         anchor.enabled = false;
+        // a label that takes no pointer over the front image, and a widget under a parent the pass does not walk
+        var label = UiBuild.Element("label", box.transform).Place(new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(80, 20));
+        var caption = UiBuild.Image(label.transform, "caption", Color.White);
+        caption.raycastTarget = false;
+        var loose = new GameObject("loose");
+        loose.transform.SetParent(box.transform, false);
+        var stray = UiBuild.Element("stray", loose.transform);
         var centre = RectTransformUtility.RectCenterToScreen(box);
         Input.SetMouse(new Vector2(centre.X, centre.Y), false);
         Host.Frames(2);
@@ -134,6 +173,17 @@ public class LayoutSkipTests : GameTest
             ("anchors", () => corner.anchorMin = corner.anchorMax = new(0, 1)),
             ("pivot", () => corner.pivot = new(0, 0)),
             ("local position", () => corner.transform.localPosition = new(3, 4, 0)),
+            ("a label that takes no pointer moved over it", () => label.transform.localPosition = new(2, 1, 0)),
+            ("the label's caption made to take the pointer", () => caption.raycastTarget = true),
+            ("the label moved away, now with a target", () => label.transform.localPosition = new(300, 0, 0)),
+            ("front moved from under the pointer", () => front.transform.localPosition = new(150, 0, 0)),
+            ("front moved back", () => front.transform.localPosition = Vector3.Zero),
+            ("the box moved with front in it", () => box.transform.localPosition = new(300, 0, 0)),
+            ("the box moved back", () => box.transform.localPosition = Vector3.Zero),
+            ("a child moved out of its row's slot", () => a.transform.localPosition = new(999, 7, 0)),
+            ("a widget under a parent without a rectangle moved", () => stray.transform.localPosition = new(40, 40, 0)),
+            ("a moved label and its parent's size in one frame", () => { label.transform.localPosition = new(5, 5, 0); box.sizeDelta = new(480, 300); }),
+            ("the canvas's own rectangle moved", () => canvas.transform.localPosition = new(7, 7, 0)),
             ("child switched off", () => a.gameObject.SetActive(false)),
             ("child switched on", () => a.gameObject.SetActive(true)),
             ("sibling order", () => b.transform.SetAsFirstSibling()),
