@@ -40,6 +40,7 @@ public class AudioManager : Component
 
     public ClipData clipdata = new();
     AudioSource _backgroundAudio, _singleAudio;
+    SourceFade _backgroundFade, _singleFade;
     readonly List<AudioSource> _multipleAudios = new();
     readonly Dictionary<GameObject, AudioSource> _worldAudios = new();
     bool _singleSoundPlayDetector;
@@ -58,6 +59,8 @@ public class AudioManager : Component
         _backgroundAudio = CreateAudioSource("BackgroundAudio", BackgroundPriorityDefault, BackgroundVolumeDefault, 1f, 0f);
         _backgroundAudio.group = AudioGroup.Music;
         _singleAudio = CreateAudioSource("SingleAudio", SinglePriorityDefault, SingleVolumeDefault, 1f, 0f);
+        _backgroundFade = new SourceFade(_backgroundAudio, () => _backgroundVolume);
+        _singleFade = new SourceFade(_singleAudio, () => _singleVolume);
         Mute = MuteDefault;
         BackgroundPriority = BackgroundPriorityDefault;
         SinglePriority = SinglePriorityDefault;
@@ -163,8 +166,8 @@ public class AudioManager : Component
 
     public void PlayBackgroundMusic(string nameClip, bool isLoop = true, float speed = 1f) => PlayOn(_backgroundAudio, nameClip, isLoop, speed);
 
-    public void PauseBackgroundMusic(bool isGradual = false) => PauseSource(_backgroundAudio, isGradual, () => _backgroundVolume);
-    public void UnPauseBackgroundMusic(bool isGradual = false) => UnPauseSource(_backgroundAudio, isGradual, () => _backgroundVolume);
+    public void PauseBackgroundMusic(bool isGradual = false) => PauseSource(_backgroundFade, isGradual);
+    public void UnPauseBackgroundMusic(bool isGradual = false) => UnPauseSource(_backgroundFade, isGradual);
     public void StopBackgroundMusic() { if (_backgroundAudio != null && _backgroundAudio.isPlaying) _backgroundAudio.Stop(); }
 
     // ------------------------------------------------------------------ single
@@ -175,8 +178,8 @@ public class AudioManager : Component
         _singleSoundPlayDetector = true;
     }
 
-    public void PauseSingleSound(bool isGradual = false) => PauseSource(_singleAudio, isGradual, () => _singleVolume);
-    public void UnPauseSingleSound(bool isGradual = false) => UnPauseSource(_singleAudio, isGradual, () => _singleVolume);
+    public void PauseSingleSound(bool isGradual = false) => PauseSource(_singleFade, isGradual);
+    public void UnPauseSingleSound(bool isGradual = false) => UnPauseSource(_singleFade, isGradual);
     public void StopSingleSound() { if (_singleAudio != null && _singleAudio.isPlaying) _singleAudio.Stop(); }
 
     // ------------------------------------------------------------------ multiple
@@ -256,12 +259,12 @@ public class AudioManager : Component
 
     public void PauseWorldSound(GameObject attachTarget, bool isGradual = false)
     {
-        if (attachTarget != null && _worldAudios.TryGetValue(attachTarget, out var s)) PauseSource(s, isGradual, () => _worldVolume);
+        if (attachTarget != null && _worldAudios.TryGetValue(attachTarget, out var s)) PauseSource(new SourceFade(s, () => _worldVolume), isGradual);
     }
 
     public void UnPauseWorldSound(GameObject attachTarget, bool isGradual = false)
     {
-        if (attachTarget != null && _worldAudios.TryGetValue(attachTarget, out var s)) UnPauseSource(s, isGradual, () => _worldVolume);
+        if (attachTarget != null && _worldAudios.TryGetValue(attachTarget, out var s)) UnPauseSource(new SourceFade(s, () => _worldVolume), isGradual);
     }
 
     public void StopAllWorldSound()
@@ -295,23 +298,43 @@ public class AudioManager : Component
         s.Play();
     }
 
-    void PauseSource(AudioSource s, bool isGradual, Func<float> channelVolume)
+    /// <summary>A source's volume fade with its delegates made once: the music fades at every nightfall and daybreak.</summary>
+    sealed class SourceFade
     {
+        public readonly AudioSource Source;
+        public readonly Func<float> Channel, Get;
+        public readonly Action<float> Set;
+        public readonly Action Paused;
+
+        public SourceFade(AudioSource s, Func<float> channel)
+        {
+            Source = s;
+            Channel = channel;
+            Get = () => s.volume;
+            Set = v => s.volume = v;
+            // Faded out: back to the channel's volume, held paused.
+            Paused = () => { s.volume = channel(); s.Pause(); };
+        }
+    }
+
+    static void PauseSource(SourceFade f, bool isGradual)
+    {
+        var s = f?.Source;
         if (s == null || !s.IsAlive) return;
         Tweens.Kill(s);
         if (!isGradual) { s.Pause(); return; }
-        Tweens.To(s, () => s.volume, v => s.volume = v, 0f, FadeTime).SetEase(Ease.Linear)
-            .OnComplete(() => { s.volume = channelVolume(); s.Pause(); });
+        Tweens.To(s, f.Get, f.Set, 0f, FadeTime).SetEase(Ease.Linear).OnComplete(f.Paused);
     }
 
-    void UnPauseSource(AudioSource s, bool isGradual, Func<float> channelVolume)
+    static void UnPauseSource(SourceFade f, bool isGradual)
     {
+        var s = f?.Source;
         if (s == null || !s.IsAlive) return;
         Tweens.Kill(s);
         s.UnPause();
-        if (!isGradual) { s.volume = channelVolume(); return; }
+        if (!isGradual) { s.volume = f.Channel(); return; }
         s.volume = 0f;
-        Tweens.To(s, () => s.volume, v => s.volume = v, channelVolume(), FadeTime).SetEase(Ease.Linear);
+        Tweens.To(s, f.Get, f.Set, f.Channel(), FadeTime).SetEase(Ease.Linear);
     }
 
     AudioSource CreateAudioSource(string name, int priority, float volume, float speed, float spatialBlend)

@@ -47,27 +47,27 @@ public sealed class Purse
 
     public void AddGold(float num)
     {
-        if (!Finite(num, "money added")) return;
+        if (!Finite(num, "money", "added")) return;
         C.gold += num;
         GoldAdded?.Invoke(C.gold);
     }
 
     public void ReduceGold(float num)
     {
-        if (!Finite(num, "money taken")) return;
+        if (!Finite(num, "money", "taken")) return;
         C.gold -= num;
         GoldReduced?.Invoke(C.gold);
     }
 
     public void AddMaterial(string key, float num)
     {
-        if (!IsMaterial(key) || !Finite(num, key + " added")) return;
+        if (!IsMaterial(key) || !Finite(num, key, "added")) return;
         Set(key, Material(key) + num);
     }
 
     public void ReduceMaterial(string key, float num)
     {
-        if (!IsMaterial(key) || !Finite(num, key + " taken")) return;
+        if (!IsMaterial(key) || !Finite(num, key, "taken")) return;
         float v = Material(key) - num;
         Set(key, v <= 0f ? 0f : v);
     }
@@ -84,10 +84,11 @@ public sealed class Purse
         MaterialChanged?.Invoke(key, v);
     }
 
-    static bool Finite(float num, string what)
+    // The text is made only for the warning: materials change every night's payout.
+    static bool Finite(float num, string what, string how)
     {
         if (float.IsFinite(num)) return true;
-        Log.Warn($"Purse: {what} is {num}, not a number of coins; ignored.");
+        Log.Warn($"Purse: {what} {how} is {num}, not a number of coins; ignored.");
         return false;
     }
 }

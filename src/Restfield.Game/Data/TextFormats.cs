@@ -45,8 +45,13 @@ public static class TextFormats
     sealed class TextCache<TKey> where TKey : notnull
     {
         const int MaxCachedTexts = 4096;
-        readonly Dictionary<TKey, string> _texts = new();
-        public TextCache() { Restfield.Engine.Runtime.Resetting += _texts.Clear; }
+        readonly Dictionary<TKey, string> _texts;
+        // Sized for what a session shows, so a new value mid-fight rarely regrows the table.
+        public TextCache(int capacity = 0)
+        {
+            _texts = new Dictionary<TKey, string>(capacity);
+            Restfield.Engine.Runtime.Resetting += _texts.Clear;
+        }
         public bool TryGet(TKey key, out string text) => _texts.TryGetValue(key, out text);
         public string Keep(TKey key, string text)
         {
@@ -88,6 +93,15 @@ public static class TextFormats
     {
         if (s_missionsDone.TryGet((name, of), out var text)) return text;
         return s_missionsDone.Keep((name, of), name + " " + of.ToString(Inv) + " √");
+    }
+
+    static readonly TextCache<(string, int)> s_counted = new(256);
+
+    /// <summary><paramref name="prefix"/> then n in invariant digits ("X 12", "+3"), made once per prefix and count.</summary>
+    public static string Counted(string prefix, int n)
+    {
+        if (s_counted.TryGet((prefix, n), out var text)) return text;
+        return s_counted.Keep((prefix, n), prefix + n.ToString(Inv));
     }
 
     static int K(Span<char> dest, int n) { dest[n] = 'K'; return n + 1; }
@@ -143,7 +157,7 @@ public static class TextFormats
         return s_hits.Keep(value, value.ToString("0.##", Inv));
     }
 
-    static readonly TextCache<float> s_hits = new();
+    static readonly TextCache<float> s_hits = new(64);
 
     /// <summary>Damage number in general float form: "12.5", "10".</summary>
     public static string Damage(float value) => value.ToString(Inv);

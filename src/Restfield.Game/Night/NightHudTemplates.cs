@@ -71,7 +71,7 @@ public static class NightHudTemplates
 
     /// <summary>The settlement dialog: victory and defeat groups, the loot rows, the multiplier bar with its arrow,
     /// and the award card over everything.</summary>
-    public static void BuildSettlePanel(Panel_Game panel, Transform parent)
+    public static void BuildSettlePanel(Panel_Game panel, Transform parent, Transform flights)
     {
         var dim = UiBuild.Image(parent, "SettlePanel", new Color(0f, 0f, 0f, 0.6f));
         dim.rectTransform.Stretch();
@@ -166,6 +166,7 @@ public static class NightHudTemplates
         award.gameObject.SetActive(false);
         settle.m_AwardItem = item;
         panel.m_SettlePanel = settle;
+        settle.WarmFlights(flights ?? parent);
         Dialog.Mark(dim.gameObject, noThanks, carryOn);
         dim.gameObject.SetActive(false);
     }

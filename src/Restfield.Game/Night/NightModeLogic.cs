@@ -42,6 +42,7 @@ public partial class NightModeLogic : Component, IPlayMode
     readonly List<NightGravePit> _open = new();
     Color _dayAmbient = new(0.38f, 0.40f, 0.45f);
     int _shownLeft = int.MinValue;
+    Action _commonLogic;
 
     static GameManager Gm => GameManager.Instance;
 
@@ -148,7 +149,7 @@ public partial class NightModeLogic : Component, IPlayMode
         if (left != _shownLeft && m_Panel_Game?.m_TotalMonsters != null)
         {
             _shownLeft = left;
-            m_Panel_Game.m_TotalMonsters.text = "X " + left.ToString(CultureInfo.InvariantCulture);
+            m_Panel_Game.m_TotalMonsters.text = TextFormats.Counted("X ", left);
         }
         if (dieMonsters != 0 && dieMonsters == totalMonsters) CheckVictory();
     }
@@ -237,7 +238,7 @@ public partial class NightModeLogic : Component, IPlayMode
 
     void OpenView(GameManager gm)
     {
-        if (gm.m_CameraFadeInOut != null) gm.m_CameraFadeInOut.FadeOut(CommonLogic);
+        if (gm.m_CameraFadeInOut != null) gm.m_CameraFadeInOut.FadeOut(_commonLogic ??= CommonLogic);
         else CommonLogic();
     }
 

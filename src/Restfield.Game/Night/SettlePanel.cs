@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Restfield.Engine;
 using Restfield.Engine.Tweening;
@@ -159,33 +158,70 @@ public class SettlePanel : Component
         FlyToHud(Purse.VeryRare, night.veryRare, panel.veryRare_Text);
     }
 
+    /// <summary>Icons flown per material and payout.</summary>
+    public const int FlightsPerMaterial = 6;
+
+    // The flying icons are kept in their layer, hidden between payouts: a payout builds nothing.
+    readonly List<Image> _flyIcons = new();
+    Transform _flights;
+
+    /// <summary>Builds, under <paramref name="layer"/>, the hidden icons every payout's flights can use at once.</summary>
+    public void WarmFlights(Transform layer)
+    {
+        _flights = layer;
+        while (_flyIcons.Count < 3 * FlightsPerMaterial) _flyIcons.Add(NewFlyIcon(layer));
+    }
+
+    static Image NewFlyIcon(Transform root)
+    {
+        var icon = UiBuild.Image(root, "FlyIcon", Color.White);
+        icon.raycastTarget = false;
+        icon.rectTransform.sizeDelta = new Vector2(64f, 64f);
+        icon.gameObject.SetActive(false);
+        return icon;
+    }
+
+    Image FreeFlyIcon(Transform root)
+    {
+        for (int i = 0; i < _flyIcons.Count; i++)
+        {
+            var icon = _flyIcons[i];
+            if (icon != null && icon.IsAlive && icon.transform.parent == root && !icon.gameObject.activeSelf) return icon;
+        }
+        var made = NewFlyIcon(root);
+        _flyIcons.Add(made);
+        return made;
+    }
+
+    static readonly Action<GameObject> s_landed = go => go.SetActive(false);
+
     /// <summary>A few material icons fly from the panel to their pill on the HUD: only a picture of the payout.</summary>
     void FlyToHud(string key, int count, Text pill)
     {
         if (count <= 0 || pill == null) return;
-        var root = UIManager.Instance?.m_Panel_Game?.transform;
-        int n = Math.Min(count, 6);
+        var layer = _flights != null && !_flights.gameObject.IsDestroyed ? _flights : UIManager.Instance?.m_Panel_Game?.transform;
+        if (layer == null) return;
+        int n = Math.Min(count, FlightsPerMaterial);
         for (int i = 0; i < n; i++)
         {
-            var icon = UiBuild.Image(root, "Fly" + key, Color.White, key);
-            icon.raycastTarget = false;
+            var icon = FreeFlyIcon(layer);
+            icon.sprite = key;
             var rt = icon.rectTransform;
-            rt.sizeDelta = new Vector2(64f, 64f);
             rt.position = transform.position + new Vector3((i - n * 0.5f) * 40f, 0f, 0f);
-            var go = icon.gameObject;
+            icon.gameObject.SetActive(true);
             Tweens.Move(icon.transform, pill.transform.position, 0.6f).SetDelay(0.08f * i).SetEase(Ease.InOutQuad)
-                .OnComplete(() => GameObject.Destroy(go));
+                .OnCompleteWith(s_landed);
         }
     }
+
+    static readonly Action<GameObject> s_hideCard = go => go.SetActive(false);
 
     /// <summary>The award card (types 0–2 materials, 3 a gun).</summary>
     public void ShowAward(int type, string name, int num)
     {
         if (m_AwardItem == null) return;
         m_AwardItem.SetItme(type, name, num);
-        var card = m_AwardItem.gameObject;
-        var life = card.Handle;
-        Tools.SetTiming(AwardShowTime, () => { if (life.IsValid) card.SetActive(false); });
+        Tools.SetTiming(AwardShowTime, m_AwardItem.gameObject, s_hideCard);
     }
 
     bool Inert => !_open || _adPending || _leaving;
@@ -244,12 +280,21 @@ public class BootyItem : Component
         transform.localScale = Vector3.One;
         transform.localPosition = Vector3.Zero;
         transform.localRotation = Quaternion.Identity;
-        if (bg_Image != null) bg_Image.sprite = key + "BG";
+        if (bg_Image != null) bg_Image.sprite = Background(key);
         if (m_Image != null) m_Image.sprite = key;
-        if (m_Text != null) m_Text.text = "X" + num.ToString(CultureInfo.InvariantCulture);
+        if (m_Text != null) m_Text.text = TextFormats.Counted("X", num);
     }
 
     public void MyReset() => AssetsPool.Instance().Recovery("BootyItem", gameObject);
+
+    /// <summary>The row's background sprite: the material's name and "BG".</summary>
+    public static string Background(string key) => key switch
+    {
+        Purse.Ordinary => Purse.Ordinary + "BG",
+        Purse.Rare => Purse.Rare + "BG",
+        Purse.VeryRare => Purse.VeryRare + "BG",
+        _ => key + "BG",
+    };
 }
 
 /// <summary>The award card: an icon and "+n" popping in.</summary>
@@ -277,7 +322,7 @@ public class AwardItem : Component
             m_RectTransform.sizeDelta = l.size;
             m_RectTransform.localRotation = Quat.Euler(0f, 0f, l.rot);
             if (m_Image != null) m_Image.sprite = name;
-            if (m_Text != null) m_Text.text = "+" + num.ToString(CultureInfo.InvariantCulture);
+            if (m_Text != null) m_Text.text = TextFormats.Counted("+", num);
         }
         Tweens.Scale(transform, 1f, 0.5f).SetEase(Ease.OutBack);
         AudioRequests.PlayOnce("Award");

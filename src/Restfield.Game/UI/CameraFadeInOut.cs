@@ -24,12 +24,27 @@ public class CameraFadeInOut : Component
     /// <summary>Opens the view, then runs the callback.</summary>
     public void FadeOut(Action callback) => FadeTo(ScreenFade.Open, callback);
 
+    // One fade at a time: a new one drops the running one and its callback. The delegates are made once, as the
+    // screen fades at every nightfall and daybreak.
+    Action _callback, _done;
+    Func<float> _get;
+    Action<float> _set;
+
     void FadeTo(float radius, Action callback)
     {
         Tweens.Kill(m_Material);
-        Tweens.To(m_Material, () => m_Material.GetFloat("_Radius"), v => { m_Material.SetFloat("_Radius", v); Apply(); }, radius, FadeTime)
-            .SetEase(Ease.Default)
-            .OnComplete(() => callback?.Invoke());
+        _callback = callback;
+        _get ??= () => m_Material.GetFloat("_Radius");
+        _set ??= v => { m_Material.SetFloat("_Radius", v); Apply(); };
+        _done ??= Done;
+        Tweens.To(m_Material, _get, _set, radius, FadeTime).SetEase(Ease.Default).OnComplete(_done);
+    }
+
+    void Done()
+    {
+        var callback = _callback;
+        _callback = null; // the callback may start the next fade
+        callback?.Invoke();
     }
 
     public float Radius => m_Material.GetFloat("_Radius");

@@ -111,6 +111,9 @@ public static class PanelGameTemplate
 
         AdBonusHud.Build(day.transform);
 
+        // The night's payout icons fly over the HUD and under the dialogs.
+        var flights = UiBuild.Element("Flights", root.transform);
+
         // Dialogs last, so they draw over every HUD item, the money row included.
         TaskTemplates.AddListTo(panel, root.transform);
         panel.PanelBossOffice = OfficePanel(root.transform, "PanelBossOffice", "Boss Office");
@@ -118,7 +121,7 @@ public static class PanelGameTemplate
         OfficeTemplates.Fill(panel);
         BuildBalancePanel(root.transform, panel);
         BuildWorldMap(root.transform, panel);
-        NightHudTemplates.BuildSettlePanel(panel, root.transform);
+        NightHudTemplates.BuildSettlePanel(panel, root.transform, flights.transform);
         root.gameObject.AddComponent<DialogBackKey>();
         panel.m_BalanceCarUI = OfferDialog(root.transform, "BalanceCarUI", "Balance Car", "Ride 30% faster for 3 minutes!", panel.BalanceCarAdvertising, panel.BalanceCarCD);
         panel.m_CoffinBuffUI = OfferDialog(root.transform, "CoffinBuffUI", "Golden Coffins", "Burials pay 1.5× for 3 minutes!", panel.CoffinBuffAdvertising, panel.CoffinBuffCD);

@@ -95,5 +95,9 @@ public class TextFormatsTests
         Assert.Same(TextFormats.Fraction(3, 12), TextFormats.Fraction(3, 12));
         Assert.Equal("4/12", TextFormats.Fraction(4, 12));
         Assert.Equal("-1/0", TextFormats.Fraction(-1, 0));
+        Assert.Equal("X 12", TextFormats.Counted("X ", 12));
+        Assert.Same(TextFormats.Counted("X ", 12), TextFormats.Counted("X ", 12));
+        Assert.Equal("X12", TextFormats.Counted("X", 12));
+        Assert.Equal("+-3", TextFormats.Counted("+", -3));
     }
 }

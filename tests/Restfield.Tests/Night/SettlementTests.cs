@@ -128,6 +128,47 @@ public class SettlementTests : NightTest
     }
 
     [Fact]
+    public void ThePayoutsIcons_FlyToTheirPills_AndHide_AndTheNextPayoutUsesTheSameOnes()
+    {
+        EndANight(true);
+        var hud = UIManager.Instance.m_Panel_Game;
+        var layer = hud.transform.Find("Flights");
+        var icons = new List<Restfield.Engine.UI.Image>();
+        void Flying()
+        {
+            icons.Clear();
+            for (int i = 0; i < layer.childCount; i++)
+            {
+                var t = layer.GetChild(i);
+                if (t.name == "FlyIcon" && t.gameObject.activeSelf) icons.Add(t.GetComponent<Restfield.Engine.UI.Image>());
+            }
+        }
+        int children = layer.childCount;
+        Settle.ReturmBtn();
+        Flying();
+        Assert.Equal(4, icons.Count); // 3 ordinary, 1 rare
+        Assert.Equal(3, icons.Count(i => i.sprite == Purse.Ordinary));
+        var rare = icons.Single(i => i.sprite == Purse.Rare);
+        Host.Step(1.2f);
+        Assert.Equal(hud.rare_Text.transform.position, rare.transform.position);
+        Flying();
+        Assert.Empty(icons);
+
+        // The next night's payout takes the kept icons: nothing new under the HUD.
+        Assert.True(RunUntil(() => Gm.M_GameState == GameState.INGAME, 3f));
+        Gm.GravePitDictionary[0].m_CemeteryCapacity.capacity = 1;
+        Night.OpenNightMode();
+        Host.Step(2f);
+        Night.ordinary = 7;
+        KillRisen();
+        Assert.True(RunUntil(() => Settle.IsOpen, 3f));
+        Settle.ReturmBtn();
+        Flying();
+        Assert.Equal(SettlePanel.FlightsPerMaterial, icons.Count(i => i.sprite == Purse.Ordinary));
+        Assert.Equal(children, layer.childCount);
+    }
+
+    [Fact]
     public void TheSettlementListsOnlyTheMaterialsDropped()
     {
         EndANight(true);
