@@ -70,12 +70,13 @@ public class PoolWarmupTests : GameTest
         KeyValueStore.Open(DataDir);
         var record = new GameData();
         record.OneGameInit(SceneType.ONE);
-        for (int i = 0; i < 6; i++) record.CemeteryList[i] = true;
+        // Every cemetery: a first frame of warm code can build a few hundred copies in its budget.
+        for (int i = 0; i < record.CemeteryList.Count; i++) record.CemeteryList[i] = true;
         record.SaveData(SceneType.ONE);
         KeyValueStore.FlushNow();
         Boot(0);
         int pending = PoolWarmup.PendingBuilds;
-        Assert.True(pending > 0);
+        Assert.True(pending > 0, $"{pending} copies left after the first frame");
         Host.Frames(1);
         Assert.InRange(PoolWarmup.PendingBuilds, 0, pending - 1);
         AssetsPool.Instance().RemovePool();
