@@ -142,3 +142,55 @@ public sealed class NavCarveBench : IBenchmark
 
     public void Teardown() => Runtime.ResetAll();
 }
+
+/// <summary>200 agents sent to one spot by a wall and re-sent every step, as the staff are; every 4 s the spot moves
+/// 3 units along the wall and back, so the crowd keeps walking and presses in: each agent overlaps several others.
+/// Unit = one physics step.</summary>
+public sealed class NavCrowdBench : IBenchmark
+{
+    public string Name => "Nav: 200 agents crowd one spot";
+    const int Agents = 200, StepsPerRun = 400;
+    HeadlessHost _host;
+
+    sealed class Driver : Component
+    {
+        public readonly List<NavMeshAgent> Crowd = new();
+        public Vector3 SpotA, SpotB;
+        int _step;
+        protected override void FixedUpdate()
+        {
+            var spot = _step++ / 200 % 2 == 0 ? SpotA : SpotB;
+            foreach (var a in Crowd) { a.isStopped = false; a.SetDestination(spot); }
+        }
+    }
+
+    public void Setup()
+    {
+        Log.EchoToConsole = false;
+        Runtime.ResetAll();
+        _host = new HeadlessHost(frameRate: 50);
+        NavMesh.Build(-20, -20, 20, 20, 0.35f, new[] { (new Vector3(0, 0, 15f), new Vector3(30, 2, 2), 0f) }, 0.4f);
+        var driver = new GameObject("driver").AddComponent<Driver>();
+        NavMesh.SamplePosition(new Vector3(-1.5f, 0, 13.5f), out driver.SpotA, 10f);
+        NavMesh.SamplePosition(new Vector3(1.5f, 0, 13.5f), out driver.SpotB, 10f);
+        var rng = new Random(3);
+        for (int i = 0; i < Agents; i++)
+        {
+            var go = new GameObject("staff" + i);
+            go.transform.position = new Vector3(rng.NextSingle() * 30 - 15, 0, rng.NextSingle() * 20 - 15);
+            var a = go.AddComponent<NavMeshAgent>();
+            a.radius = 0.4f;
+            a.speed = 3.5f;
+            driver.Crowd.Add(a);
+        }
+        _host.Frames(1500); // let the crowd form
+    }
+
+    public int Run()
+    {
+        for (int i = 0; i < StepsPerRun; i++) Runtime.Frame(Time.fixedDeltaTime);
+        return StepsPerRun;
+    }
+
+    public void Teardown() => Runtime.ResetAll();
+}
