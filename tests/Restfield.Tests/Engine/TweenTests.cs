@@ -181,6 +181,30 @@ public class TweenTests : EngineTest
         Assert.Equal((1, 1), (zero, half));
     }
 
+    [Fact]
+    public void A_delayed_call_with_state_gets_its_own_state_on_time_and_a_reused_tween_keeps_none()
+    {
+        var got = new List<(object, int)>();
+        Action<object, int> note = (state, n) => got.Add((state, n));
+        Tweens.Delay(0.5f, note, "late", 1);
+        Tweens.Delay(0.2f, note, "early", 2);
+        Assert.Equal(0, Tweens.Kill("late")); // the state is not what it is filed under
+        Host.Step(0.3f);
+        Assert.Equal(new[] { ((object)"early", 2) }, got);
+        Host.Step(0.3f);
+        Assert.Equal(new[] { ((object)"early", 2), ("late", 1) }, got);
+        // The spent tweens go back to the pool; the next delayed call from it starts clean.
+        Host.Frames(2);
+        Tweens.Delay(0.1f, note, null, 0);
+        Host.Step(0.2f);
+        Assert.Equal(((object)null, 0), got[^1]);
+        Assert.Equal(3, got.Count);
+        Tweens.Delay(0.1f, note, "dropped", 3);
+        Tweens.KillAll();
+        Host.Step(0.2f);
+        Assert.Equal(3, got.Count);
+    }
+
     [Theory]
     [InlineData("kept", 1)]
     [InlineData("recycled", 0)]
