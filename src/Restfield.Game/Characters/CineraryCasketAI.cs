@@ -152,7 +152,7 @@ public class CineraryCasketAI : Character
         m_Animator?.SetBool("IsWorship", true);
         m_Animator?.SetBool("EmbraceIdle", true);
         isGo = true;
-        Invoke("EndCrying", _endCrying ??= EndCrying, CryingTime);
+        Invoke("EndCrying", _endCrying, CryingTime);
     }
 
     void EndCrying()
@@ -202,7 +202,10 @@ public class CineraryCasketAI : Character
         RecycleSelf();
     }
 
-    [LifeCache] Action _endCrying;
+    // Made with the buyer, so warmed copies bring it ready.
+    [LifeCache] readonly Action _endCrying;
+
+    public CineraryCasketAI() { _endCrying = EndCrying; }
 
     protected override void ResetLife()
     {

@@ -117,7 +117,7 @@ public class WorshipAICharacter : Character
         m_ParticleSystem?.Play();
         m_State = CharacterState.WORSHIP;
         m_Animator?.SetBool("IsWorship", true);
-        Invoke("EndWorship", _endWorship ??= () => ToggleState(CharacterState.ENDWORSHIP), CryingTime);
+        Invoke("EndWorship", _endWorship, CryingTime);
     }
 
     public virtual void EndWorshipState()
@@ -209,7 +209,10 @@ public class WorshipAICharacter : Character
         RecycleSelf();
     }
 
-    [LifeCache] Action _endWorship;
+    // Made with the mourner, so warmed copies bring it ready.
+    [LifeCache] readonly Action _endWorship;
+
+    public WorshipAICharacter() { _endWorship = () => ToggleState(CharacterState.ENDWORSHIP); }
 
     protected override void ResetLife()
     {

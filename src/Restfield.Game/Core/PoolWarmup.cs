@@ -57,6 +57,14 @@ public static class PoolWarmup
         return pay;
     }
 
+    /// <summary>Day is back with <paramref name="pit"/> emptied: its pile's list takes on what the pit can pay until full
+    /// again. The pickups themselves came back to the pools when they were collected.</summary>
+    public static void RoomForPay(GravePit pit)
+    {
+        if (pit == null) return;
+        pit.MoneyList.EnsureCapacity(Math.Min(MaxPickups, pit.MoneyList.Count + PitPickupsToCome(pit, Tombstone.GoldBonusNow())));
+    }
+
     /// <summary>Most coffins warmed.</summary>
     public const int MaxCoffins = 512;
 

@@ -67,6 +67,15 @@ public static class TextFormats
         return s_fractions.Keep((n, of), n.ToString(Inv) + "/" + of.ToString(Inv));
     }
 
+    static readonly TextCache<int> s_integers = new();
+
+    /// <summary>A whole number in invariant digits, made once per value (analytics amounts repeat all game).</summary>
+    public static string Integer(int n)
+    {
+        if (s_integers.TryGet(n, out var text)) return text;
+        return s_integers.Keep(n, n.ToString(Inv));
+    }
+
     static readonly TextCache<(int, int)> s_progress = new();
 
     /// <summary>"(n/of)", a mission's progress, the same string object each time for the same pair.</summary>

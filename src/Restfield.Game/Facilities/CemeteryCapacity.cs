@@ -118,6 +118,8 @@ public partial class CemeteryCapacity : PropsBase
     {
         isMax = capacity >= GradeCapacity;
         UpdateText();
+        var gm = GameManager.Instance;
+        if (gm != null && gm.GravePitDictionary.TryGetValue(id, out var pit)) PoolWarmup.RoomForPay(pit);
         GameManager.Instance?.m_NightModeProgress?.RefreshFullSign();
     }
 

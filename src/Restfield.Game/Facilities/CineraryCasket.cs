@@ -37,21 +37,26 @@ public class CineraryCasket : Component, IPoolable
         if (_flight.IsActive)
         {
             // A second flight before the first landed (not seen in play): each keeps its own landing.
-            var life = owner != null ? owner.Handle : default;
-            FlyToTheTarget(endPos, time, () => { if (life.IsValid) then?.Invoke(life.Object); });
+            FlyBeside(endPos, time, owner != null ? owner.Handle : default, then);
             return;
         }
         var tf = transform;
         _owner = owner != null ? owner.Handle : default;
         _then = then;
         Tweens.LocalRotate(tf, Quaternion.Identity, time).SetEase(Ease.Linear);
-        _flight = Tweens.Move(tf, endPos, time).SetEase(Ease.OutBack).OnComplete(_landed ??= Landed);
+        _flight = Tweens.Move(tf, endPos, time).SetEase(Ease.OutBack).OnComplete(_landed);
     }
+
+    // Apart from FlyToTheTarget, whose every call would otherwise make this closure.
+    void FlyBeside(Vector3 endPos, float time, ObjectHandle life, Action<GameObject> then)
+        => FlyToTheTarget(endPos, time, () => { if (life.IsValid) then?.Invoke(life.Object); });
 
     Tween _flight;
     ObjectHandle _owner;
     Action<GameObject> _then;
-    Action _landed;
+    readonly Action _landed;
+
+    public CineraryCasket() { _landed = Landed; }
 
     void Landed()
     {

@@ -169,7 +169,7 @@ public class Money : Component, IPoolable
         }
         AudioRequests.PlayFor("Money", 0.3f, true, 2f);
         AdvertisingManager.Report("coin_gain", ("level_mission", GameManager.Instance?.m_TaskName ?? ""),
-            ("coin_gain_value", (n * Value).ToString(System.Globalization.CultureInfo.InvariantCulture)), ("coin_gain_source", "income"));
+            ("coin_gain_value", TextFormats.Integer(n * Value)), ("coin_gain_source", "income"));
         CoffinController.Haptic?.Invoke("success");
         return sent;
     }

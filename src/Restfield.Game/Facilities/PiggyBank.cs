@@ -1,4 +1,3 @@
-using System.Globalization;
 using Restfield.Engine;
 using Restfield.Engine.Physics;
 
@@ -74,6 +73,6 @@ public class PiggyBank : Component
         }
         AudioRequests.PlayFor("Money", 0.5f, true, 2f);
         AdvertisingManager.Report("coin_gain", ("level_mission", GameManager.Instance?.m_TaskName ?? ""),
-            ("coin_gain_value", (count * Money.Value).ToString(CultureInfo.InvariantCulture)), ("coin_gain_source", "income"));
+            ("coin_gain_value", TextFormats.Integer(count * Money.Value)), ("coin_gain_source", "income"));
     }
 }

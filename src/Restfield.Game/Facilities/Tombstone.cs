@@ -47,10 +47,13 @@ public class Tombstone : PropsBase
         WorshipAICharacterList.Clear();
         var tf = transform;
         Tweens.Rotate(tf, endPos.rotation, movingTime).SetEase(Ease.OutBack);
-        Tweens.Move(tf, endPos.position, movingTime).SetEase(Ease.OutQuad).OnComplete(_arrived ??= Arrived);
+        Tweens.Move(tf, endPos.position, movingTime).SetEase(Ease.OutQuad).OnComplete(_arrived);
     }
 
-    Action _arrived;
+    // Made with the stone, so stones warmed at boot bring it ready.
+    readonly Action _arrived;
+
+    public Tombstone() { _arrived = Arrived; }
 
     void Arrived()
     {

@@ -188,6 +188,18 @@ public partial class AdvertisingManager
     /// <summary>Interstitial request through the live manager, if any.</summary>
     public static void ShowInterstitial(string pname, string adScene)
     {
-        if (IsInitialized) Instance.PlayPlaqueAdvertising(pname, new Dictionary<string, string> { ["ad_scene"] = adScene });
+        if (IsInitialized) Instance.PlayPlaqueAdvertising(pname, Instance.SceneData(adScene));
+    }
+
+    // Breaks come from a handful of places (every collected pile asks for one): each place's parameters are made once.
+    // They are only read afterwards, by the break's outcome events.
+    readonly Dictionary<string, Dictionary<string, string>> _sceneData = new();
+
+    Dictionary<string, string> SceneData(string adScene)
+    {
+        adScene ??= "";
+        if (!_sceneData.TryGetValue(adScene, out var data))
+            _sceneData[adScene] = data = new Dictionary<string, string> { ["ad_scene"] = adScene };
+        return data;
     }
 }

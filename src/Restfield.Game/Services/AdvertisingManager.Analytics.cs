@@ -20,24 +20,30 @@ public partial class AdvertisingManager
     public bool StartupSettled { get; private set; }
 
     /// <summary>An event without parameters: analytics when ready, the attribution copy always.</summary>
-    public void LogReporting(string eventName) => LogReporting(eventName, Array.Empty<(string, string)>());
+    public void LogReporting(string eventName) => LogReporting(eventName, ReadOnlySpan<(string, string)>.Empty);
 
-    public void LogReporting(string eventName, Dictionary<string, string> data) => LogReporting(eventName, ToPairs(data));
+    public void LogReporting(string eventName, Dictionary<string, string> data)
+    {
+        if (data == null || data.Count == 0) { LogReporting(eventName); return; }
+        if (data.Count == 1)
+        {
+            // An ad break's one parameter, without an array.
+            foreach (var kv in data)
+            {
+                var pair = (kv.Key, kv.Value);
+                LogReporting(eventName, new ReadOnlySpan<(string, string)>(ref pair));
+            }
+            return;
+        }
+        LogReporting(eventName, ToPairs(data));
+    }
 
     /// <summary>An event with ordered text parameters: one analytics line when ready, then the attribution copies
     /// (the name, then one per parameter), whatever the readiness.</summary>
-    public void LogReporting(string eventName, params (string key, string value)[] data)
+    public void LogReporting(string eventName, params ReadOnlySpan<(string key, string value)> data)
     {
-        data ??= Array.Empty<(string, string)>();
         // The console keeps a short line of every event as well; tests and players' reports read it.
-        string line;
-        lock (s_line)
-        {
-            var sb = s_line.Clear().Append("analytics: ").Append(eventName);
-            foreach (var (k, v) in data) sb.Append(' ').Append(k).Append('=').Append(v);
-            line = sb.ToString();
-        }
-        Log.Info(line);
+        Log.Info(ConsoleLine(eventName, data));
         if (Events == null) return;
         if (isAnalyticsReady) Events.Write(AnalyticsSource, eventName, data);
         Events.WriteValue(AttributionSource, eventName, null);
@@ -47,8 +53,30 @@ public partial class AdvertisingManager
     // One builder for every event's console line, made at load so no state appears lazily; locked for any thread.
     static readonly StringBuilder s_line = new(128);
 
+    // Events repeat with the same parameters (each collected pile, each break): a line is made once, up to a cap.
+    const int MaxCachedLines = 256;
+    static readonly HashSet<string> s_lines = new(StringComparer.Ordinal);
+    static readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> s_lineLookup = s_lines.GetAlternateLookup<ReadOnlySpan<char>>();
+    static AdvertisingManager() { Runtime.Resetting += () => { lock (s_line) s_lines.Clear(); }; }
+
+    static string ConsoleLine(string eventName, ReadOnlySpan<(string key, string value)> data)
+    {
+        lock (s_line)
+        {
+            var sb = s_line.Clear().Append("analytics: ").Append(eventName);
+            foreach (var (k, v) in data) sb.Append(' ').Append(k).Append('=').Append(v);
+            if (sb.Length > 512) return sb.ToString();
+            Span<char> chars = stackalloc char[sb.Length];
+            sb.CopyTo(0, chars, sb.Length);
+            if (s_lineLookup.TryGetValue(chars, out var line)) return line;
+            line = new string(chars);
+            if (s_lines.Count < MaxCachedLines) s_lines.Add(line);
+            return line;
+        }
+    }
+
     /// <summary>Reports through the live manager, or only to the debug log when the scene has none.</summary>
-    public static void Report(string eventName, params (string key, string value)[] data)
+    public static void Report(string eventName, params ReadOnlySpan<(string key, string value)> data)
     {
         if (IsInitialized) Instance.LogReporting(eventName, data);
         else Log.Info("analytics: " + eventName);
