@@ -23,6 +23,7 @@ static class PhysicsBenchScene
         public readonly List<(Transform t, Vector3 centre, float radius, float speed)> Figures = new();
         public readonly List<float> Angles = new();
         public CharacterController Player;
+        public Transform Crowd;
         public float PlayerAngle;
         protected override void FixedUpdate()
         {
@@ -49,12 +50,15 @@ static class PhysicsBenchScene
         var host = new HeadlessHost();
         GameLayers.Apply(); // figures and bullets stand on the game's layers
         var go = new GameObject("Walkers");
-        return go.AddComponent<Walkers>();
+        var w = go.AddComponent<Walkers>();
+        w.Crowd = new GameObject("Crowd").transform;
+        return w;
     }
 
     public static void AddFigure(Walkers w, Random rng, float area, int layer = GameLayers.Character)
     {
         var go = new GameObject("Figure") { layer = layer };
+        go.transform.SetParent(w.Crowd, false); // as the game's figures sit under their manager
         var c = go.AddComponent<CapsuleCollider>();
         c.center = new Vector3(0, 1, 0); c.radius = 0.4f; c.height = 2f;
         var centre = new Vector3(rng.NextSingle() * area * 2 - area, 0, rng.NextSingle() * area * 2 - area);

@@ -23,6 +23,9 @@ public sealed class Transform
     int _inverseVersion = -1;
     Quaternion _worldRotation = Quaternion.Identity;
     Vector3 _lossyScale = Vector3.One;
+    // what _lossyScale was worked out from (only the 3 × 3 part of the matrix is compared)
+    Matrix4x4 _scaleBasis = new(float.NaN, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
+    Quaternion _scaleRotation;
     /// <summary>Bumped each time the world pose is recomputed after a change of this transform or an ancestor.</summary>
     public int Version { get; private set; }
 
@@ -69,6 +72,10 @@ public sealed class Transform
     public Vector3 localEulerAngles { get => Quat.ToEuler(_localRotation); set => localRotation = Quat.Euler(value); }
 
     public Matrix4x4 localToWorldMatrix { get { Refresh(); return _world; } }
+    /// <summary>The world matrix in place (no copy), brought up to date first.</summary>
+    internal ref readonly Matrix4x4 WorldMatrix { get { Refresh(); return ref _world; } }
+    /// <summary><see cref="Version"/> with the world pose brought up to date first: whether it changed, without the matrix.</summary>
+    internal int CurrentVersion { get { Refresh(); return Version; } }
     public Matrix4x4 worldToLocalMatrix
     {
         get
@@ -112,7 +119,18 @@ public sealed class Transform
         get
         {
             Refresh();
-            if (_scaleStale) { _lossyScale = ScaleAlong(_world, rotation); _scaleStale = false; }
+            if (_scaleStale)
+            {
+                // A walker that only moves keeps its turn and scale: the last answer stands while the matrix's
+                // turning part and the world rotation are the same bits (the translation does not enter it).
+                var r = rotation;
+                if (!SameBasis(_world, _scaleBasis) || !SameBits(r, _scaleRotation))
+                {
+                    _lossyScale = ScaleAlong(_world, r);
+                    _scaleBasis = _world; _scaleRotation = r;
+                }
+                _scaleStale = false;
+            }
             return _lossyScale;
         }
     }
@@ -191,6 +209,14 @@ public sealed class Transform
         gameObject.CollidersMustPairAgain();
         for (int i = 0; i < _children.Count; i++) _children[i].ParentsChanged();
     }
+    // Bit for bit: -0 against 0 or a NaN counts as different, so the answer is worked out again.
+    static bool SameBasis(in Matrix4x4 a, in Matrix4x4 b) =>
+        Bits(a.M11) == Bits(b.M11) && Bits(a.M12) == Bits(b.M12) && Bits(a.M13) == Bits(b.M13) &&
+        Bits(a.M21) == Bits(b.M21) && Bits(a.M22) == Bits(b.M22) && Bits(a.M23) == Bits(b.M23) &&
+        Bits(a.M31) == Bits(b.M31) && Bits(a.M32) == Bits(b.M32) && Bits(a.M33) == Bits(b.M33);
+    static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+    static bool SameBits(Quaternion a, Quaternion b) => Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z) && Bits(a.W) == Bits(b.W);
+
     static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
     /// <summary>Scale of the axes of <paramref name="m"/> measured along the turned frame <paramref name="turn"/>.</summary>
@@ -256,6 +282,7 @@ public sealed class Transform
         if (_parent == null)
         {
             _world = local; _lossyScale = _localScale; _scaleStale = false;
+            _scaleBasis.M11 = float.NaN; // that answer was not worked out from the matrix
         }
         else
         {

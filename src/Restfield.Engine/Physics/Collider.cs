@@ -87,15 +87,14 @@ public abstract class Collider : Component
     internal bool EnsureShape()
     {
         var tf = transform;
-        var m = tf.localToWorldMatrix; // recomputes a stale pose first, which bumps Version
-        int v = tf.Version;
+        int v = tf.CurrentVersion; // recomputes a stale pose first, which bumps Version
         GetParams(out var a, out var b);
         int lay = gameObject.layer; bool trig = TriggerFlag;
         if (_shapeValid && v == _tfVersion && a == _pa && b == _pb && lay == _pLayer && trig == _pTrigger) return false;
         bool sameKind = _shapeValid && lay == _pLayer && trig == _pTrigger;
         _tfVersion = v; _pa = a; _pb = b; _pLayer = lay; _pTrigger = trig; _shapeValid = true;
         var before = _shape;
-        BuildShape(m, ref _shape);
+        BuildShape(in tf.WorldMatrix, ref _shape);
         _shape.ComputeBounds();
         if (!IsFinite(_shape.Min) || !IsFinite(_shape.Max))
         {

@@ -85,7 +85,7 @@ public static class PhysicsWorld
     /// <summary>Solid, not a character mover, not carried by a body, not on one of <see cref="Physics.movingLayers"/>.</summary>
     internal static bool IsStaticSolid(Collider c)
     {
-        if (c.TriggerFlag || c is CharacterController) return false;
+        if (c.TriggerFlag || c._neverTrigger) return false; // the character mover is the one never a volume
         if ((Physics.movingLayers & Layers.Mask(c.gameObject.layer)) != 0) return false;
         return c.gameObject.GetComponentInParent<Rigidbody>() == null;
     }

@@ -87,4 +87,52 @@ public class TransformPoseTests : EngineTest
             Assert.Equal(mb.lossyScale, ma.lossyScale);
         }
     }
+    [Fact]
+    public void WorldScaleKeptAcrossMoves_IsBitForBitAFreshChainsScale_ThroughTurnsStretchesAndReparenting()
+    {
+        var root = new GameObject("root").transform;
+        var mid = new GameObject("mid").transform; mid.SetParent(root, false);
+        var leaf = new GameObject("leaf").transform; leaf.SetParent(mid, false);
+        root.localRotation = Quat.Euler(0, 33, 0); mid.localScale = new Vector3(1.5f, 0.7f, 2f);
+
+        // the same local values on new objects: nothing remembered
+        Vector3 Fresh()
+        {
+            Transform Copy(Transform t, Transform parent)
+            {
+                var c = new GameObject("copy").transform;
+                c.SetParent(parent, false);
+                c.localPosition = t.localPosition; c.localRotation = t.localRotation; c.localScale = t.localScale;
+                return c;
+            }
+            var r = Copy(root, null);
+            var m = mid.parent == root ? Copy(mid, r) : null;
+            var parent = leaf.parent == mid ? m : leaf.parent == root ? r : null;
+            return Copy(leaf, parent).lossyScale;
+        }
+        static int[] Bits(Vector3 v) => new[] { BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z) };
+
+        var edits = new Action[]
+        {
+            () => leaf.localPosition += new Vector3(0.3f, 0, 0.1f),   // moves only: the kept answer
+            () => root.position += new Vector3(-2, 0, 5),
+            () => leaf.localRotation = Quat.Euler(10, 70, 0),
+            () => leaf.localPosition += new Vector3(0, 0, 0.2f),
+            () => mid.localScale = new Vector3(2f, 1f, 0.5f),
+            () => leaf.localScale = new Vector3(1, 3, 1),
+            () => leaf.SetParent(null, true),
+            () => leaf.localPosition += Vector3.UnitX,
+            () => leaf.SetParent(mid, true),
+            () => leaf.localPosition += Vector3.UnitZ,
+            () => root.localRotation = Quat.Euler(0, -120, 0),
+            () => leaf.localRotation = Quat.Euler(0, 0, 0),
+            () => leaf.SetParent(null, false),                        // a root for a while, then back where it was
+            () => leaf.SetParent(mid, false),
+        };
+        foreach (var edit in edits)
+        {
+            edit();
+            Assert.Equal(Bits(Fresh()), Bits(leaf.lossyScale));
+        }
+    }
 }
