@@ -73,31 +73,37 @@ public sealed class Canvas : Component
     internal static List<Canvas> Enabled => s_enabled;
 
     /// <summary>No canvas above this one.</summary>
-    public bool isRootCanvas
-    {
-        get
-        {
-            for (var t = transform.parent; t != null; t = t.parent)
-            {
-                var rt = RectTransform.Find(t.gameObject);
-                if (rt?._canvas != null && rt._canvas.IsAlive) return false;
-            }
-            return true;
-        }
-    }
+    public bool isRootCanvas => rootCanvas == this;
 
     public Canvas rootCanvas
     {
         get
         {
-            Canvas top = this;
-            for (var t = transform.parent; t != null; t = t.parent)
-            {
-                var rt = RectTransform.Find(t.gameObject);
-                if (rt?._canvas != null && rt._canvas.IsAlive) top = rt._canvas;
-            }
-            return top;
+            Remember();
+            return _root;
         }
+    }
+
+    // Every layout read asks a rectangle's size, which asks its canvas for the scale: the top canvas and the scale
+    // are kept while nothing that decides them changed (parenting, canvases and their settings bump the layout epoch).
+    int _memoEpoch = -1, _memoW, _memoH;
+    float _memoUser;
+    Canvas _root;
+    float _scale;
+
+    void Remember()
+    {
+        if (_memoEpoch == RectTransform.s_layoutEpoch && _memoW == Application.screenWidth && _memoH == Application.screenHeight
+            && _memoUser.Equals(userScale) && _root != null && _root.IsAlive) return;
+        Canvas top = this;
+        for (var t = transform.parent; t != null; t = t.parent)
+        {
+            var rt = RectTransform.Find(t.gameObject);
+            if (rt?._canvas != null && rt._canvas.IsAlive) top = rt._canvas;
+        }
+        _root = top;
+        _scale = renderMode == RenderMode.WorldSpace ? 1f : top == this ? ScaleFor(ScreenSize) : top.scaleFactor;
+        _memoEpoch = RectTransform.s_layoutEpoch; _memoW = Application.screenWidth; _memoH = Application.screenHeight; _memoUser = userScale;
     }
 
     internal bool DrivesOwnRect => renderMode != RenderMode.WorldSpace && isRootCanvas;
@@ -109,9 +115,8 @@ public sealed class Canvas : Component
     {
         get
         {
-            if (renderMode == RenderMode.WorldSpace) return 1f;
-            if (!isRootCanvas) return rootCanvas.scaleFactor;
-            return ScaleFor(ScreenSize);
+            Remember();
+            return _scale;
         }
     }
 

@@ -187,12 +187,25 @@ public sealed class RectTransform : Component
     {
         get
         {
-            if (IsDrivenByCanvas) return _canvas.CanvasSize;
-            var p = parentRect;
-            var ps = p != null ? p.size : Vector2.Zero;
-            return ps * (_anchorMax - _anchorMin) + _sizeDelta;
+            // Asked up the whole chain for every placement: kept while no layout input and no window changed.
+            if (_sizeEpoch == s_layoutEpoch && _sizeW == Application.screenWidth && _sizeH == Application.screenHeight
+                && _sizeUser.Equals(Canvas.userScale)) return _size;
+            Vector2 v;
+            if (IsDrivenByCanvas) v = _canvas.CanvasSize;
+            else
+            {
+                var p = parentRect;
+                var ps = p != null ? p.size : Vector2.Zero;
+                v = ps * (_anchorMax - _anchorMin) + _sizeDelta;
+            }
+            _size = v;
+            _sizeEpoch = s_layoutEpoch; _sizeW = Application.screenWidth; _sizeH = Application.screenHeight; _sizeUser = Canvas.userScale;
+            return v;
         }
     }
+    Vector2 _size;
+    int _sizeEpoch = -1, _sizeW, _sizeH;
+    float _sizeUser;
 
     /// <summary>The rectangle in this object's local space (the pivot is the origin).</summary>
     public Rect rect

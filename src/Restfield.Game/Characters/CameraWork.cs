@@ -91,7 +91,17 @@ public class CameraWork : Component
             float t = Mathf.Clamp01(smoothSpeed * Time.deltaTime);
             cameraTransform.position = cur + (goal - cur) * t;
         }
-        cameraTransform.rotation = Quat.Euler(centerOffset);
+        cameraTransform.rotation = Angle();
+    }
+
+    // The view's angle changes only between day and night: the turn is worked out once per angle, not every frame.
+    Vector3 _angleFor;
+    Quaternion _angle;
+    bool _angleKnown;
+    Quaternion Angle()
+    {
+        if (!_angleKnown || _angleFor != centerOffset) { _angle = Quat.Euler(centerOffset); _angleFor = centerOffset; _angleKnown = true; }
+        return _angle;
     }
 
     /// <summary>Jumps to the goal at once.</summary>

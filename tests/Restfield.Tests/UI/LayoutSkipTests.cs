@@ -214,3 +214,79 @@ public class LayoutSkipTests : GameTest
         NoDiffs();
     }
 }
+
+/// <summary>Rectangles keep their size and canvases their scale between layout writes: whatever was written, what they
+/// answer must be what working it out afresh gives.</summary>
+public class LayoutMemoTests : GameTest
+{
+    static Vector2 Fresh(RectTransform rt)
+    {
+        Canvas top = null;
+        for (var t = rt.transform; t != null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<Canvas>();
+            if (c != null && c.IsAlive) top = c;
+        }
+        var own = rt.gameObject.GetComponent<Canvas>();
+        if (own != null && own == top && own.renderMode != RenderMode.WorldSpace)
+            return Canvas.ScreenSize / own.ScaleFor(Canvas.ScreenSize);
+        var p = rt.transform.parent?.gameObject.GetComponent<RectTransform>();
+        var ps = p != null ? Fresh(p) : Vector2.Zero;
+        return ps * (rt.anchorMax - rt.anchorMin) + rt.sizeDelta;
+    }
+
+    static float FreshScale(Canvas c)
+    {
+        Canvas top = c;
+        for (var t = c.transform.parent; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() is { IsAlive: true } above) top = above;
+        return top.renderMode == RenderMode.WorldSpace ? 1f : top.ScaleFor(Canvas.ScreenSize);
+    }
+
+    [Fact]
+    public void Sizes_and_scales_asked_after_each_kind_of_write_equal_fresh_ones()
+    {
+        var canvas = UiBuild.Canvas();
+        var other = UiBuild.Canvas("other");
+        other.scaleMode = CanvasScaleMode.ConstantPixelSize;
+        other.constantScaleFactor = 2f;
+        var panel = UiBuild.Element("panel", canvas.transform);
+        panel.Stretch(10, 20, 30, 40);
+        var inner = UiBuild.Element("inner", panel.transform);
+        inner.anchorMin = new(0.25f, 0f); inner.anchorMax = new(0.75f, 1f); inner.sizeDelta = new(-8, 12);
+        var sub = inner.gameObject.AddComponent<Canvas>();
+        var leaf = UiBuild.Element("leaf", inner.transform);
+        leaf.Stretch();
+        Host.Frames(1);
+
+        var writes = new (string, Action)[]
+        {
+            ("nothing", () => { }),
+            ("window size", () => { Application.screenWidth = 1000; Application.screenHeight = 900; }),
+            ("player's UI scale", () => Canvas.userScale = 1.3f),
+            ("reference size", () => canvas.referenceResolution = new(1280, 720)),
+            ("match", () => canvas.matchWidthOrHeight = 1f),
+            ("parent's insets", () => panel.Stretch(0, 0, 5, 5)),
+            ("size delta", () => inner.sizeDelta = new(20, 20)),
+            ("anchors", () => inner.anchorMax = new(1f, 0.5f)),
+            ("offsets", () => inner.offsetMin = new(3, 4)),
+            ("moved to a canvas of another scale", () => panel.transform.SetParent(other.transform, false)),
+            ("that canvas's scale", () => other.constantScaleFactor = 0.5f),
+            ("its mode", () => other.scaleMode = CanvasScaleMode.ScaleWithScreenSize),
+            ("back under the first", () => panel.transform.SetParent(canvas.transform, false)),
+            ("the inner canvas taken off", () => GameObject.Destroy(sub)),
+            ("the first canvas turned world-space", () => canvas.renderMode = RenderMode.WorldSpace),
+            ("and back", () => canvas.renderMode = RenderMode.ScreenSpaceOverlay),
+            ("moved out of every canvas", () => panel.transform.SetParent(null, false)),
+        };
+        var rects = new[] { canvas.rectTransform, other.rectTransform, panel, inner, leaf };
+        foreach (var (what, write) in writes)
+        {
+            write();
+            foreach (var rt in rects) Assert.True(Fresh(rt) == rt.size, $"{what}: '{rt.name}' is {rt.size}, afresh {Fresh(rt)}");
+            foreach (var c in new[] { canvas, other }) Assert.True(FreshScale(c) == c.scaleFactor, $"{what}: '{c.name}' scale {c.scaleFactor}, afresh {FreshScale(c)}");
+            Host.Frames(1);
+            foreach (var rt in rects) Assert.True(Fresh(rt) == rt.size, $"{what}, a frame later: '{rt.name}' is {rt.size}, afresh {Fresh(rt)}");
+        }
+    }
+}

@@ -71,7 +71,9 @@ public class ProgressBar : Component
     public void MyUpdate()
     {
         bool show = Fill > 0f && progressBarPos != null && !progressBarPos.gameObject.IsDestroyed;
-        if (show) UIFollow.Follow(RectTransform.Of(gameObject), progressBarPos.position, Vector3.Zero);
+        // The follower places a shown bar when it is switched on and again after the camera moved each frame, so
+        // placing it from every step as well would only be overwritten.
+        if (show && _follow == null) UIFollow.Follow(RectTransform.Of(gameObject), progressBarPos.position, Vector3.Zero);
         Show(show);
     }
 
