@@ -230,6 +230,16 @@ public class AudioManager : Component
         }
     }
 
+    /// <summary>Makes sources for overlapping sounds until <paramref name="count"/> are there, so a burst of shots
+    /// and hits takes ready ones instead of building them mid-fight.</summary>
+    public void WarmMultipleSources(int count)
+    {
+        if (gameObject == null || gameObject.IsDestroyed) return;
+        _multipleAudios.EnsureCapacity(count);
+        while (_multipleAudios.Count < count)
+            _multipleAudios.Add(CreateAudioSource("MultipleAudio", _multiplePriority, _multipleVolume, 1f, 0f));
+    }
+
     AudioSource ExtractIdleMultipleAudioSource()
     {
         foreach (var s in _multipleAudios)

@@ -113,6 +113,17 @@ public class MonsterCharacter : Character, ICombatSystem, IAnimationEventReceive
         m_HeathBar?.Init(transform, true, kind);
     }
 
+    /// <summary>Makes this kept behaviour's own caches ahead of its first life, so a warmed copy's first night builds
+    /// nothing: its routines and room for its renderers' tints.</summary>
+    internal void PrepareCaches()
+    {
+        _speedUp ??= new SpeedUpRoutine(this);
+        while (_slowDowns.Count < 2) _slowDowns.Add(new SlowDownRoutine(this));
+        gameObject.GetComponentsInChildren(_renderers, includeInactive: true);
+        if (_colors.Capacity < _renderers.Count) _colors.Capacity = _renderers.Count;
+        _renderers.Clear();
+    }
+
     void CollectRenderers()
     {
         _renderers.Clear();

@@ -203,6 +203,16 @@ public partial class PlayerCharacter
 
     public static readonly Color TargetRed = new(1f, 0.25f, 0.2f, 0.9f);
 
+    /// <summary>Builds the target's ring, hidden, if it is not there yet (at boot, so the first target builds nothing).</summary>
+    public void PrepareTargetRing()
+    {
+        if (_targetRing != null && !_targetRing.IsDestroyed) return;
+        _targetRing = new GameObject("TargetRing");
+        // Drawn full: a ring's unfilled part is the pale track, and the target's marker showed white, not red.
+        Content.Parts.Ring(_targetRing.transform, "Ring", 1.6f, TargetRed).material.SetFloat("_FillAmount", 1f);
+        _targetRing.SetActive(false);
+    }
+
     void PlaceTargetRing()
     {
         if (monster == null)
@@ -210,12 +220,7 @@ public partial class PlayerCharacter
             if (_targetRing != null && _targetRing.activeSelf) _targetRing.SetActive(false);
             return;
         }
-        if (_targetRing == null)
-        {
-            _targetRing = new GameObject("TargetRing");
-            // Drawn full: a ring's unfilled part is the pale track, and the target's marker showed white, not red.
-            Content.Parts.Ring(_targetRing.transform, "Ring", 1.6f, TargetRed).material.SetFloat("_FillAmount", 1f);
-        }
+        PrepareTargetRing();
         if (!_targetRing.activeSelf) _targetRing.SetActive(true);
         _targetRing.transform.position = monster.transform.position + new Vector3(0f, 0.06f, 0f);
     }

@@ -129,11 +129,12 @@ public sealed class AssetsPool
     }
 
     /// <summary>Builds one copy straight into the pool.</summary>
-    public void BuildSpare(string objName, Prefab template)
+    public GameObject BuildSpare(string objName, Prefab template)
     {
         var go = template.Instantiate();
         go.name = objName;
         Recovery(objName, go);
+        return go;
     }
 
     /// <summary>Counts <see cref="RemovePool"/> calls, so work queued for the pools can tell they were emptied.</summary>

@@ -55,7 +55,7 @@ public sealed class GameFactory
     public int Warm(string name, int count, int room = 0) => AssetsPool.Instance().Warm(name, TemplateOf(name), count, room);
 
     /// <summary>Builds one copy of <paramref name="name"/> into its pool.</summary>
-    public void BuildSpare(string name) => AssetsPool.Instance().BuildSpare(name, TemplateOf(name));
+    public GameObject BuildSpare(string name) => AssetsPool.Instance().BuildSpare(name, TemplateOf(name));
 
     /// <summary><see cref="Create"/> under its older name: it makes props, pickups, belts and zones as well as characters.</summary>
     public GameObject CreateCharacter(string name) => Create(name);

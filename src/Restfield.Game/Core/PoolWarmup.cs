@@ -45,6 +45,7 @@ public static class PoolWarmup
     public static int WarmForPit(GameManager gm, GravePit pit)
     {
         if (gm == null || pit == null) return 0;
+        NightWarmup.WarmForPit(gm, pit);
         int pay = PitPickupsToCome(pit, Tombstone.GoldBonusNow());
         if (pay <= 0) return 0;
         Queue("Money", AssetsPool.Instance().CountQueued("Money") + PendingOf("Money") + pay, room: pay);
@@ -107,7 +108,7 @@ public static class PoolWarmup
     /// <summary>Milliseconds of each frame spent building pooled objects ahead of play.</summary>
     public const double BuildBudgetMs = 1.0;
 
-    static readonly List<(string name, int left)> s_builds = new();
+    static readonly List<(string name, int left, Action<GameObject> ready)> s_builds = new();
     static AssetsPool s_buildsFor;
     static int s_buildsGeneration;
     static bool s_installed;
@@ -133,8 +134,15 @@ public static class PoolWarmup
 
     static void StepBuilds() => Build(BuildBudgetMs);
 
+    /// <summary>Copies of <paramref name="name"/> until <paramref name="count"/> wait in its pool, built over the next
+    /// frames; <paramref name="ready"/> prepares each copy as it is built (a kept behaviour for its first life).</summary>
+    internal static void QueueCopies(string name, int count, Action<GameObject> ready = null) => Queue(name, count, 0, ready);
+
+    /// <summary>Copies of <paramref name="name"/> waiting in its pool or still to be built there.</summary>
+    internal static int Promised(string name) => AssetsPool.Instance().CountQueued(name) + PendingOf(name);
+
     // Copies of <name> until <count> wait in its pool, and room in its lists for <room> more, built over the next frames.
-    static void Queue(string name, int count, int room = 0)
+    static void Queue(string name, int count, int room = 0, Action<GameObject> ready = null)
     {
         var pool = AssetsPool.Instance();
         if (s_buildsFor != pool || s_buildsGeneration != pool.Generation) { s_builds.Clear(); s_buildsFor = pool; s_buildsGeneration = pool.Generation; }
@@ -143,7 +151,7 @@ public static class PoolWarmup
         int need = count - queue.Count;
         for (int i = 0; i < s_builds.Count; i++)
             if (s_builds[i].name == name) { need -= s_builds[i].left; break; }
-        if (need > 0) s_builds.Add((name, need));
+        if (need > 0) s_builds.Add((name, need, ready));
     }
 
     static int PendingOf(string name)
@@ -163,9 +171,10 @@ public static class PoolWarmup
         while (s_builds.Count > 0)
         {
             int last = s_builds.Count - 1;
-            var (name, left) = s_builds[last];
-            factory.BuildSpare(name);
-            if (--left == 0) s_builds.RemoveAt(last); else s_builds[last] = (name, left);
+            var (name, left, ready) = s_builds[last];
+            var copy = factory.BuildSpare(name);
+            if (ready != null && copy != null) ready(copy);
+            if (--left == 0) s_builds.RemoveAt(last); else s_builds[last] = (name, left, ready);
             if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) break;
         }
     }
@@ -243,6 +252,7 @@ public static class PoolWarmup
             ProgressBar.PrepareWarmed();
         }
         WarmFacilityCopies(gm);
+        NightWarmup.Warm(gm);
         Log.Info($"Pools warmed for {sizes.PickupsToCome} pickups to come, {sizes.Flights} flights and {visitors} visitors in " +
                  $"{System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms; {PendingBuilds} copies left to build over the next frames.");
         return sizes;

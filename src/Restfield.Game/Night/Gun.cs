@@ -141,6 +141,13 @@ public class Bullet : Component
     /// <summary>The target while it is still the monster it was at firing time.</summary>
     public MonsterCharacter MonsterCharacter => _target != null && _target.IsAlive && _targetLife.IsValid ? _target : null;
 
+    /// <summary>Makes the bullet's own delegate and lookups ahead of its first shot (a warmed copy).</summary>
+    internal void Prepare()
+    {
+        m_Rigidbody ??= GetComponent<Rigidbody>();
+        _expire ??= MyReset;
+    }
+
     public void Init()
     {
         m_Transform = transform;

@@ -176,6 +176,7 @@ public class NightCombatTests : NightTest
     public void ABulletHurtsItsTarget_WhateverItTouches_ButNotTheNextMonsterMadeFromARecycledOne()
     {
         BootWithBodies(2);
+        AssetsPool.Instance().RemovePool(); // no warmed copy waits ahead of the recycled one
         OpenNight();
         Host.Step(0.8f);
         var target = Monsters[0];

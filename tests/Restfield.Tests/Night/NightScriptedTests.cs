@@ -11,6 +11,7 @@ public class NightScriptedTests : NightTest
     public void ADelayOfARecycledMonster_NeverActsOnTheNextMonsterMadeFromTheSameObject()
     {
         BootWithBodies(1);
+        AssetsPool.Instance().RemovePool(); // no warmed copy waits ahead of the recycled one
         OpenNight();
         ParkPlayerFarAway();
         var pit = Gm.NightGravePitDictionary[0].m_GettingUpPos;
