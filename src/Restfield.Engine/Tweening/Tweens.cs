@@ -54,6 +54,8 @@ public static partial class Tweens
     public static int Warm(int count, int pathPoints = 0)
     {
         count = Math.Min(count, MaxPooled);
+        // A burst of that many (a collected pile) passes through the clock's lists within a frame or two.
+        s_incoming.EnsureCapacity(count); s_batch.EnsureCapacity(count); Waiting.EnsureCapacity(count); Running.EnsureCapacity(count);
         int made = 0;
         while (Pool.Count < count)
         {

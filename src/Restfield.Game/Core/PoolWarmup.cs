@@ -194,6 +194,18 @@ public static class PoolWarmup
         }
         Queue("Tombstone", stones);
         Queue("VIPTombstone", vipStones);
+        // Intakes and belt piles hold a set number; their stacks are made that size once.
+        foreach (var pit in gm.GravePitDictionary.Values)
+            if (pit?.m_GravePitCoffinManager is { } intake) intake.CoffinStack.EnsureCapacity(intake.Limit + 1);
+        foreach (var inc in gm.IncineratorList)
+            if (inc?.m_CoffinManager is { } intake) intake.CoffinStack.EnsureCapacity(intake.Limit + 1);
+        // The urn mat: the pay of a counter's worth of sales, as list and as children.
+        if (gm.cineraryCasketMoney is { } mat)
+        {
+            int pay = CineraryCasketMoney.PerUrn * CineraryCasketManager.Capacity * Math.Max(1, gm.IncineratorList.Count);
+            mat.MoneyList.EnsureCapacity(mat.MoneyList.Count + pay);
+            mat.transform.ReserveChildren(mat.transform.childCount + pay);
+        }
         int coins = CoinsInFlight(gm);
         Queue(Dollars.AssetName, coins);
         // Pooled coins stay under the icon they flew into.
@@ -248,7 +260,8 @@ public static class PoolWarmup
         visitors += gm.IncineratorList.Count * CharacterManager.MaxUrnBuyers;
         if (UIManager.Instance?.m_Panel_Game?.m_ProgressBars != null)
         {
-            GameFactory.Instance().Warm(ProgressBar.AssetName, visitors);
+            // Twice the count: a visitor keeps its bar while it walks away, as the next ones come.
+            GameFactory.Instance().Warm(ProgressBar.AssetName, 2 * visitors);
             ProgressBar.PrepareWarmed();
         }
         WarmFacilityCopies(gm);

@@ -132,11 +132,13 @@ public sealed class WorldBuilder
     public Hearse SendHearse()
     {
         if (_gm.HearsesList.Count > 3) return null;
-        var record = new HearseData { speed = 9, loadNum = Data.isCarryAI ? 2 : 1, cargoNum = 10 };
         int lane = _gm.isHearse ? 1 : 0;
         _gm.isHearse = !_gm.isHearse;
         var path = lane == 0 ? PathManager.Instance?.carPath1 : PathManager.Instance?.carPath2;
         var hearse = SpawnHearse(path);
+        // A pooled hearse's record is its own (nothing else holds it): filled afresh, not made again.
+        var record = hearse.hearseData ?? new HearseData();
+        record.Fill(speed: 9, loadNum: Data.isCarryAI ? 2 : 1, cargoNum: 10);
         hearse.Init(record, _gm.index, lane);
         _gm.HearsesList.Add(hearse);
         _gm.index++;

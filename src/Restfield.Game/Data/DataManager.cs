@@ -55,6 +55,13 @@ public class HearseData
     public int loadNum;
     public int cargoNum;
     public int[] price;
+
+    /// <summary>Every field as a new record with these values has it.</summary>
+    public void Fill(float speed, int loadNum, int cargoNum)
+    {
+        id = 0; distance = 1.5f; price = null;
+        this.speed = speed; this.loadNum = loadNum; this.cargoNum = cargoNum;
+    }
 }
 
 /// <summary>Build-zone groups of the missions.</summary>

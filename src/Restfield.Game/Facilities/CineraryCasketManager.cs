@@ -16,7 +16,7 @@ public class CineraryCasketManager : PropsBase
     public bool isMax;
     public Incinerator m_Incinerator;
     public GameObject max_Obj;
-    public readonly Stack<CineraryCasket> CineraryCasketStack = new();
+    public readonly Stack<CineraryCasket> CineraryCasketStack = new(Capacity);
 
     public void Init(Incinerator incinerator)
     {

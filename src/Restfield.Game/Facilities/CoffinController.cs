@@ -24,7 +24,7 @@ public class CoffinController : PropsBase
     public ConveyorBelt conveyorBelt;
     /// <summary>The full marker over the station, shown while it is full.</summary>
     public GameObject max_Obj;
-    public readonly Stack<Coffin> CoffinStack = new();
+    public readonly Stack<Coffin> CoffinStack = new(Capacity);
 
     public void Init(int beltId) => id = beltId;
 

@@ -22,10 +22,12 @@ public class GravePitStaff : Component
         m_Animator?.SetBool("Dig", true);
         isDigging = true;
         _done = action;
-        Invoke("PlayerDig", _endDig ??= EndDig, DigTime);
+        Invoke("PlayerDig", _endDig, DigTime);
     }
 
-    Action _endDig;
+    readonly Action _endDig;
+
+    public GravePitStaff() { _endDig = EndDig; }
 
     void EndDig()
     {

@@ -70,18 +70,23 @@ public sealed class LocalAdNetwork : IAdNetwork
                 events.OnAdClosed(kind);
                 return;
             }
-            AdScreen.Current = new SponsorBreak(BreakKind.Rewarded, GameTips.Next(), ranToEnd =>
-            {
-                if (ranToEnd) events.OnRewardReceived("sponsor break");
-                events.OnAdClosed(AdKind.Rewarded);
-            });
+            AdScreen.Current = ShownBreak(BreakKind.Rewarded, events);
         }
         else
         {
             if (!AdScreen.WindowDraws) { events.OnAdClosed(kind); return; }
-            AdScreen.Current = new SponsorBreak(BreakKind.Interstitial, GameTips.Next(), _ => events.OnAdClosed(AdKind.Interstitial));
+            AdScreen.Current = ShownBreak(BreakKind.Interstitial, events);
         }
     }
+
+    // Apart from Show: a headless game closes its breaks at once, and Show's closure would be made all the same.
+    static SponsorBreak ShownBreak(BreakKind kind, IAdEvents events) => kind == BreakKind.Rewarded
+        ? new SponsorBreak(kind, GameTips.Next(), ranToEnd =>
+        {
+            if (ranToEnd) events.OnRewardReceived("sponsor break");
+            events.OnAdClosed(AdKind.Rewarded);
+        })
+        : new SponsorBreak(kind, GameTips.Next(), _ => events.OnAdClosed(AdKind.Interstitial));
 
     public void SetBannerVisible(bool visible) => AdScreen.BannerShown = visible && _ready[(int)AdKind.Banner];
 }

@@ -23,7 +23,10 @@ public class TaskItem : Component
     public Transform Money_Pos;
     public TaskData.Task M_Task;
     public TaskButton m_TaskButton;
-    Action _claim;
+    // Made with the row, so rows warmed at boot bring it ready.
+    readonly Action _claim;
+
+    public TaskItem() { _claim = GetAward; }
 
     void Wire()
     {
@@ -35,7 +38,6 @@ public class TaskItem : Component
         Schedule_Text ??= t.Find("Schedule")?.gameObject.GetComponent<Text>();
         M_Button ??= t.Find("Claim")?.gameObject.GetComponent<Button>();
         Money_Pos ??= t.Find("Money") ?? t;
-        _claim ??= GetAward;
     }
 
     public void Init(TaskData.Task task)

@@ -217,7 +217,10 @@ public class HearseCargoTests : HearseTest
         var h = Send(0, cargo: 1, unloaders: 2);
         StepUntil(() => h.isDischarge, 10f);
         Host.Frames(1);
-        // Recycled while its second unloader is still due: that one must not appear for the next life.
+        // Recycled while its second unloader is still due: that one must not appear for the next life. Its record was
+        // spent too (a full hearse sets its stopping distance to 0); the next life's record starts over.
+        h.hearseData.distance = 0f;
+        h.hearseData.price = new[] { 5 };
         h.MyReset();
         Assert.DoesNotContain(h, Gm.HearsesList);
         var go = h.gameObject;
@@ -227,6 +230,7 @@ public class HearseCargoTests : HearseTest
         Assert.Same(go, again.gameObject);
         Assert.True(again.isGoods && again.isMove && !again.isDischarge);
         Assert.Equal((0, 10, 0, 1.5f), (again.index, again.goodsNum, again.peopleNum, again.hearseData.distance));
+        Assert.Equal((0, 9f, 10, null), (again.hearseData.id, again.hearseData.speed, again.hearseData.cargoNum, again.hearseData.price));
         Assert.Equal(PathManager.Instance.carPath1[0].position, again.transform.position);
         int before = AllUnloaders();
         Host.Step(3.5f);
