@@ -72,7 +72,7 @@ public sealed class GameObject
         if (_destroyed || _activeSelf == value) return;
         bool was = activeInHierarchy;
         _activeSelf = value;
-        if (_rect != null) UI.RectTransform.s_layoutEpoch++;
+        if (_rect != null) UI.RectTransform.NoteSubtree(this);
         RefreshActiveInHierarchy(was);
     }
 

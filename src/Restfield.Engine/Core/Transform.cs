@@ -43,7 +43,7 @@ public sealed class Transform
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { bool moved = value != _localPosition; _localPosition = value; MarkDirty(); if (moved && gameObject._rect != null) UI.RectTransform.NoteMoved(gameObject); }
+        set { bool moved = value != _localPosition; _localPosition = value; MarkDirty(); if (moved && gameObject._rect != null) UI.RectTransform.NoteSubtree(gameObject); }
     }
     public Quaternion localRotation
     {

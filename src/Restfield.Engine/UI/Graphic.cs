@@ -8,7 +8,7 @@ public abstract class Graphic : Component
     public Color color = Color.White;
     bool _raycastTarget = true;
     /// <summary>Takes pointer events (and blocks those behind it), also when fully transparent.</summary>
-    public bool raycastTarget { get => _raycastTarget; set { _raycastTarget = value; RectTransform.s_hitEpoch++; } }
+    public bool raycastTarget { get => _raycastTarget; set { if (_raycastTarget != value) { _raycastTarget = value; RectTransform.s_hitEpoch++; } } }
     /// <summary>State tint written by a button or toggle on this graphic.</summary>
     internal Color _tint = Color.White;
     /// <summary>Fade written by a toggle for its check mark.</summary>
@@ -29,8 +29,9 @@ public abstract class Graphic : Component
         if (rectTransform != null && rectTransform._graphic == this) rectTransform._graphic = null;
         RectTransform.s_hitEpoch++;
     }
-    protected override void OnEnable() => RectTransform.s_hitEpoch++;
-    protected override void OnDisable() => RectTransform.s_hitEpoch++;
+    // Only a graphic that takes the pointer changes what it hits by showing or hiding (a bar's frame and fill do not).
+    protected override void OnEnable() { if (_raycastTarget) RectTransform.s_hitEpoch++; }
+    protected override void OnDisable() { if (_raycastTarget) RectTransform.s_hitEpoch++; }
 
     public Canvas canvas => rectTransform?.canvas;
 

@@ -72,12 +72,13 @@ public sealed class RectTransform : Component
     /// graphics and groups taking or letting through the pointer, widgets hidden behind the camera.</summary>
     internal static int s_hitEpoch;
 
-    // A rectangle's local position written (a tween, a follower) is no change of shape: it is listed instead, so the
-    // layout can place just that subtree again and the pointer can keep its hit when nothing it could hit moved.
+    // A rectangle's local position written (a tween, a follower) or its object switched on or off is no change of
+    // shape: it is listed instead, so the layout can place just that subtree again and the pointer can keep its hit
+    // when nothing it could hit moved, showed or hid.
     internal static readonly MoveLog s_layoutMoves = new(), s_hitMoves = new();
     int _layoutMark, _hitMark;
 
-    internal static void NoteMoved(GameObject go)
+    internal static void NoteSubtree(GameObject go)
     {
         var rt = Find(go);
         if (rt == null) { s_layoutEpoch++; return; }
@@ -277,7 +278,7 @@ public sealed class RectTransform : Component
         {
             for (var t = transform; t != null; t = t.parent)
             {
-                var rt = t.gameObject.GetComponent<RectTransform>();
+                var rt = Find(t.gameObject);
                 if (rt?._canvas != null && rt._canvas.IsAlive) return rt._canvas;
             }
             return null;

@@ -153,9 +153,14 @@ public sealed class WorldAnchor : Component
         var cam = worldCamera ?? Camera.main;
         if (cam == null || _rt == null) return;
         var p = AnchorPoint;
-        bool behind = cam.WorldToScreenPoint(p).Z <= 0f;
+        var sp = cam.WorldToScreenPoint(p);
+        bool behind = sp.Z <= 0f;
         isBehindCamera = behind;
         _rt.SetCulled(behind && hideWhenBehind);
-        if (!behind) UIFollow.Follow(_rt, p, Vector3.Zero, cam);
+        if (behind) return;
+        // What UIFollow.Follow does, with the point already projected.
+        var parent = _rt.parentRect;
+        if (parent != null && RectTransformUtility.ScreenPointToLocalPointInRectangle(parent, new Vector2(sp.X, sp.Y), RectTransformUtility.EventCameraOf(parent), out var l))
+            _rt.localPosition = new Vector3(l.X, l.Y, 0f);
     }
 }

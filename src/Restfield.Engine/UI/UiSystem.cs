@@ -101,8 +101,8 @@ public static class UiSystem
     internal static void RememberPass() { s_pass.Take(s_order); RectTransform.s_layoutMoves.Clear(); }
 
     // ---- a pass over moved rectangles alone ----
-    // A move changes no size, so nothing outside the moved subtree would be written by the whole pass, which places
-    // that subtree just as laying it out from there does. Unless a layout group arranges the moved one (it would put it
+    // A move, or a subtree switched on or off, changes no size, so nothing outside that subtree would be written by the
+    // whole pass, which places it just as laying it out from there does (a hidden one it leaves alone). Unless a layout group arranges the moved one (it would put it
     // back in its slot), it is a root canvas's own rectangle, or it hangs off the laid-out canvases in a way the whole
     // pass would not walk.
 
@@ -125,10 +125,12 @@ public static class UiSystem
 
     static Reach ReachOf(RectTransform rt)
     {
-        if (rt._destroyed || !rt.gameObject.activeInHierarchy) return Reach.Not;
-        if (rt._canvas != null) return Reach.Whole;
+        if (rt._destroyed) return Reach.Not;
+        // A group arranges its shown children: one moved, shown or hidden is put back or makes room.
         var lg = rt.parentRect?._layout;
         if (lg != null && lg.isActiveAndEnabled) return Reach.Whole;
+        if (!rt.gameObject.activeInHierarchy) return Reach.Not;
+        if (rt._canvas != null) return Reach.Whole;
         // Up the rectangles to a root canvas the pass starts from; a parent without one breaks the walk.
         for (var cur = rt; ;)
         {

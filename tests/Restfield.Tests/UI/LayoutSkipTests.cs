@@ -89,7 +89,7 @@ public class LayoutSkipTests : GameTest
     }
 
     [Fact]
-    public void Widgets_moving_where_nothing_takes_the_pointer_keep_its_hit_and_are_laid_out_alone()
+    public void Widgets_moving_showing_or_hiding_where_nothing_takes_the_pointer_keep_its_hit_and_are_laid_out_alone()
     {
         var canvas = UiBuild.Canvas();
         var button = UiBuild.Image(canvas.transform, "button", Color.Red);
@@ -109,6 +109,10 @@ public class LayoutSkipTests : GameTest
         Assert.True(UiSystem.MovedOnlyPasses - alone >= 10, "a moved bar was laid out with the whole pass");
         Assert.True(UiRaycaster.ReusedHits - reused >= 10, "a bar moving over the button made the pointer search again");
         Assert.Same(button.gameObject, EventSystem.hoveredObject);
+        alone = UiSystem.MovedOnlyPasses; reused = UiRaycaster.ReusedHits;
+        for (int i = 0; i < 6; i++) { bar.gameObject.SetActive(i % 2 == 1); Host.Frames(1); }
+        Assert.True(UiSystem.MovedOnlyPasses - alone >= 6, "a bar shown or hidden was laid out with the whole pass");
+        Assert.True(UiRaycaster.ReusedHits - reused >= 6, "a bar shown or hidden over the button made the pointer search again");
 
         // the bar's fill now takes the pointer: every move is searched again, and the bar ends up hit
         fill.raycastTarget = true;
@@ -184,6 +188,11 @@ public class LayoutSkipTests : GameTest
             ("a widget under a parent without a rectangle moved", () => stray.transform.localPosition = new(40, 40, 0)),
             ("a moved label and its parent's size in one frame", () => { label.transform.localPosition = new(5, 5, 0); box.sizeDelta = new(480, 300); }),
             ("the canvas's own rectangle moved", () => canvas.transform.localPosition = new(7, 7, 0)),
+            ("the label hidden", () => label.gameObject.SetActive(false)),
+            ("the label shown", () => label.gameObject.SetActive(true)),
+            ("the box hidden with front in it", () => box.gameObject.SetActive(false)),
+            ("the box shown again", () => box.gameObject.SetActive(true)),
+            ("a widget under a parent without a rectangle hidden", () => stray.gameObject.SetActive(false)),
             ("child switched off", () => a.gameObject.SetActive(false)),
             ("child switched on", () => a.gameObject.SetActive(true)),
             ("sibling order", () => b.transform.SetAsFirstSibling()),
