@@ -104,6 +104,15 @@ public static class Scheduler
     // Entries of finished calls, reused: pooled objects schedule calls every life.
     static readonly Stack<InvokeEntry> SpareEntries = new();
 
+    /// <summary>Makes spare entries until <paramref name="calls"/> wait (at most the spares' cap) and room for that many
+    /// calls pending at once, so a crowd's timed calls in play build nothing.</summary>
+    public static void Warm(int calls)
+    {
+        calls = Math.Clamp(calls, 0, MaxSpareEntries);
+        Invokes.EnsureCapacity(calls); InvokeSnapshot.EnsureCapacity(calls); SpareEntries.EnsureCapacity(calls);
+        while (SpareEntries.Count < calls) SpareEntries.Push(new InvokeEntry());
+    }
+
     internal static void AddInvoke(Component owner, string name, Action action, float delay, float interval)
     {
         if (owner == null || !owner.IsAlive) return;

@@ -195,8 +195,16 @@ public static class PoolWarmup
         Queue("Tombstone", stones);
         Queue("VIPTombstone", vipStones);
         // Intakes and belt piles hold a set number; their stacks are made that size once.
+        // Buried coffins go back to the pool where they lie, so any of them can be under a pit at once.
+        int coffins = Math.Min(MaxCoffins, CoffinsInPlay(gm));
         foreach (var pit in gm.GravePitDictionary.Values)
-            if (pit?.m_GravePitCoffinManager is { } intake) intake.CoffinStack.EnsureCapacity(intake.Limit + 1);
+        {
+            if (pit == null) continue;
+            pit.coffinPos?.ReserveChildren(pit.coffinPos.childCount + coffins + 1);
+            if (pit.m_GravePitCoffinManager is not { } intake) continue;
+            intake.CoffinStack.EnsureCapacity(intake.Limit + 1);
+            intake.pos_Transform?.ReserveChildren(intake.pos_Transform.childCount + intake.Limit + 1);
+        }
         foreach (var inc in gm.IncineratorList)
             if (inc?.m_CoffinManager is { } intake) intake.CoffinStack.EnsureCapacity(intake.Limit + 1);
         // The urn mat: the pay of a counter's worth of sales, as list and as children.
@@ -263,9 +271,15 @@ public static class PoolWarmup
             // Twice the count: a visitor keeps its bar while it walks away, as the next ones come.
             GameFactory.Instance().Warm(ProgressBar.AssetName, 2 * visitors);
             ProgressBar.PrepareWarmed();
+            // Pooled bars stay under the bar layer.
+            UIManager.Instance.m_Panel_Game.m_ProgressBars.ReserveChildren(UIManager.Instance.m_Panel_Game.m_ProgressBars.childCount + 2 * visitors + 1);
         }
         WarmFacilityCopies(gm);
         NightWarmup.Warm(gm);
+        // Pooled visitors stay under the characters' holder; each has a couple of timed calls pending at most.
+        var holder = CharacterManager.Instance?.transform;
+        holder?.ReserveChildren(holder.childCount + MournerLooks.Length * perLook + visitors);
+        Restfield.Engine.Scheduler.Warm(2 * visitors + 64);
         Log.Info($"Pools warmed for {sizes.PickupsToCome} pickups to come, {sizes.Flights} flights and {visitors} visitors in " +
                  $"{System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms; {PendingBuilds} copies left to build over the next frames.");
         return sizes;

@@ -75,7 +75,7 @@ public abstract class CoffinIntake : PropsBase
         Tweens.Kill(tf);
         tf.SetParent(pos_Transform ?? transform, true);
         var target = Slot(CoffinStack.Count);
-        Action landed = isAi ? null : PlayerLanded;
+        Action landed = isAi ? null : _playerLanded ??= PlayerLanded;
         if (coffin is Coffin real) real.FlyToTheTarget(target, landed);
         else
         {
@@ -89,6 +89,8 @@ public abstract class CoffinIntake : PropsBase
             max_Obj?.SetActive(true);
         }
     }
+
+    Action _playerLanded;
 
     void PlayerLanded() => Tools.SetTiming(CoffinStack.Count * SoundGap, () => AudioRequests.PlayOnce("Bear1"));
 }
