@@ -25,7 +25,9 @@ public class Hearse : PropsBase
     /// <summary>True while standing at the parking point.</summary>
     public bool isDischarge;
     public Transform m_RayPos;
+    /// <summary>What the ray met when it last stopped the car (not refreshed while it waits).</summary>
     public RaycastHit m_Hit;
+    RayMemo _waitRay;
     public Transform nextPoint;
     public Transform[] m_transforms;
     /// <summary>Where the unloaders appear.</summary>
@@ -60,6 +62,7 @@ public class Hearse : PropsBase
         this.id = id;
         this.type = type;
         isMove = true;
+        _waitRay = default;
         isGoods = true;
         isDischarge = false;
         index = 0;
@@ -91,17 +94,21 @@ public class Hearse : PropsBase
     {
         if (isDischarge) return;
         float reach = hearseData?.distance ?? 0f;
-        // A leaving hearse has no ray and never stops.
-        bool hit = reach > 0f && m_RayPos != null && Physics.Raycast(m_RayPos.position, m_RayPos.forward, out m_Hit, reach);
+        // A leaving hearse has no ray and never stops. A waiting one only asks whether anything is still in front
+        // (whatever it is, it keeps waiting), which the kept answer tells without a cast while nothing there moved.
+        bool hit = reach > 0f && m_RayPos != null && (isMove
+            ? Physics.Raycast(m_RayPos.position, m_RayPos.forward, out m_Hit, reach)
+            : Physics.RaycastExcept(ref _waitRay, null, m_RayPos.position, m_RayPos.forward, reach, Physics.AllLayers));
         if (hit)
         {
+            // Something in front: a hearse that was waiting keeps waiting until the ray is clear; a moving one stops
+            // only behind another hearse.
+            if (!isMove) return;
             if (m_Hit.collider != null && m_Hit.collider.gameObject.name == AssetName)
             {
                 isMove = false;
                 return;
             }
-            // Something else in front: a hearse that was waiting keeps waiting until the ray is clear.
-            if (!isMove) return;
         }
         else isMove = true;
         ToParking();

@@ -121,6 +121,35 @@ public class HearseDrivingTests : HearseTest
     }
 
     [Fact]
+    public void WaitingHearse_WaitsWhileAnythingIsInItsRay_WhateverMovesThere_AndGoesOnceItIsClear()
+    {
+        BootQuiet();
+        var h = Send(0);
+        Host.Step(1f);
+        var ahead = h.m_RayPos.position + h.m_RayPos.forward * 1f;
+        var front = Engine.Phys.Box("Hearse", ahead, new Vector3(2, 2, 0.4f));
+        var crate = Engine.Phys.Box("Crate", h.m_RayPos.position + h.m_RayPos.forward * 1.5f, new Vector3(2, 2, 0.4f));
+        Host.Frames(2);
+        Assert.False(h.isMove);
+        var at = h.transform.position;
+        // the car in front drives off, the crate behind it still stands in the ray
+        front.transform.position += new Vector3(0, 10, 0);
+        Host.Frames(3);
+        Assert.False(h.isMove);
+        Assert.Equal(at, h.transform.position);
+        // the crate slides along the ray, still in it; then its collider is switched off
+        crate.transform.position = h.m_RayPos.position + h.m_RayPos.forward * 1.2f;
+        Host.Frames(2);
+        Assert.False(h.isMove);
+        crate.enabled = false;
+        Host.Frames(2);
+        Assert.True(h.isMove);
+        Assert.NotEqual(at, h.transform.position);
+        GameObject.Destroy(front.gameObject);
+        GameObject.Destroy(crate.gameObject);
+    }
+
+    [Fact]
     public void AtNight_HearsesStopWhereTheyAre()
     {
         BootQuiet();
