@@ -305,13 +305,14 @@ public partial class CharacterManager : Component
     int _buyerCountersWarmed;
 
     /// <summary>As a counter starts its buyers, their pools get room for its most as well, drawn at random from the
-    /// looks: each look twice its even share, each copy with a kept buyer, so buyers are not built mid-game.</summary>
+    /// looks: each look three times its even share (served buyers still walk out while new ones come), each copy with
+    /// a kept buyer, so buyers are not built mid-game.</summary>
     void WarmUrnBuyers()
     {
         if (_buyerCountersWarmed >= UrnCounters) return;
         _buyerCountersWarmed++;
         const int looks = 5; // "02" … "06"
-        int perLook = 2 * ((_buyerCountersWarmed * MaxUrnBuyers + looks - 1) / looks);
+        int perLook = 3 * ((_buyerCountersWarmed * MaxUrnBuyers + looks - 1) / looks);
         for (int i = 3; i < 3 + looks; i++)
         {
             var look = GameFactory.Instance().GetCharacterName(i);

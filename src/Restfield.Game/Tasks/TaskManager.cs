@@ -230,7 +230,7 @@ public partial class TaskManager : Component
         {
             int group = finished.TaskID;
             if (finished.TargetTaskID < 0) return;
-            var next = Designer?.Copy(group, finished.TargetTaskID);
+            var next = TakeCopy(group, finished.TargetTaskID);
             if (next == null)
             {
                 Log.Warn($"Mission '{finished.TaskName}' leads to entry {finished.TargetTaskID} of chain {group}, which does not exist; the chain ends.");
@@ -256,6 +256,15 @@ public partial class TaskManager : Component
         if (data == null) return null;
         foreach (var t in data.TaskDataList) if (SameMission(t, mission)) return t;
         return null;
+    }
+
+    // Copies of the missions a chain still holds, made with their texts ahead of play; each is handed out once.
+    readonly Dictionary<(int group, int index), TaskData.Task> _readyCopies = new();
+
+    TaskData.Task TakeCopy(int group, int index)
+    {
+        if (_readyCopies.Remove((group, index), out var ready)) return ready;
+        return Designer?.Copy(group, index);
     }
 
     /// <summary>Most mission rows made ahead of play.</summary>
@@ -288,7 +297,9 @@ public partial class TaskManager : Component
                 from = Math.Max(from, task.MaxValue);
                 int next = task.TargetTaskID;
                 task = next >= 0 && next < chain.Count ? chain[next] : null;
-                if (task != null) rows++;
+                if (task == null) continue;
+                rows++;
+                if (rows <= MaxRowsWarmed) _readyCopies[(g, next)] = Designer.Copy(g, next);
             }
         }
         data.TaskDataList.EnsureCapacity(data.TaskDataList.Count + rows);
