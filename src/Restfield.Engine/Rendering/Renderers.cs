@@ -185,17 +185,17 @@ public sealed class ParticleSystem : Renderer
     }
     /// <summary>Bumped at every Play so the renderer restarts its simulation.</summary>
     public int PlayVersion { get; private set; }
-    public void Play() { isPlaying = true; time = 0f; PlayVersion++; }
-    public void Stop() { isPlaying = false; }
+    public void Play() { isPlaying = true; time = 0f; PlayVersion++; RenderRegistry.Playing(this); }
+    public void Stop() { isPlaying = false; RenderRegistry.Stopped(this); }
     public void Clear() { PlayVersion++; }
     protected override void OnEnable() { base.OnEnable(); if (playOnAwake) Play(); }
     protected override void OnDisable() { base.OnDisable(); isPlaying = false; }
-    /// <summary>Advances the emitter clock (the engine calls this each frame).</summary>
+    /// <summary>Advances the emitter clock (the engine calls this each frame while it plays).</summary>
     internal void Tick(float dt)
     {
         if (!isPlaying) return;
         time += dt;
-        if (!loop && time >= duration) isPlaying = false;
+        if (!loop && time >= duration) { isPlaying = false; RenderRegistry.Stopped(this); }
     }
 }
 
@@ -207,7 +207,8 @@ public static class RenderRegistry
     /// <summary>Makes room for <paramref name="renderers"/> more renderers than are registered now, so objects warmed
     /// ahead of play do not grow the list when they come out mid-frame.</summary>
     public static void Reserve(int renderers) => _all.Reserve(_all.Count + Math.Max(0, renderers));
-    // Particle systems again on their own, so their clocks tick without a walk over every pickup's renderer.
+    // Particle systems that play, on their own, so their clocks tick without a walk over every pickup's renderer or
+    // over the many effects that stand switched on but idle (one per pit, belt and zone).
     static readonly SlotList<ParticleSystem> _particles = new(p => p._particleIndex, (p, i) => p._particleIndex = i);
     // And the world texts, so the occlusion pass does not walk them either.
     static readonly SlotList<WorldText> _texts = new(t => t._textIndex, (t, i) => t._textIndex = i);
@@ -216,7 +217,7 @@ public static class RenderRegistry
     internal static void Add(Renderer r)
     {
         _all.Add(r);
-        if (r is ParticleSystem ps) _particles.Add(ps);
+        if (r is ParticleSystem ps) { if (ps.isPlaying) _particles.Add(ps); }
         else if (r is WorldText wt) _texts.Add(wt);
     }
     internal static void Remove(Renderer r)
@@ -231,11 +232,15 @@ public static class RenderRegistry
         WorldText.ResetOcclusion();
     }
 
+    internal static void Playing(ParticleSystem ps) { if (ps._registryIndex >= 0) _particles.Add(ps); }
+    internal static void Stopped(ParticleSystem ps) => _particles.Remove(ps);
+
     /// <summary>Advances particle clocks.</summary>
     internal static void TickParticles()
     {
         float dt = Time.deltaTime;
-        for (int i = 0; i < _particles.Count; i++) _particles[i].Tick(dt);
+        // Last first: one that ends takes the last one's slot, which has had its tick.
+        for (int i = _particles.Count - 1; i >= 0; i--) _particles[i].Tick(dt);
     }
 }
 

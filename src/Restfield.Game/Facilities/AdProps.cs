@@ -21,7 +21,17 @@ public abstract class OfferProp : PropsBase
 
     protected override void Update()
     {
-        if (_model != null) _model.localRotation *= Quat.Euler(0f, SpinDegreesPerSecond * Time.deltaTime, 0f);
+        if (_model != null) _model.localRotation *= SpinStep(Time.deltaTime);
+    }
+
+    // Frames are mostly the same length: the step's turn is worked out again only when the frame time changes.
+    static float s_stepFor;
+    static bool s_stepKnown;
+    static Quaternion s_step;
+    static Quaternion SpinStep(float dt)
+    {
+        if (!s_stepKnown || s_stepFor != dt) { s_step = Quat.Euler(0f, SpinDegreesPerSecond * dt, 0f); s_stepFor = dt; s_stepKnown = true; }
+        return s_step;
     }
 
     protected override void OnEnter(Collider other)
