@@ -30,10 +30,10 @@ sealed unsafe partial class SceneRenderer : IDisposable
         public StaticBatcher.Batch B;
     }
 
-    sealed class FarFirst : IComparer<Item> { public int Compare(Item a, Item b) => b.Depth.CompareTo(a.Depth); }
-    sealed class NearFirst : IComparer<Item> { public int Compare(Item a, Item b) => a.Depth.CompareTo(b.Depth); }
-    static readonly FarFirst BackToFront = new();
-    static readonly NearFirst FrontToBack = new();
+    // Sorted as spans with delegates made once: List.Sort with a comparer wraps it in a new delegate every call.
+    static readonly Comparison<Item> BackToFront = (a, b) => b.Depth.CompareTo(a.Depth);
+    static readonly Comparison<Item> FrontToBack = (a, b) => a.Depth.CompareTo(b.Depth);
+    static void Sort(List<Item> items, Comparison<Item> order) => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items).Sort(order);
 
     /// <summary>One compiled lit program with its material and uniform locations.</summary>
     sealed class LitProgram
@@ -465,7 +465,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
 
         DrawInstancedScene();
         // Near things first, so the depth test rejects hidden pixels before they are shaded.
-        _opaque.Sort(FrontToBack);
+        Sort(_opaque, FrontToBack);
         for (int i = 0; i < _opaque.Count; i++) DrawMeshItem(_opaque[i]);
         DrawBlobs();
         // Characters last among the opaque: first their silhouettes where the scenery hides them (the depth
@@ -476,7 +476,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
             for (int i = 0; i < _silhouetted.Count; i++) DrawMeshItem(_silhouetted[i]);
         }
 
-        _transparent.Sort(BackToFront);
+        Sort(_transparent, BackToFront);
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _transparent.Count; i++)
         {
@@ -784,7 +784,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
             it.Depth = Vector3.Dot(it.Centre - _camPos, _camFwd);
             _texts[i] = it;
         }
-        _texts.Sort(BackToFront);
+        Sort(_texts, BackToFront);
         _plates.Clear();
         for (int i = 0; i < _texts.Count; i++)
         {
