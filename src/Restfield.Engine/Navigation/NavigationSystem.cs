@@ -30,6 +30,21 @@ public static class NavigationSystem
     // One agent's pushes from those that overlap it, in order, before they are added up.
     static float[] s_b1x = new float[64 + Lanes], s_b1z = new float[64 + Lanes], s_b2x = new float[64 + Lanes], s_b2z = new float[64 + Lanes];
     const int Lanes = 4;
+    // For each mask of four lanes, the shuffle that brings its set lanes to the front in order.
+    static readonly Vector128<int>[] s_pack = BuildPack();
+    static Vector128<int>[] BuildPack()
+    {
+        var t = new Vector128<int>[16];
+        Span<int> idx = stackalloc int[Lanes];
+        for (int m = 0; m < 16; m++)
+        {
+            int n = 0;
+            for (int l = 0; l < Lanes; l++) if ((m >> l & 1) != 0) idx[n++] = l;
+            while (n < Lanes) idx[n++] = 0;
+            t[m] = Vector128.Create(idx[0], idx[1], idx[2], idx[3]);
+        }
+        return t;
+    }
 
     public static int AgentCount => s_agents.Count;
 
@@ -222,7 +237,10 @@ public static class NavigationSystem
         ref float sx = ref MemoryMarshal.GetArrayDataReference(s_sx);
         ref float sz = ref MemoryMarshal.GetArrayDataReference(s_sz);
         ref float sr = ref MemoryMarshal.GetArrayDataReference(s_sr);
-        var b1x = s_b1x; var b1z = s_b1z; var b2x = s_b2x; var b2z = s_b2z;
+        ref float b1x = ref MemoryMarshal.GetArrayDataReference(s_b1x);
+        ref float b1z = ref MemoryMarshal.GetArrayDataReference(s_b1z);
+        ref float b2x = ref MemoryMarshal.GetArrayDataReference(s_b2x);
+        ref float b2z = ref MemoryMarshal.GetArrayDataReference(s_b2z);
         var vxi = Vector128.Create(s_sx[s]); var vzi = Vector128.Create(s_sz[s]); var vri = Vector128.Create(s_sr[s]);
         var half = Vector128.Create(0.5f);
         var vfx = Vector128.Create(fx); var vfz = Vector128.Create(fz);
@@ -265,19 +283,18 @@ public static class NavigationSystem
                 // Walking into someone: sidestep away from the side they are on (to the right when dead ahead, so
                 // two walking head-on pass each other).
                 var step = Vector128.GreaterThan(ahead, Vector128.Create(0.3f));
-                (ux * overlap * half).CopyTo(tmp);
-                (uz * overlap * half).CopyTo(tmp[Lanes..]);
-                Vector128.ConditionalSelect(step, vrx * sign * overlap * half * ahead, none).CopyTo(tmp[(2 * Lanes)..]);
-                Vector128.ConditionalSelect(step, vrz * sign * overlap * half * ahead, none).CopyTo(tmp[(3 * Lanes)..]);
-                for (int l = 0; l < Lanes; l++)
-                {
-                    b1x[w] = tmp[l]; b1z[w] = tmp[Lanes + l]; b2x[w] = tmp[2 * Lanes + l]; b2z[w] = tmp[3 * Lanes + l];
-                    w += (int)((bits >> l) & 1);
-                }
+                // The lanes that overlap, moved to the front in order and stored where the packed list ends.
+                var pack = s_pack[bits];
+                Vector128.Shuffle(ux * overlap * half, pack).StoreUnsafe(ref b1x, (nuint)w);
+                Vector128.Shuffle(uz * overlap * half, pack).StoreUnsafe(ref b1z, (nuint)w);
+                Vector128.Shuffle(Vector128.ConditionalSelect(step, vrx * sign * overlap * half * ahead, none), pack).StoreUnsafe(ref b2x, (nuint)w);
+                Vector128.Shuffle(Vector128.ConditionalSelect(step, vrz * sign * overlap * half * ahead, none), pack).StoreUnsafe(ref b2z, (nuint)w);
+                w += System.Numerics.BitOperations.PopCount(bits);
             }
         }
         float ax = 0f, az = 0f;
-        for (int t = 0; t < w; t++) { ax += b1x[t]; az += b1z[t]; ax += b2x[t]; az += b2z[t]; }
+        var p1x = s_b1x; var p1z = s_b1z; var p2x = s_b2x; var p2z = s_b2z;
+        for (int t = 0; t < w; t++) { ax += p1x[t]; az += p1z[t]; ax += p2x[t]; az += p2z[t]; }
         sumX = ax; sumZ = az;
         return w > 0;
     }
