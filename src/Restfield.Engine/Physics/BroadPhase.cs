@@ -93,10 +93,20 @@ internal static class BroadPhase
     public static void Insert(Collider c)
     {
         if (c._inGrid) return;
-        c._fatMin = c._shape.Min - new Vector3(Margin);
+        c._fatMin = FatMin(c._shape.Min, Margin);
         c._fatMax = c._shape.Max + new Vector3(Margin);
         Place(c);
         s_count++;
+    }
+
+    /// <summary>The low corner of a grid box: the margin below stops at the floor of the shape's cell row, so what
+    /// stands on the ground (most of the world) is not filed in the row under it as well.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector3 FatMin(Vector3 min, float margin)
+    {
+        float y = min.Y - margin, floor = CellY(min.Y) * CellHeight;
+        if (floor > y && floor <= min.Y) y = floor; // (far out the row index is clamped: no floor then)
+        return new Vector3(min.X - margin, y, min.Z - margin);
     }
 
     static void Place(Collider c)
@@ -107,6 +117,7 @@ internal static class BroadPhase
         c._inGrid = true;
         int kind = c._gridKind = KindOf(c);
         long n = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        if (kind == Triggers) VolumesMoved(c, large: n > MaxCellsPerCollider);
         if (n > MaxCellsPerCollider) { c._inLarge = true; Large.Add(c); return; }
         c._inLarge = false;
         if (kind != Solids) { c._restSteps = 0; s_restless.Add(c); }
@@ -206,7 +217,7 @@ internal static class BroadPhase
 
     static void EnterTree(Collider c)
     {
-        c._fatMin = c._shape.Min - new Vector3(TreeMargin);
+        c._fatMin = FatMin(c._shape.Min, TreeMargin);
         c._fatMax = c._shape.Max + new Vector3(TreeMargin);
         bool heard = c._gridKind == Heard;
         c._treeLeaf = TreeOf(c._gridKind).Insert(c, c._fatMin, c._fatMax);
@@ -214,6 +225,7 @@ internal static class BroadPhase
         int x0 = Cell(c._fatMin.X), y0 = CellY(c._fatMin.Y), z0 = Cell(c._fatMin.Z);
         int x1 = Cell(c._fatMax.X), y1 = CellY(c._fatMax.Y), z1 = Cell(c._fatMax.Z);
         c._gx0 = x0; c._gy0 = y0; c._gz0 = z0; c._gx1 = x1; c._gy1 = y1; c._gz1 = z1;
+        if (c._gridKind == Triggers) VolumesMoved(c, large: false);
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
                 for (int z = z0; z <= z1; z++)
@@ -231,6 +243,7 @@ internal static class BroadPhase
         else tree.Remove(c._treeLeaf);
         c._treeLeaf = -1;
         c._inTree = c._inGrid = false;
+        if (c._gridKind == Triggers) VolumesMoved(c, large: false);
         for (int x = c._gx0; x <= c._gx1; x++)
             for (int y = c._gy0; y <= c._gy1; y++)
                 for (int z = c._gz0; z <= c._gz1; z++)
@@ -255,6 +268,7 @@ internal static class BroadPhase
     static void Unplace(Collider c)
     {
         c._inGrid = false;
+        if (c._gridKind == Triggers) VolumesMoved(c, large: c._inLarge);
         if (c._inLarge) { Large.Remove(c); c._inLarge = false; return; }
         s_restless.Remove(c);
         for (int x = c._gx0; x <= c._gx1; x++)
@@ -291,7 +305,7 @@ internal static class BroadPhase
             if (c._gridKind == KindOf(c) && s.Min.X >= c._fatMin.X && s.Min.Y >= c._fatMin.Y && s.Min.Z >= c._fatMin.Z &&
                 s.Max.X <= c._fatMax.X && s.Max.Y <= c._fatMax.Y && s.Max.Z <= c._fatMax.Z) return;
             LeaveTree(c);
-            c._fatMin = s.Min - new Vector3(Margin);
+            c._fatMin = FatMin(s.Min, Margin);
             c._fatMax = s.Max + new Vector3(Margin);
             Place(c);
             return;
@@ -299,7 +313,7 @@ internal static class BroadPhase
         if (c._gridKind != KindOf(c)) { Unplace(c); Place(c); }
         if (s.Min.X >= c._fatMin.X && s.Min.Y >= c._fatMin.Y && s.Min.Z >= c._fatMin.Z &&
             s.Max.X <= c._fatMax.X && s.Max.Y <= c._fatMax.Y && s.Max.Z <= c._fatMax.Z) return;
-        var fatMin = s.Min - new Vector3(Margin);
+        var fatMin = FatMin(s.Min, Margin);
         var fatMax = s.Max + new Vector3(Margin);
         if (!c._inLarge &&
             Cell(fatMin.X) == c._gx0 && CellY(fatMin.Y) == c._gy0 && Cell(fatMin.Z) == c._gz0 &&
@@ -311,6 +325,40 @@ internal static class BroadPhase
         Unplace(c);
         c._fatMin = fatMin; c._fatMax = fatMax;
         Place(c);
+    }
+
+    // ---- where trigger volumes were filed lately ----
+    // A walker that found no volume around it need not look again while it stays inside the box it looked in and no
+    // volume was filed into or out of the cells there. Each filing change of a trigger volume bumps the counters of
+    // the 16 m columns its cells lie in (hashed: sharing a counter only makes walkers look again). Volumes that hear
+    // only a root are left out: such a walker does not look for them.
+
+    const int RegionShift = 3, RegionSlots = 1024;
+    static readonly int[] s_regionEpochs = new int[RegionSlots];
+    static int s_largeEpoch;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int RegionSlot(int rx, int rz) => (int)((uint)(rx * 73856093 ^ rz * 19349663) % RegionSlots);
+
+    static void VolumesMoved(Collider c, bool large)
+    {
+        if (large) { s_largeEpoch++; return; }
+        for (int rx = c._gx0 >> RegionShift; rx <= c._gx1 >> RegionShift; rx++)
+            for (int rz = c._gz0 >> RegionShift; rz <= c._gz1 >> RegionShift; rz++)
+                s_regionEpochs[RegionSlot(rx, rz)]++;
+    }
+
+    /// <summary>A sum of the filing counters over the box: it only grows, so an equal sum later means no trigger volume
+    /// was filed into or out of the cells under the box meanwhile.</summary>
+    public static long VolumeEpochs(Vector3 min, Vector3 max)
+    {
+        long sum = s_largeEpoch;
+        int x0 = Cell(min.X) >> RegionShift, x1 = Cell(max.X) >> RegionShift;
+        int z0 = Cell(min.Z) >> RegionShift, z1 = Cell(max.Z) >> RegionShift;
+        for (int rx = x0; rx <= x1; rx++)
+            for (int rz = z0; rz <= z1; rz++)
+                sum += s_regionEpochs[RegionSlot(rx, rz)];
+        return sum;
     }
 
     /// <summary>Called once per contact pass, while the moved colliders are marked: volumes in the cells that did not
@@ -425,6 +473,8 @@ internal static class BroadPhase
         s_forgotten.Clear();
         Resting.Clear();
         RestingHeard.Clear();
+        Array.Clear(s_regionEpochs);
+        s_largeEpoch = 0;
         s_count = 0;
         HasCells = false;
     }

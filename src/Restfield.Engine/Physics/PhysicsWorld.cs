@@ -48,8 +48,10 @@ public static class PhysicsWorld
     public static int ContactCount => s_pairs.Count;
     /// <summary>Work of the contact passes since <see cref="ClearCounts"/> (the bench's profile prints it per step).</summary>
     public static (long passes, long checkedShapes, long moved, long candidates, long exact, long pairs) Counts => (s_nPasses, s_nChecked, s_nMoved, s_nCand, s_nExact, s_nPairs);
-    public static void ClearCounts() => s_nPasses = s_nChecked = s_nMoved = s_nCand = s_nExact = s_nPairs = 0;
-    static long s_nPasses, s_nChecked, s_nMoved, s_nCand, s_nExact, s_nPairs;
+    /// <summary>Moved solids left out of contact passes since <see cref="ClearCounts"/>: nothing could be near them.</summary>
+    public static long QuietMoves => s_nQuiet;
+    public static void ClearCounts() => s_nPasses = s_nChecked = s_nMoved = s_nCand = s_nExact = s_nPairs = s_nQuiet = 0;
+    static long s_nPasses, s_nChecked, s_nMoved, s_nCand, s_nExact, s_nPairs, s_nQuiet;
     /// <summary>Bumped whenever a resting solid (scenery) appears, disappears or moves.</summary>
     public static int SolidsVersion => s_solidsVersion;
 
@@ -62,6 +64,7 @@ public static class PhysicsWorld
         Active.Add(c);
         c.EnsureShape();
         c._seenStamp = c._shapeStamp - 1; // the next contact pass treats it as moved
+        c._quiet = false;
         if (!c._queued) { c._queued = true; s_check.Add(c); }
         BroadPhase.Insert(c);
         BroadPhase.Fresh.Add(c);
@@ -256,9 +259,11 @@ public static class PhysicsWorld
             if (c._shapeStamp == c._seenStamp && !repair) continue;
             c._seenStamp = c._shapeStamp;
             BroadPhase.Update(c);
+            if (IsStaticSolid(c)) s_solidsVersion++;
+            if (c._quiet && !repair && StillQuiet(c)) { s_nQuiet++; continue; }
+            c._quiet = false;
             c._moved = true;
             s_moved.Add(c);
-            if (IsStaticSolid(c)) s_solidsVersion++;
         }
         s_checking.Clear();
         BroadPhase.Fresh.Clear();
@@ -273,6 +278,17 @@ public static class PhysicsWorld
             // none of them hears (TestPair would drop every one)
             int kinds = m.TriggerFlag ? BroadPhase.Solids : MayBeHeard(m) ? BroadPhase.Volumes : BroadPhase.Triggers;
             BroadPhase.Gather(m._shape.Min, m._shape.Max, s_cand, BroadPhase.NewStamp(), kinds);
+            if (s_cand.Count == 0 && kinds == BroadPhase.Triggers && !m._inLarge)
+            {
+                // nothing here: if nothing is in its whole grid box either, it need not look again while it stays inside
+                BroadPhase.Gather(m._fatMin, m._fatMax, s_cand, BroadPhase.NewStamp(), kinds);
+                if (s_cand.Count == 0)
+                {
+                    m._quiet = true; m._quietMin = m._fatMin; m._quietMax = m._fatMax;
+                    m._quietSum = BroadPhase.VolumeEpochs(m._fatMin, m._fatMax);
+                }
+                s_cand.Clear(); // none touches its shape
+            }
             s_nCand += s_cand.Count;
             for (int j = 0; j < s_cand.Count; j++) TestPair(m, s_cand[j]);
         }
@@ -328,6 +344,19 @@ public static class PhysicsWorld
         Link(p, t); Link(p, o);
         t._pairCount++; o._pairCount++;
         s_pairsDirty = true;
+    }
+
+    /// <summary>A solid that moved but stays inside the box where it last found no trigger volume, with no volume filed
+    /// into or out of the cells there since and still heard by no volume of a root: it would find nothing again, so
+    /// it is left out of the pass (not marked moved: a volume that moves onto it meets it from its own side).</summary>
+    static bool StillQuiet(Collider c)
+    {
+        if (c.TriggerFlag || c._pairCount > 0) return false;
+        ref var s = ref c._shape;
+        if (s.Min.X < c._quietMin.X || s.Min.Y < c._quietMin.Y || s.Min.Z < c._quietMin.Z ||
+            s.Max.X > c._quietMax.X || s.Max.Y > c._quietMax.Y || s.Max.Z > c._quietMax.Z) return false;
+        if (MayBeHeard(c)) return false;
+        return BroadPhase.VolumeEpochs(c._quietMin, c._quietMax) == c._quietSum;
     }
 
     /// <summary>Whether a solid may pair with a volume that hears only what is under its root: it listens itself,
@@ -613,7 +642,7 @@ public static class PhysicsWorld
 
     internal static void ResetAll()
     {
-        foreach (var c in Active) { c._index = -1; c._inGrid = c._inTree = false; c._treeLeaf = -1; c._pairCount = 0; c._firstPair = null; }
+        foreach (var c in Active) { c._index = -1; c._inGrid = c._inTree = c._quiet = false; c._treeLeaf = -1; c._pairCount = 0; c._firstPair = null; }
         foreach (var c in s_check) c._queued = false;
         foreach (var c in s_checking) c._queued = false;
         s_check.Clear(); s_checking.Clear();
