@@ -277,6 +277,7 @@ public partial class TaskManager : Component
     {
         var data = Data;
         var lists = Designer?.Lists;
+        _readyCopies.Clear(); // copies of another boot's lists are not this one's
         if (data == null || lists == null) return 0;
         int rows = 0;
         for (int g = 0; g < GroupCount; g++)
