@@ -85,6 +85,7 @@ sealed class DesktopHost
         GameSettings.LoadCurrent(_dataDir);
         _settingsApplied = true;
         if (!Boot()) return 1;
+        if (_bench != null) WindowBench.Booted();
         AdScreen.WindowDraws = !_o.Demo; // sponsor breaks and the review dialog wait for the player here
 
         int limit = _bench != null ? 0 : _o.FrameLimit;
@@ -113,7 +114,7 @@ sealed class DesktopHost
         while (!quit && !_stopRequested)
         {
             double start = _sinceStart.Elapsed.TotalSeconds;
-            float dt = (float)(start - lastStart);
+            float dt = _bench != null ? WindowBench.Step : (float)(start - lastStart);
             lastStart = start;
             if (Raylib.WindowShouldClose()) break;
 
@@ -208,7 +209,8 @@ sealed class DesktopHost
             // A stopped clock runs no layout; a resize or a new UI scale must still reach the HUD behind the menu.
             if (clockStopped) Restfield.Engine.UI.UiSystem.LayoutAll();
             bool lastFrame = limit > 0 && frames + 1 >= limit;
-            bool shotDue = pendingShot != null || (lastFrame && _o.ScreenshotPath != null);
+            bool benchShot = _bench != null && _o.ScreenshotPath != null && _bench.ShotDue;
+            bool shotDue = pendingShot != null || benchShot || (lastFrame && _o.ScreenshotPath != null);
             bool reference = _bench != null && _bench.ReferenceDue;
             _renderer.ReferenceMode = reference;
             try { RenderFrame(w, h, clockStopped ? 0f : dt, shotDue); }
@@ -222,6 +224,7 @@ sealed class DesktopHost
             frames++;
 
             if (pendingShot != null) { Screenshot.Save(_frame, pendingShot); pendingShot = null; }
+            if (benchShot && !Screenshot.Save(_frame, _o.ScreenshotPath)) shotFailed = true;
             if (lastFrame)
             {
                 if (_o.ScreenshotPath != null && !Screenshot.Save(_frame, _o.ScreenshotPath)) shotFailed = true;

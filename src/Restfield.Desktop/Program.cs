@@ -61,7 +61,6 @@ public static class Program
     /// <summary>The bench plays its own scene in its own folder and chooses when to stop.</summary>
     static string BenchConflict(CommandLineOptions o)
         => o.Demo ? "--bench cannot be combined with --demo"
-         : o.ScreenshotPath != null ? "--bench takes no --screenshot (--frames sets the frames timed on each side)"
          : o.DataDir != null ? "--bench uses a folder of its own; leave out --data-dir"
          : null;
 

@@ -54,6 +54,27 @@ sealed class WindowBench
         _warmup = Math.Clamp(frames / 2, 60, 240);
     }
 
+    /// <summary>Game time per bench frame. A fixed step and a seeded crowd make every run draw the same frames, so
+    /// two builds can be compared picture for picture and both sides draw the same scene.</summary>
+    public const float Step = 1f / 60f;
+
+    /// <summary>Game time played before the first drawn frame: the busy late day (mourners queued, hearses and staff
+    /// at work), not the first seconds after a load when the crowd has not arrived yet.</summary>
+    public const float LeadSeconds = 60f;
+
+    /// <summary>Seeds what the crowd picks at random and plays the lead; called once the scene has booted.</summary>
+    public static void Booted()
+    {
+        if (CharacterManager.Instance != null) CharacterManager.Instance.random = new Random(1);
+        var dice = new Random(2);
+        Tombstone.Roll = (min, max) => dice.Next(min, max + 1);
+        for (int i = 0; i < (int)(LeadSeconds / Step); i++) Runtime.Frame(Step);
+    }
+
+    /// <summary>True for the last warm-up frame: the one a <c>--screenshot</c> given with the bench captures
+    /// (the same game frame every run).</summary>
+    public bool ShotDue => _frame == _warmup - 1;
+
     /// <summary>True while the frame about to be drawn belongs to the reference.</summary>
     public bool ReferenceDue => _frame >= _warmup && ((_frame - _warmup) / _perBlock) % 2 == 1;
 
@@ -64,13 +85,12 @@ sealed class WindowBench
         _folder = Path.Combine(Path.GetTempPath(), "restfield-window-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
         GameData record = _scene switch { "mid" => BenchRecords.Mid(), "late" => BenchRecords.Late(3000), _ => null };
-        if (record != null)
-        {
-            KeyValueStore.Open(_folder);
-            record.SaveData(SceneType.ONE); // stamps the save time: no offline income dialog over the view
-            KeyValueStore.FlushNow();
-            KeyValueStore.Close();
-        }
+        KeyValueStore.Open(_folder);
+        record?.SaveData(SceneType.ONE); // stamps the save time: no offline income dialog over the view
+        // Rated already: the rating dialog would stop the clock over a dimmed view halfway through.
+        KeyValueStore.SetString(AdvertisingManager.ReviewAnswerKey, ReviewDialog.Rate);
+        KeyValueStore.FlushNow();
+        KeyValueStore.Close();
         // High shadows held (no automatic lowering mid-run), and no interstitial break over the view.
         File.WriteAllText(Path.Combine(_folder, GameSettings.FileName), "{\"shadows\":\"High\",\"noInterstitials\":true}");
         host.DataDir = _folder;
