@@ -185,6 +185,7 @@ sealed class DesktopHost
             }
 
             _phaseMark = _sinceStart.Elapsed.TotalMilliseconds;
+            if (_bench != null) _phaseCpuMark = Restfield.Bench.ThreadClock.Seconds() * 1000.0;
             bool focusTookPress = !_pause.IsOpen && !menuHadInput && !_services.IsOpen && !servicesHadInput && !minimised && MoveUiFocus();
             // A frame whose presses went to the menu gives the game none, even if the menu closed in it.
             InputBridge.Feed(gameSees: !_pause.IsOpen && !menuHadInput && !_services.IsOpen && !servicesHadInput, swallowEscape: escConsumed);
@@ -238,7 +239,7 @@ sealed class DesktopHost
             _debug.Record(dt, workMs);
             _debug.Tick(dt);
             WatchFrameBudget(frames, workMs);
-            if (_bench != null) { if (_bench.Record(workMs, _phaseMs, _renderer, reference)) quit = true; }
+            if (_bench != null) { if (_bench.Record(workMs, _phaseMs, _phaseCpuMs, _renderer, reference)) quit = true; }
             else Pace(start);
         }
 
@@ -443,7 +444,16 @@ sealed class DesktopHost
     readonly double[] _phaseMs = new double[5];
     int _phaseFrames;
     double _phaseMark;
-    void Phase(int i) { double now = _sinceStart.Elapsed.TotalMilliseconds; _phaseMs[i] += now - _phaseMark; _phaseMark = now; }
+    // The bench also splits the main thread's CPU time by phase: what is left of a phase's wall time is waiting
+    // (for the rasteriser's workers under a software driver).
+    readonly double[] _phaseCpuMs = new double[5];
+    double _phaseCpuMark;
+    void Phase(int i)
+    {
+        double now = _sinceStart.Elapsed.TotalMilliseconds; _phaseMs[i] += now - _phaseMark; _phaseMark = now;
+        if (_bench == null) return;
+        double cpu = Restfield.Bench.ThreadClock.Seconds() * 1000.0; _phaseCpuMs[i] += cpu - _phaseCpuMark; _phaseCpuMark = cpu;
+    }
 
     /// <summary>Draws one frame. Normally straight to the window; when a screenshot is due, into a render texture
     /// that is then copied to the window (reading the window's own buffer back is unreliable).</summary>

@@ -19,7 +19,7 @@ sealed class WindowBench
     readonly string _scene;
     readonly int _warmup, _perBlock;
     readonly Side _live = new("scene"), _reference = new("reference");
-    readonly double[] _lastPhase = new double[5];
+    readonly double[] _lastPhase = new double[5], _lastPhaseCpu = new double[5];
     double _lastMainCpu, _lastAllCpu;
     int _frame;
     string _folder;
@@ -28,7 +28,7 @@ sealed class WindowBench
     {
         public readonly string Name;
         public readonly FrameStats Stats = new();
-        public readonly double[] Phase = new double[5];
+        public readonly double[] Phase = new double[5], PhaseCpu = new double[5];
         public long Triangles, ShadowTriangles, Calls;
         public double MainCpu, AllCpu;
         public Side(string name) { Name = name; }
@@ -100,19 +100,20 @@ sealed class WindowBench
     }
 
     /// <summary>Counts one drawn frame; true once both sides have all their frames.</summary>
-    public bool Record(float workMs, double[] phaseTotals, Rendering.SceneRenderer r, bool wasReference)
+    public bool Record(float workMs, double[] phaseTotals, double[] phaseCpuTotals, Rendering.SceneRenderer r, bool wasReference)
     {
         // The first frame of each block pays for the switch (the reference is merged then): neither side counts it.
         if (_frame >= _warmup && (_frame - _warmup) % _perBlock != 0)
         {
             var side = wasReference ? _reference : _live;
             side.Stats.Add(workMs);
-            for (int i = 0; i < 5; i++) side.Phase[i] += phaseTotals[i] - _lastPhase[i];
+            for (int i = 0; i < 5; i++) { side.Phase[i] += phaseTotals[i] - _lastPhase[i]; side.PhaseCpu[i] += phaseCpuTotals[i] - _lastPhaseCpu[i]; }
             side.Triangles += r.Triangles; side.ShadowTriangles += r.ShadowTriangles; side.Calls += r.DrawCalls;
             side.MainCpu += ThreadClock.Seconds() - _lastMainCpu;
             side.AllCpu += ThreadClock.ProcessSeconds() - _lastAllCpu;
         }
         Array.Copy(phaseTotals, _lastPhase, 5);
+        Array.Copy(phaseCpuTotals, _lastPhaseCpu, 5);
         _lastMainCpu = ThreadClock.Seconds();
         _lastAllCpu = ThreadClock.ProcessSeconds();
         _frame++;
@@ -130,6 +131,8 @@ sealed class WindowBench
             double avg = s.Stats.AverageMs;
             sb.Append(string.Create(ci,
                 $"  {s.Name,-9}  avg {avg,6:0.00} ms  p95 {s.Stats.Percentile(0.95f),6:0.0} ms  {1000.0 / Math.Max(0.001, avg),5:0} FPS   game {s.Phase[0] / n:0.00}  gather+shadow {s.Phase[1] / n:0.00}  scene {s.Phase[2] / n:0.00}  ui {s.Phase[3] / n:0.00}  present {s.Phase[4] / n:0.00} ms   CPU {s.MainCpu * 1000 / n:0.0} ms main thread, {s.AllCpu * 1000 / n:0.0} ms all threads   {s.Calls / n} draws, {s.Triangles / n} + {s.ShadowTriangles / n} shadow triangles\n"));
+            sb.Append(string.Create(ci,
+                $"             main thread's CPU by phase: game {s.PhaseCpu[0] / n:0.00}  gather+shadow {s.PhaseCpu[1] / n:0.00}  scene {s.PhaseCpu[2] / n:0.00}  ui {s.PhaseCpu[3] / n:0.00}  present {s.PhaseCpu[4] / n:0.00} ms\n"));
         }
         double ratio = _live.Stats.AverageMs / Math.Max(0.001, _reference.Stats.AverageMs);
         double fps = 1000.0 / Math.Max(0.001, _live.Stats.AverageMs);

@@ -14,6 +14,7 @@ static unsafe class GlDirect
     static delegate* unmanaged<uint, uint, void> s_bindTexture;
     static delegate* unmanaged<uint, uint, int, void> s_texParameteri;
     static delegate* unmanaged<uint, void> s_depthFunc;
+    static delegate* unmanaged<void> s_flush;
     public const uint GL_LEQUAL_FUNC = 0x0203, GL_GREATER = 0x0204;
 
     static bool Load()
@@ -30,10 +31,24 @@ static unsafe class GlDirect
                 s_bindTexture = (delegate* unmanaged<uint, uint, void>)bind;
                 s_texParameteri = (delegate* unmanaged<uint, uint, int, void>)param;
                 if (NativeLibrary.TryGetExport(lib, "glDepthFunc", out var depth)) s_depthFunc = (delegate* unmanaged<uint, void>)depth;
+                if (NativeLibrary.TryGetExport(lib, "glFlush", out var flush)) s_flush = (delegate* unmanaged<void>)flush;
                 return true;
             }
         }
         return false;
+    }
+
+    /// <summary>Hands the commands so far to the driver without waiting: a software rasteriser starts drawing them while
+    /// the rest of the frame is still being sent. False when it cannot be reached.</summary>
+    public static bool Flush()
+    {
+        try
+        {
+            if (!Load() || s_flush == null) return false;
+            s_flush();
+            return true;
+        }
+        catch (Exception) { return false; }
     }
 
     /// <summary>Sets the depth comparison; false when it cannot be reached (then nothing changed).</summary>

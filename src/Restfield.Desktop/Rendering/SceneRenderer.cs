@@ -466,7 +466,14 @@ sealed unsafe partial class SceneRenderer : IDisposable
         DrawInstancedScene();
         // Near things first, so the depth test rejects hidden pixels before they are shaded.
         Sort(_opaque, FrontToBack);
-        for (int i = 0; i < _opaque.Count; i++) DrawMeshItem(_opaque[i]);
+        // Handed over in thirds: a software rasteriser's workers start on the first part while the rest is sent.
+        GlDirect.Flush();
+        int part = Math.Max(1, (_opaque.Count + 2) / 3);
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            DrawMeshItem(_opaque[i]);
+            if ((i + 1) % part == 0) GlDirect.Flush();
+        }
         DrawBlobs();
         // Characters last among the opaque: first their silhouettes where the scenery hides them (the depth
         // buffer holds the scenery alone, so a character never shades itself), then the characters themselves.
