@@ -268,6 +268,8 @@ public sealed class SceneBench
         var panel = UIManager.Instance?.m_Panel_Game;
         if (gm == null || panel == null) return false;
         gm.M_GameData.gradeData.weapponGrade = gm.M_PropertyData.WeapponAttributeList.Count - 1;
+        // the same waves every run, so two builds play the same day after it
+        if (gm.m_NightModeLogic != null) gm.m_NightModeLogic.random = new Random(3 + gm.m_NightModeLogic.NightNumber);
         panel.OpenNightModeLogic();
         bool walks = player.Walks;
         player.Walks = false;
