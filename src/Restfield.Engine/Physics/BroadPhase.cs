@@ -75,6 +75,8 @@ internal static class BroadPhase
     const int ForgottenPerStep = 48;
     /// <summary>Trigger volumes in the grid cells, counted towards their move to the tree.</summary>
     static readonly SlotList<Collider> s_restless = new(c => c._restIndex, (c, i) => c._restIndex = i);
+    // A pile laid at once is restless at once.
+    internal static void ReserveRestless(int colliders) => s_restless.Reserve(colliders);
 
     static int s_stamp;
     static int s_count;

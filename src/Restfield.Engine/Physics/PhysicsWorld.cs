@@ -41,6 +41,7 @@ public static class PhysicsWorld
     {
         Active.EnsureCapacity(colliders);
         BroadPhase.Fresh.EnsureCapacity(colliders);
+        BroadPhase.ReserveRestless(colliders);
         BroadPhase.Resting.Reserve(colliders);
         BroadPhase.RestingHeard.Reserve(colliders);
     }
