@@ -21,6 +21,7 @@ public sealed class Transform
     // Inverse of _world as of version _inverseVersion: children placed in world space divide by it every move.
     Matrix4x4 _inverse;
     int _inverseVersion = -1;
+    bool _inverseOk;
     Quaternion _worldRotation = Quaternion.Identity;
     Vector3 _lossyScale = Vector3.One;
     // what _lossyScale was worked out from (only the 3 × 3 part of the matrix is compared)
@@ -81,7 +82,7 @@ public sealed class Transform
         get
         {
             Refresh();
-            if (_inverseVersion != Version) { Matrix4x4.Invert(_world, out _inverse); _inverseVersion = Version; }
+            if (_inverseVersion != Version) { _inverseOk = Matrix4x4.Invert(_world, out _inverse); _inverseVersion = Version; }
             return _inverse;
         }
     }
@@ -172,7 +173,7 @@ public sealed class Transform
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default; Matrix4x4 ww = default;
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; ww = localToWorldMatrix; }
         bool wasActive = gameObject.activeInHierarchy;
-        _parent?._children.Remove(this);
+        _parent?.DropChild(this);
         _parent = newParent;
         newParent?._children.Add(this);
         gameObject.OnParentChanged();
@@ -182,7 +183,9 @@ public sealed class Transform
             else
             {
                 _localRotation = Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * wr);
-                if (Matrix4x4.Invert(newParent.localToWorldMatrix, out var toParent))
+                // the parent's kept inverse: a holder takes many children in a row (a pile laid out)
+                var toParent = newParent.worldToLocalMatrix;
+                if (newParent._inverseOk)
                 {
                     // The old world matrix seen from the new parent, less the local turn, leaves the local scale.
                     var local = ww * toParent;
@@ -216,6 +219,15 @@ public sealed class Transform
         Bits(a.M31) == Bits(b.M31) && Bits(a.M32) == Bits(b.M32) && Bits(a.M33) == Bits(b.M33);
     static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
     static bool SameBits(Quaternion a, Quaternion b) => Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z) && Bits(a.W) == Bits(b.W);
+
+    // By reference and from the end: holders of pooled objects have thousands of children, the latest handed out
+    // last, and List.Remove would call a virtual Equals on each.
+    void DropChild(Transform child)
+    {
+        var list = _children;
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(list[i], child)) { list.RemoveAt(i); return; }
+    }
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 

@@ -50,8 +50,9 @@ public sealed class CharacterController : Collider
     {
         s.Kind = ShapeKind.Capsule;
         s.Center = Vector3.Transform(center, m);
-        float r = WorldRadius;
-        float half = MathF.Max(0f, WorldHeight * 0.5f - r);
+        var scale = Vector3.Abs(transform.lossyScale); // WorldRadius and WorldHeight from one read
+        float r = MathF.Abs(radius) * MathF.Max(scale.X, scale.Z);
+        float half = MathF.Max(0f, MathF.Max(MathF.Abs(height) * scale.Y, r * 2f) * 0.5f - r);
         s.Radius = r;
         s.P0 = s.Center - Vector3.UnitY * half; s.P1 = s.Center + Vector3.UnitY * half;
     }

@@ -226,8 +226,10 @@ public sealed class CapsuleCollider : Collider
         var up = Row(m, 1);
         float len = up.Length();
         up = len > 1e-9f ? up / len : Vector3.UnitY;
-        float r = WorldRadius;
-        float half = MathF.Max(0f, WorldHeight * 0.5f - r);
+        // WorldRadius and WorldHeight from one read of the scale
+        var scale = Vector3.Abs(transform.lossyScale);
+        float r = MathF.Abs(radius) * MathF.Max(scale.X, scale.Z);
+        float half = MathF.Max(0f, MathF.Max(MathF.Abs(height) * scale.Y, r * 2f) * 0.5f - r);
         s.Radius = r;
         s.P0 = s.Center - up * half; s.P1 = s.Center + up * half;
     }
