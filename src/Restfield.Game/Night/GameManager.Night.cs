@@ -35,15 +35,16 @@ public partial class GameManager
 
     /// <summary>20 seconds from now a blood bag lies at a random point of the map's blood-bag area, if it is still
     /// night then and no bag lies there.</summary>
-    public virtual void LoadBloodBag()
+    public virtual void LoadBloodBag() => Tools.SetTiming(BloodBag.Delay, gameObject, s_placeBloodBag);
+
+    // Held by the manager's object, not a closure: a night opens one of these every time.
+    static readonly Action<GameObject> s_placeBloodBag = go => go.GetComponent<GameManager>()?.PlaceBloodBag();
+
+    void PlaceBloodBag()
     {
-        var life = gameObject.Handle;
-        Tools.SetTiming(BloodBag.Delay, () =>
-        {
-            if (!life.IsValid || !IsAlive) return;
-            // A timer that ends by day places nothing; the night places its own.
-            if (M_GameState != GameState.NIGHT || m_BloodBag != null) return;
-            m_BloodBag = BloodBag.Place(m_BlooadBagColl as Restfield.Engine.Physics.BoxCollider, CharacterManager.Instance?.random ?? new Random());
-        });
+        if (!IsAlive) return;
+        // A timer that ends by day places nothing; the night places its own.
+        if (M_GameState != GameState.NIGHT || m_BloodBag != null) return;
+        m_BloodBag = BloodBag.Place(m_BlooadBagColl as Restfield.Engine.Physics.BoxCollider, CharacterManager.Instance?.random ?? new Random());
     }
 }

@@ -54,11 +54,32 @@ public static class NightWarmup
         // One-per-fight pieces: the settlement's rows and cheer, the blood bag.
         Copies("BootyItem", 3);
         Copies("Victory", 1);
-        Copies("BloodBag", 1);
+        Copies(BloodBag.Name, 1, s_bloodBag);
         Copies("BloodBagEffect", 1);
         CharacterManager.Instance?.Player?.PrepareTargetRing();
         AudioManager.Instance?.WarmMultipleSources(SoundsAtOnce);
+        WarmTexts(gm, sizes.Monsters);
         return sizes;
+    }
+
+    /// <summary>The texts a night shows: the monsters-left counter and every damage number the tables can deal (each
+    /// player level with each gun, with and without the pet; each monster row's attack), so a level gained mid-fight
+    /// shows its numbers without making them.</summary>
+    static void WarmTexts(GameManager gm, int monsters)
+    {
+        for (int n = 0; n <= monsters; n++) TextFormats.Counted("X ", n);
+        var p = gm.M_PropertyData;
+        if (p == null) return;
+        if (p.PlayerAttributeList != null && p.WeapponAttributeList != null)
+            foreach (var player in p.PlayerAttributeList)
+                foreach (var gun in p.WeapponAttributeList)
+                {
+                    TextFormats.Hit(Gun.BulletDamage(player.attack, gun, pet: false));
+                    TextFormats.Hit(Gun.BulletDamage(player.attack, gun, pet: true));
+                }
+        foreach (var rows in new[] { p.OrdinaryMonsterAttributeList, p.ElitesMonsterAttributeList, p.BossMonsterAttributeList })
+            if (rows != null)
+                foreach (var m in rows) TextFormats.Hit(m.attack * m.attackFactor);
     }
 
     /// <summary>A cemetery built in play: the pools grow to what the night with its night twin can ask for.</summary>
@@ -98,6 +119,8 @@ public static class NightWarmup
         monster.KeepForFirstLife();
         monster.PrepareCaches();
     };
+
+    static readonly Action<GameObject> s_bloodBag = go => { if (go.GetComponent<BloodBag>() == null) go.AddComponent<BloodBag>(); };
 
     static readonly Action<GameObject> s_bullet = go => (go.GetComponent<Bullet>() ?? go.AddComponent<Bullet>()).Prepare();
 

@@ -39,7 +39,12 @@ public class SettlePanel : Component
     {
         if (_armed || m_Arrow_RectTransform == null) return;
         _armed = true;
-        var rt = m_Arrow_RectTransform;
+        Sweep(m_Arrow_RectTransform);
+    }
+
+    // Apart from Arm: the closures' state would be made on every call, armed or not.
+    static void Sweep(RectTransform rt)
+    {
         Func<float> get = () => rt.localPosition.X;
         Action<float> set = x => { var p = rt.localPosition; p.X = x; rt.localPosition = p; };
         // To the left end first, then left to right and back, one second each way, for ever.
