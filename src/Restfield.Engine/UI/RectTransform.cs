@@ -77,6 +77,8 @@ public sealed class RectTransform : Component
     // when nothing it could hit moved, showed or hid.
     internal static readonly MoveLog s_layoutMoves = new(), s_hitMoves = new();
     int _layoutMark, _hitMark;
+    /// <summary>The anchor pass that last placed this rectangle (see UiSystem).</summary>
+    internal int _anchorLoop;
 
     internal static void NoteSubtree(GameObject go)
     {

@@ -148,7 +148,11 @@ public sealed class WorldAnchor : Component
     public Vector3 AnchorPoint => (target != null && !target.gameObject.IsDestroyed ? target.position : worldPosition) + offset;
 
     /// <summary>Projects now (the engine does this every frame).</summary>
-    public void Reproject()
+    public void Reproject() => Reproject(false, null, null);
+
+    /// <summary>The engine's pass: right after a layout pass a parent it laid out needs no refresh, and anchors under
+    /// one parent share its camera (<paramref name="cameraOf"/>, <paramref name="parentCamera"/>).</summary>
+    internal void Reproject(bool parentLaidOut, RectTransform cameraOf, Camera parentCamera)
     {
         var cam = worldCamera ?? Camera.main;
         if (cam == null || _rt == null) return;
@@ -160,7 +164,10 @@ public sealed class WorldAnchor : Component
         if (behind) return;
         // What UIFollow.Follow does, with the point already projected.
         var parent = _rt.parentRect;
-        if (parent != null && RectTransformUtility.ScreenPointToLocalPointInRectangle(parent, new Vector2(sp.X, sp.Y), RectTransformUtility.EventCameraOf(parent), out var l))
+        if (parent == null || !parent.IsAlive) return;
+        if (!parentLaidOut) parent.RefreshChain();
+        var eventCam = parent == cameraOf ? parentCamera : RectTransformUtility.EventCameraOf(parent);
+        if (RectTransformUtility.LocalPointNoRefresh(parent.transform, new Vector2(sp.X, sp.Y), eventCam, out var l))
             _rt.localPosition = new Vector3(l.X, l.Y, 0f);
     }
 }

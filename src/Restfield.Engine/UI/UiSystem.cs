@@ -41,12 +41,57 @@ public static class UiSystem
     {
         LayoutIfChanged();
         var anchors = WorldAnchor.Enabled;
-        for (int i = 0; i < anchors.Count; i++) anchors[i].Reproject();
-        // Laid out with the anchors' moves (those subtrees alone): the next frame's first pass may have nothing to do.
-        if (anchors.Count > 0) LayoutIfChanged();
+        if (anchors.Count > 0)
+        {
+            ReprojectAnchors(anchors);
+            // Laid out with the anchors' moves (those subtrees alone): the next frame's first pass may have nothing to do.
+            LayoutIfChanged();
+        }
         float dt = Time.unscaledDeltaTime;
         var sel = Selectable.Enabled;
         for (int i = 0; i < sel.Count; i++) sel[i].UpdateTint(dt);
+    }
+
+    // ---- world anchors after the camera moved ----
+    // The pass just run left every rectangle it reaches where refreshing its chain would put it, and moving one anchor
+    // moves nothing above it: an anchor's parent needs its chain refreshed only when the pass does not reach it or an
+    // anchor placed earlier in this loop sits on that chain. Anchors mostly share one parent, and so its camera.
+
+    static int s_anchorLoop;
+    /// <summary>Tests: every anchor refreshes its parent's chain, as a lone <see cref="WorldAnchor.Reproject()"/> does.</summary>
+    internal static bool RefreshEveryAnchor;
+
+    static void ReprojectAnchors(List<WorldAnchor> anchors)
+    {
+        int loop = ++s_anchorLoop;
+        RectTransform lastParent = null, chainOf = null;
+        Camera lastCamera = null;
+        bool chainLaidOut = false;
+        for (int i = 0; i < anchors.Count; i++)
+        {
+            var a = anchors[i];
+            var rt = a.Rect;
+            var parent = rt?.parentRect;
+            // Anchors in a row under one parent are its children, so none of them sits on its chain: walked once.
+            if (parent != chainOf) { chainLaidOut = parent != null && LaidOutChain(parent, loop); chainOf = parent; }
+            a.Reproject(!RefreshEveryAnchor && chainLaidOut, lastParent, lastCamera);
+            if (rt != null) rt._anchorLoop = loop;
+            if (parent != null && parent != lastParent && parent.IsAlive) { lastParent = parent; lastCamera = RectTransformUtility.EventCameraOf(parent); }
+        }
+    }
+
+    static bool LaidOutChain(RectTransform rt, int loop)
+    {
+        for (var cur = rt; ;)
+        {
+            if (cur._anchorLoop == loop || cur._destroyed || RectTransform.Find(cur.gameObject) != cur) return false;
+            var c = cur._canvas;
+            if (c != null && c.IsAlive && c.rectTransform == cur && s_order.Contains(c)) return true;
+            var p = cur.transform.parent;
+            if (p == null) return false;
+            cur = RectTransform.Find(p.gameObject);
+            if (cur == null) return false;
+        }
     }
 
     /// <summary>Brings every canvas's rectangles up to date (anchors against the current window, layout groups).</summary>

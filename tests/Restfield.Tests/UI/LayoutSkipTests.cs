@@ -19,7 +19,7 @@ public class LayoutSkipTests : GameTest
         UiSystem.SkipCheck = CompareWithWholePass;
         UiRaycaster.SkipCheck = CompareWithSearch;
     }
-    public override void Dispose() { UiSystem.SkipCheck = null; UiRaycaster.SkipCheck = null; base.Dispose(); }
+    public override void Dispose() { UiSystem.SkipCheck = null; UiRaycaster.SkipCheck = null; UiSystem.RefreshEveryAnchor = false; base.Dispose(); }
 
     void CompareWithSearch(Vector2 screen, Graphic remembered)
     {
@@ -121,6 +121,67 @@ public class LayoutSkipTests : GameTest
         for (int i = 1; i <= 5; i++) { bar.transform.localPosition = new(-i * 3f, 0, 0); Host.Frames(1); }
         Assert.Equal(reused, UiRaycaster.ReusedHits);
         Assert.Same(fill.gameObject, EventSystem.hoveredObject);
+        NoDiffs();
+    }
+
+    [Fact]
+    public void World_anchors_placed_after_a_pass_land_where_refreshing_every_parent_puts_them()
+    {
+        List<string> Play(bool refreshEvery)
+        {
+            Runtime.ResetAll();
+            UiSystem.SkipCheck = CompareWithWholePass;
+            UiSystem.RefreshEveryAnchor = refreshEvery;
+            var cam = new GameObject("Main Camera").AddComponent<Camera>();
+            cam.transform.position = new Vector3(0, 8, -10);
+            cam.transform.LookAt(Vector3.Zero);
+            var canvas = UiBuild.Canvas();
+            var panel = UiBuild.Element("panel", canvas.transform);
+            panel.Stretch(20, 10, 40, 30);
+            var holder = new GameObject("holder");
+            holder.transform.SetParent(canvas.transform, false);
+            var loose = UiBuild.Element("loose", holder.transform);
+            var corner = UiBuild.Element("corner", loose.transform);
+            corner.anchorMin = corner.anchorMax = new(1, 1);
+            WorldAnchor Anchor(string name, Transform parent, Vector3 at)
+            {
+                var rt = UiBuild.Element(name, parent);
+                // off-centre anchors, so re-placing an adopted position rounds now and then
+                rt.anchorMin = rt.anchorMax = new(0.3f, 0.7f);
+                rt.sizeDelta = new(30, 10);
+                var a = rt.gameObject.AddComponent<WorldAnchor>();
+                a.worldPosition = at;
+                return a;
+            }
+            // an anchor under another, placed both before and after the one it hangs from, and one the pass never reaches
+            var outer = Anchor("outer", panel.transform, new(1, 0, 2));
+            var early = Anchor("early", outer.transform, new(0, 2, 1));
+            outer.enabled = false; outer.enabled = true;
+            var inner = Anchor("inner", outer.transform, new(-2, 1, 0));
+            var side = Anchor("side", panel.transform, new(3, 0, -1));
+            var stray = Anchor("stray", corner.transform, new(-1, 0, -3));
+            var seen = new List<string>();
+            for (int i = 0; i < 40; i++)
+            {
+                cam.transform.position += new Vector3(0.21f, 0.03f, 0.17f);
+                if (i % 7 == 3) panel.transform.localPosition += new Vector3(3.3f, -1.1f, 0);
+                if (i % 11 == 5) loose.transform.localPosition += new Vector3(-2.7f, 0.9f, 0);
+                // the pass never reaches under the rect-less holder: only a refresh moves the corner with its parent's size
+                if (i % 5 == 2) loose.sizeDelta += new Vector2(7.3f, 3.1f);
+                Host.Frames(1);
+                foreach (var a in new[] { outer, inner, early, side, stray })
+                {
+                    var p = a.transform.localPosition;
+                    seen.Add($"{i} {a.name} {BitConverter.SingleToInt32Bits(p.X)} {BitConverter.SingleToInt32Bits(p.Y)}");
+                }
+            }
+            UiSystem.RefreshEveryAnchor = false;
+            return seen;
+        }
+        var fast = Play(false);
+        var slow = Play(true);
+        Assert.NotEqual(fast[0].Split(' ', 3)[2], fast[^5].Split(' ', 3)[2]); // they did follow the camera
+        Assert.Equal(slow, fast);
         NoDiffs();
     }
 
