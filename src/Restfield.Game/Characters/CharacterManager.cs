@@ -319,6 +319,7 @@ public partial class CharacterManager : Component
             var pool = UrnBuyerPool(look);
             GameFactory.Instance().WarmFrom(pool, look, perLook);
             KeepReady<CineraryCasketAI>(pool);
+            PoolWarmup.RoomForUrns(pool);
         }
     }
 

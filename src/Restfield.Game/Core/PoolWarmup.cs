@@ -66,6 +66,17 @@ public static class PoolWarmup
         pit.MoneyList.EnsureCapacity(Math.Min(MaxPickups, pit.MoneyList.Count + PitPickupsToCome(pit, Tombstone.GoldBonusNow())));
     }
 
+    /// <summary>Urns a buyer was handed go back to the pool in its hands: each buyer copy waiting in
+    /// <paramref name="pool"/> gets room there for every urn warmed.</summary>
+    public static void RoomForUrns(string pool)
+    {
+        if (!AssetsPool.Instance().ObjectPoolDictionary.TryGetValue(pool, out var queue)) return;
+        int incinerators = Math.Max(1, GameManager.Instance?.IncineratorList.Count ?? 0);
+        int urns = 2 * incinerators * CineraryCasketManager.Capacity + 1; // as many as are warmed
+        foreach (var go in queue)
+            go?.transform.Find(Content.Anchors.Character.CineraryCasketPos)?.ReserveChildren(urns);
+    }
+
     /// <summary>Most coffins warmed.</summary>
     public const int MaxCoffins = 512;
 
@@ -206,7 +217,15 @@ public static class PoolWarmup
             intake.pos_Transform?.ReserveChildren(intake.pos_Transform.childCount + intake.Limit + 1);
         }
         foreach (var inc in gm.IncineratorList)
+        {
             if (inc?.m_CoffinManager is { } intake) intake.CoffinStack.EnsureCapacity(intake.Limit + 1);
+            inc?.m_StartPoint?.ReserveChildren(inc.m_StartPoint.childCount + coffins + 1);
+        }
+        foreach (var belt in gm.ConveyorBeltsList)
+        {
+            belt?.m_CoffinPos?.ReserveChildren(belt.m_CoffinPos.childCount + coffins + 1);
+            belt?.m_CoffinPos1?.ReserveChildren(belt.m_CoffinPos1.childCount + coffins + 1);
+        }
         // The urn mat: the pay of a counter's worth of sales, as list and as children.
         if (gm.cineraryCasketMoney is { } mat)
         {

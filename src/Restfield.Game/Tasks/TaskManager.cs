@@ -267,6 +267,9 @@ public partial class TaskManager : Component
         return Designer?.Copy(group, index);
     }
 
+    /// <summary>Most mission copies made ahead of play (the shipped chains hold 35 missions in all).</summary>
+    public const int MaxCopiesWarmed = 64;
+
     /// <summary>Most mission rows made ahead of play.</summary>
     public const int MaxRowsWarmed = 16;
 
@@ -300,7 +303,7 @@ public partial class TaskManager : Component
                 task = next >= 0 && next < chain.Count ? chain[next] : null;
                 if (task == null) continue;
                 rows++;
-                if (rows <= MaxRowsWarmed) _readyCopies[(g, next)] = Designer.Copy(g, next);
+                if (_readyCopies.Count < MaxCopiesWarmed) _readyCopies[(g, next)] = Designer.Copy(g, next);
             }
         }
         data.TaskDataList.EnsureCapacity(data.TaskDataList.Count + rows);
