@@ -9,9 +9,24 @@ public sealed class Scene
     internal Scene(string name) { this.name = name; }
 
     public IReadOnlyList<GameObject> Roots => _roots;
-    internal void AddRoot(GameObject go) { if (!_roots.Contains(go)) _roots.Add(go); }
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
-    internal int IndexOfRoot(GameObject go) => _roots.IndexOf(go);
+    // Membership apart from the order: every reparenting asks to drop the object from the roots, most often one that
+    // is not a root at all, and a scan of a few hundred roots with a virtual Equals each was a pile's whole layout.
+    readonly HashSet<GameObject> _rootSet = new(ReferenceEqualityComparer.Instance);
+    internal void AddRoot(GameObject go) { if (_rootSet.Add(go)) _roots.Add(go); }
+    internal void RemoveRoot(GameObject go)
+    {
+        if (!_rootSet.Remove(go)) return;
+        int i = IndexOf(go);
+        if (i >= 0) _roots.RemoveAt(i);
+    }
+    internal int IndexOfRoot(GameObject go) => _rootSet.Contains(go) ? IndexOf(go) : -1;
+
+    // By reference, from the end: a root is most often dropped just after it was made (parented right away).
+    int IndexOf(GameObject go)
+    {
+        for (int i = _roots.Count - 1; i >= 0; i--) if (ReferenceEquals(_roots[i], go)) return i;
+        return -1;
+    }
 
     internal void DestroyAll(bool force = false)
     {
@@ -32,6 +47,7 @@ public sealed class Scene
             if (!any) break;
         }
         _roots.Clear();
+        _rootSet.Clear();
     }
 
     public override string ToString() => $"Scene({name})";

@@ -32,7 +32,7 @@ public sealed class AssetsPool
 
     public readonly Dictionary<string, Queue<GameObject>> ObjectPoolDictionary = new();
     // Guards against handing one object to two owners after a double recycle.
-    readonly HashSet<GameObject> _queued = new();
+    readonly HashSet<GameObject> _queued = new(ReferenceEqualityComparer.Instance);
 
     public GameObject Find(string objName, Prefab template)
     {
