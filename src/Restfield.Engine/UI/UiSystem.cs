@@ -28,6 +28,7 @@ public static class UiSystem
         InputField.ResetFocus();
         EventSystem.ResetAll();
         s_order.Clear();
+        s_orderEpoch = -1;
     }
 
     static void BeginFrame()
@@ -248,8 +249,16 @@ public static class UiSystem
     /// <summary>Root canvases in draw order: world-space ones first (farthest first), then screen-space ones by sorting order.</summary>
     public static IReadOnlyList<Canvas> DrawOrder { get { RefreshOrder(); return s_order; } }
 
+    // The order changes only with the canvases, whose every change bumps the layout epoch, unless a world-space
+    // canvas among them sorts by its distance to the camera.
+    static int s_orderEpoch = -1;
+    static bool s_orderByDistance;
+
     static void RefreshOrder()
     {
+        if (s_orderEpoch == RectTransform.s_layoutEpoch && !s_orderByDistance) return;
+        s_orderEpoch = RectTransform.s_layoutEpoch;
+        s_orderByDistance = false;
         s_order.Clear();
         var all = Canvas.Enabled;
         var cam = Camera.main;
@@ -259,6 +268,7 @@ public static class UiSystem
             var c = all[i];
             if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
             c._sortDistance = c.renderMode == RenderMode.WorldSpace ? Vector3.DistanceSquared(c.transform.position, camPos) : 0f;
+            if (c.renderMode == RenderMode.WorldSpace) s_orderByDistance = true;
             s_order.Add(c);
         }
         // Insertion sort: few canvases, stable, and unlike List.Sort it allocates nothing.

@@ -359,4 +359,64 @@ public class LayoutMemoTests : GameTest
             foreach (var rt in rects) Assert.True(Fresh(rt) == rt.size, $"{what}, a frame later: '{rt.name}' is {rt.size}, afresh {Fresh(rt)}");
         }
     }
+
+    // World-space first, farthest first; then screen-space by sorting order; ties in the order they were switched on.
+    static List<Canvas> FreshOrder(Canvas[] all)
+    {
+        var cam = Camera.main;
+        var at = cam != null ? cam.transform.position : Vector3.Zero;
+        bool Root(Canvas c)
+        {
+            for (var t = c.transform.parent; t != null; t = t.parent)
+                if (t.gameObject.GetComponent<Canvas>() is { IsAlive: true }) return false;
+            return true;
+        }
+        return all.Where(c => c.IsAlive && c.isActiveAndEnabled && Root(c)).OrderBy(c => c.renderMode == RenderMode.WorldSpace ? 0 : 1)
+            .ThenBy(c => c.sortingOrder)
+            .ThenBy(c => c.renderMode == RenderMode.WorldSpace ? -Vector3.DistanceSquared(c.transform.position, at) : 0f)
+            .ToList();
+    }
+
+    [Fact]
+    public void The_draw_order_asked_after_each_kind_of_write_is_the_fresh_one()
+    {
+        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        var hud = UiBuild.Canvas("hud", 5);
+        var popup = UiBuild.Canvas("popup", 9);
+        var back = UiBuild.Canvas("back", 1);
+        var sign = UiBuild.Canvas("sign");
+        sign.renderMode = RenderMode.WorldSpace;
+        sign.transform.position = new Vector3(0, 0, 20);
+        var board = UiBuild.Canvas("board");
+        board.renderMode = RenderMode.WorldSpace;
+        board.transform.position = new Vector3(0, 0, 30);
+        sign.gameObject.SetActive(false); board.gameObject.SetActive(false);
+        Host.Frames(1);
+
+        var writes = new (string, Action)[]
+        {
+            // screen-space canvases only: the order is kept between changes
+            ("nothing", () => { }),
+            ("a sorting order", () => back.sortingOrder = 7),
+            ("a canvas switched off", () => popup.enabled = false),
+            ("its object switched off", () => { popup.enabled = true; popup.gameObject.SetActive(false); }),
+            ("and on", () => popup.gameObject.SetActive(true)),
+            ("a canvas put under another", () => back.transform.SetParent(hud.transform, false)),
+            ("and out again", () => back.transform.SetParent(null, false)),
+            // world-space ones sort by their distance to the camera
+            ("the world canvases shown", () => { sign.gameObject.SetActive(true); board.gameObject.SetActive(true); }),
+            ("the camera moved past them", () => cam.transform.position = new Vector3(0, 0, 60)),
+            ("a world canvas moved", () => sign.transform.position = new Vector3(0, 0, -40)),
+            ("a canvas turned world-space", () => hud.renderMode = RenderMode.WorldSpace),
+            ("a canvas removed", () => GameObject.Destroy(popup)),
+        };
+        var all = new[] { hud, popup, back, sign, board };
+        foreach (var (what, write) in writes)
+        {
+            write();
+            Host.Frames(1);
+            var fresh = FreshOrder(all);
+            Assert.True(fresh.SequenceEqual(UiSystem.DrawOrder), $"{what}: {string.Join(", ", UiSystem.DrawOrder.Select(c => c.name))}, afresh {string.Join(", ", fresh.Select(c => c.name))}");
+        }
+    }
 }
