@@ -70,6 +70,26 @@ internal static class Geometry
             && Slab(o.Z, d.Z, min.Z, max.Z, ref t0, ref t1);
     }
 
+    /// <summary>As above with the direction's reciprocals worked out once for the ray (1 / d per axis, the same
+    /// division the slabs would make): a ray tests many boxes.</summary>
+    internal static bool SegmentMeetsBox(Vector3 o, Vector3 d, Vector3 inv, float maxT, Vector3 min, Vector3 max)
+    {
+        float t0 = 0f, t1 = maxT;
+        return Slab(o.X, d.X, inv.X, min.X, max.X, ref t0, ref t1) && Slab(o.Y, d.Y, inv.Y, min.Y, max.Y, ref t0, ref t1)
+            && Slab(o.Z, d.Z, inv.Z, min.Z, max.Z, ref t0, ref t1);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Slab(float oi, float di, float inv, float lo, float hi, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(di) < 1e-12f) return !(oi < lo || oi > hi);
+        float a = (lo - oi) * inv, b = (hi - oi) * inv;
+        if (a > b) (a, b) = (b, a);
+        if (a > t0) t0 = a;
+        if (b < t1) t1 = b;
+        return !(t0 > t1);
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool Slab(float oi, float di, float lo, float hi, ref float t0, ref float t1)
     {

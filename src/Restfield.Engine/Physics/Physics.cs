@@ -149,6 +149,9 @@ public static class Physics
     struct RayQuery
     {
         public Vector3 Origin, Dir;
+        Vector3 _inv; bool _hasInv;
+        /// <summary>1 / Dir per axis, worked out on first use.</summary>
+        public Vector3 Inv { get { if (!_hasInv) { _inv = new Vector3(1f / Dir.X, 1f / Dir.Y, 1f / Dir.Z); _hasInv = true; } return _inv; } }
         public float MaxT, Inflate;
         public int Mask, Stamp;
         public bool Triggers;
@@ -193,7 +196,7 @@ public static class Physics
         if (!q.Triggers && c.TriggerFlag) return false;
         if ((q.Mask & (1 << (c.gameObject.layer & 31))) == 0) return false;
         // the grid box holds the shape give or take the grid's tolerance: a cheap reject before the pose check
-        if (!Geometry.SegmentMeetsBox(q.Origin, q.Dir, q.MaxT, c._fatMin - new Vector3(q.Inflate), c._fatMax + new Vector3(q.Inflate))) return false;
+        if (!Geometry.SegmentMeetsBox(q.Origin, q.Dir, q.Inv, q.MaxT, c._fatMin - new Vector3(q.Inflate), c._fatMax + new Vector3(q.Inflate))) return false;
         // the caster's own colliders (a ray cast from inside its body) go before the pose work
         if (q.Ignore != null && c.transform.IsChildOf(q.Ignore)) return false;
         c.EnsureShape();
