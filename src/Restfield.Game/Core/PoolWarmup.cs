@@ -146,15 +146,14 @@ public static class PoolWarmup
     static void StepBuilds() => Build(BuildBudgetMs);
 
     /// <summary>Copies of <paramref name="name"/> until <paramref name="count"/> wait in its pool, built over the next
-    /// frames after what is queued already (the night's copies wait behind the day's); <paramref name="ready"/>
-    /// prepares each copy as it is built (a kept behaviour for its first life).</summary>
-    internal static void QueueCopies(string name, int count, Action<GameObject> ready = null) => Queue(name, count, 0, ready, later: true);
+    /// frames; <paramref name="ready"/> prepares each copy as it is built (a kept behaviour for its first life).</summary>
+    internal static void QueueCopies(string name, int count, Action<GameObject> ready = null) => Queue(name, count, 0, ready);
 
     /// <summary>Copies of <paramref name="name"/> waiting in its pool or still to be built there.</summary>
     internal static int Promised(string name) => AssetsPool.Instance().CountQueued(name) + PendingOf(name);
 
     // Copies of <name> until <count> wait in its pool, and room in its lists for <room> more, built over the next frames.
-    static void Queue(string name, int count, int room = 0, Action<GameObject> ready = null, bool later = false)
+    static void Queue(string name, int count, int room = 0, Action<GameObject> ready = null)
     {
         var pool = AssetsPool.Instance();
         if (s_buildsFor != pool || s_buildsGeneration != pool.Generation) { s_builds.Clear(); s_buildsFor = pool; s_buildsGeneration = pool.Generation; }
@@ -163,8 +162,7 @@ public static class PoolWarmup
         int need = count - queue.Count;
         for (int i = 0; i < s_builds.Count; i++)
             if (s_builds[i].name == name) { need -= s_builds[i].left; break; }
-        // Built from the list's end: what is wanted later goes in front.
-        if (need > 0) s_builds.Insert(later ? 0 : s_builds.Count, (name, need, ready));
+        if (need > 0) s_builds.Add((name, need, ready));
     }
 
     static int PendingOf(string name)
