@@ -153,10 +153,13 @@ public class Hearse : PropsBase
         int n = hearseData.loadNum;
         for (int i = 0; i < n; i++)
             // Filed under the hearse, so a hearse recycled meanwhile lets no stranger out.
-            Tweens.Delay(UnloaderGap * i, _letOut ??= LetOneOut).SetTarget(this);
+            Tweens.Delay(UnloaderGap * i, _letOut).SetTarget(this);
     }
 
-    Action _letOut;
+    // Made with the hearse, so a warmed or pooled one brings it ready.
+    readonly Action _letOut;
+
+    public Hearse() { _letOut = LetOneOut; }
 
     void LetOneOut()
     {

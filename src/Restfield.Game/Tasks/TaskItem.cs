@@ -26,6 +26,8 @@ public class TaskItem : Component
     // Made with the row, so rows warmed at boot bring it ready.
     readonly Action _claim;
 
+    Button _listensOn;
+
     public TaskItem() { _claim = GetAward; }
 
     void Wire()
@@ -50,7 +52,9 @@ public class TaskItem : Component
         if (Icon_Image != null) Icon_Image.sprite = task.TaskID.ToString(CultureInfo.InvariantCulture);
         if (Name_Text != null) Name_Text.text = task.TaskName;
         if (Money_Text != null) Money_Text.text = "$" + task.Award.ToString(CultureInfo.InvariantCulture);
-        if (M_Button != null) { M_Button.onClick.RemoveListener(_claim); M_Button.onClick.AddListener(_claim); }
+        // Listening once for all its lives: adding a listener copies the button's list, and a claim on a row that
+        // holds no mission waiting for its award does nothing.
+        if (M_Button != null && _listensOn != M_Button) { _listensOn?.onClick.RemoveListener(_claim); M_Button.onClick.AddListener(_claim); _listensOn = M_Button; }
         SetSchedule(task.Schedule);
     }
 
@@ -143,7 +147,6 @@ public class TaskItem : Component
         var tm = TaskManager.Instance;
         tm?.FinishTaskItemList.Remove(this);
         tm?.RefreshBadge();
-        M_Button?.onClick.RemoveListener(_claim);
         var button = m_TaskButton;
         m_TaskButton = null;
         if (button != null)

@@ -78,6 +78,15 @@ public class MissionTests : GameTest
         first.GetAward();
         Host.Step(1.5f);
         Assert.Equal(gold + task.Award, Data.currencyData.gold);
+
+        // Used again for a later mission, the row pays that one's award once per tap.
+        var later = new TaskData.Task { TaskName = "Later", MaxValue = 1, Award = 50, TaskID = TaskManager.AshesGroup, TaskState = TaskState.UNDONE };
+        first.Init(later);
+        first.SetSchedule(1);
+        first.M_Button.onClick.Invoke();
+        first.M_Button.onClick.Invoke();
+        Host.Step(1.5f);
+        Assert.Equal(gold + task.Award + 50, Data.currencyData.gold);
     }
 
     [Theory]
