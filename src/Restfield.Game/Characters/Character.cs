@@ -154,12 +154,44 @@ public class Character : Component
         float dt = Time.fixedDeltaTime;
         var pos = tf.position;
         var to = target - pos;
-        var wanted = to.LengthSquared() < 1e-12f ? Quaternion.Identity : Quat.LookRotation(to);
-        tf.rotation = Quat.RotateTowards(tf.rotation, wanted, rotSpeed * speed * dt);
-        tf.position = pos + tf.forward * (speed * dt);
+        var rot = tf.rotation;
+        Vector3 fwd;
+        if (_facedKnown && SameBits(rot, _faced) && FacesAlong(_facedForward, to)) fwd = _facedForward;
+        else
+        {
+            var wanted = to.LengthSquared() < 1e-12f ? Quaternion.Identity : Quat.LookRotation(to);
+            tf.rotation = Quat.RotateTowards(rot, wanted, rotSpeed * speed * dt);
+            _faced = tf.rotation;
+            _facedForward = fwd = Vector3.Transform(Vector3.UnitZ, _faced);
+            _facedKnown = true;
+        }
+        tf.position = pos + fwd * (speed * dt);
         distance = Vector3.Distance(tf.position, target);
         return distance <= judgeDistance;
     }
+
+    /// <summary>Off the heading to the target by less than this (radians, as a sine), a walker keeps its turn: the
+    /// turn would snap onto the heading anyway, and most steps of a walk go straight on.</summary>
+    internal const float FacingTolerance = 1e-3f;
+
+    // The turn this walker's last path step left it with and its forward: while nothing else turned it and the
+    // target stays straight ahead, the step needs no turn maths and no rotation write down its whole rig.
+    Quaternion _faced;
+    Vector3 _facedForward;
+    bool _facedKnown;
+
+    static bool FacesAlong(Vector3 forward, Vector3 to)
+    {
+        float lenSq = to.LengthSquared();
+        if (lenSq < 1e-12f || Vector3.Dot(forward, to) <= 0f) return false;
+        return Vector3.Cross(forward, to).LengthSquared() <= FacingTolerance * FacingTolerance * lenSq;
+    }
+
+    static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) &&
+        BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
 
     /// <summary>The queue ray: true when another character (layer 6) stands within <paramref name="length"/> in
@@ -242,6 +274,7 @@ public class Character : Component
         m_State = CharacterState.IDLE;
         _lastMoveStep = -1;
         _queueRay = default;
+        _faced = default; _facedForward = default; _facedKnown = false;
         _recycled = false;
         _keptData = null;
     }

@@ -55,8 +55,8 @@ public class CharacterReuseTests : CharacterTest
     static object DirtyStruct(Type t)
     {
         var box = Activator.CreateInstance(t);
-        var inner = t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).First(x => x.FieldType == typeof(int));
-        inner.SetValue(box, 42);
+        var inner = t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).First(x => x.FieldType == typeof(int) || x.FieldType == typeof(float));
+        inner.SetValue(box, inner.FieldType == typeof(int) ? (object)42 : 42f);
         return box;
     }
 

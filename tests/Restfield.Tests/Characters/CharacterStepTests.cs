@@ -62,6 +62,55 @@ public class CharacterStepTests : EngineTest
         Assert.Equal(22f, w.transform.eulerAngles.Y, 2);
     }
 
+    // Walks: start yaw, speed, the points in turn, and a step at which someone else turns the walker 90° (-1: never).
+    public static TheoryData<string, float, float, Vector3[], int> Walks => new()
+    {
+        { "straight on, already facing", 0f, 3f, new[] { new Vector3(0, 0, 12) }, -1 },
+        { "a right-angle corner", 0f, 3f, new[] { new Vector3(0, 0, 6), new Vector3(7, 0, 6) }, -1 },
+        { "a target behind", 0f, 2f, new[] { new Vector3(0.3f, 0, -9) }, -1 },
+        { "up a slope", 30f, 3f, new[] { new Vector3(5, 1, 8), new Vector3(-4, 0, 15) }, -1 },
+        { "a zigzag, slow", 0f, 1.5f, new[] { new Vector3(1, 0, 3), new Vector3(-1, 0, 6), new Vector3(1.5f, 0, 9), new Vector3(0, 0, 2) }, -1 },
+        { "turned by someone mid-leg", 0f, 3f, new[] { new Vector3(0, 0, 10), new Vector3(-3, 0, 14) }, 60 },
+    };
+
+    /// <summary>A walker heading straight on skips the turn maths; it must still arrive at every point on the step
+    /// the full turn-then-walk would, a hair from the same spot, facing where it went.</summary>
+    [Theory]
+    [MemberData(nameof(Walks))]
+    public void PathStep_StraightOnWithoutTheTurnMaths_ArrivesOnTheSameStepsAsTheFullTurn(string walk, float yaw, float speed, Vector3[] points, int turnedAt)
+    {
+        var w = Make(Vector3.Zero, speed);
+        w.transform.rotation = Quat.Euler(0, yaw, 0);
+        var pos = Vector3.Zero;
+        var rot = w.transform.rotation;
+        float step = speed * Time.fixedDeltaTime, maxTurn = 300f * speed * Time.fixedDeltaTime;
+        int i = 0, j = 0;
+        var arrivedAt = new List<int>();
+        var reference = new List<int>();
+        for (int n = 0; n < 3000 && (i < points.Length || j < points.Length); n++)
+        {
+            if (n == turnedAt)
+            {
+                w.transform.rotation = Quat.Euler(0, 90, 0) * w.transform.rotation;
+                rot = Quaternion.Normalize(Quat.Euler(0, 90, 0) * rot);
+            }
+            if (i < points.Length && w.Step(points[i], 300f, 0.2f, out _)) { arrivedAt.Add(n); i++; }
+            if (j < points.Length)
+            {
+                var to = points[j] - pos;
+                rot = Quaternion.Normalize(Quat.RotateTowards(rot, Quat.LookRotation(to), maxTurn));
+                pos += Vector3.Transform(Vector3.UnitZ, rot) * step;
+                if (Vector3.Distance(pos, points[j]) <= 0.2f) { reference.Add(n); j++; }
+            }
+            if (i == points.Length && j == points.Length) break;
+        }
+        Assert.True(reference.Count == points.Length, walk);
+        Assert.Equal(reference, arrivedAt);
+        Assert.True(Vector3.Distance(pos, w.transform.position) < 1e-3f, $"{walk}: {w.transform.position} vs {pos}");
+        var last = points[^1] - (points.Length > 1 ? points[^2] : Vector3.Zero);
+        Assert.True(Vector3.Dot(Vector3.Normalize(last), w.transform.forward) > 0.99f, walk);
+    }
+
     [Theory]
     [InlineData(0.3f, true)]   // another character just ahead
     [InlineData(0.6f, false)]  // beyond the 0.4 ray
