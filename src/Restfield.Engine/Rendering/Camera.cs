@@ -35,10 +35,40 @@ public sealed class Camera : Component
     {
         get
         {
-            var world = Matrix4x4.CreateFromQuaternion(transform.rotation) * Matrix4x4.CreateTranslation(transform.position);
-            Matrix4x4.Invert(world, out var view);
-            return view;
+            // Every widget over the world and every caption asks it each frame: inverted again only once the camera
+            // moved or turned (compared bit for bit, so the kept matrix is the one the pose gives).
+            var t = transform;
+            var r = t.rotation;
+            var p = t.position;
+            if (!_viewKnown || !Same(r, _viewRotation) || !Same(p, _viewPosition))
+            {
+                var world = Matrix4x4.CreateFromQuaternion(r) * Matrix4x4.CreateTranslation(p);
+                Matrix4x4.Invert(world, out _view);
+                _viewRotation = r; _viewPosition = p; _viewKnown = true;
+            }
+            return _view;
         }
+    }
+    Matrix4x4 _view;
+    Quaternion _viewRotation;
+    Vector3 _viewPosition;
+    bool _viewKnown;
+
+    static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+    static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
+    static bool Same(Quaternion a, Quaternion b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z) && Same(a.W, b.W);
+
+    // 1 / tan(half the vertical field of view), kept per field of view.
+    float _focalFor, _focal;
+    bool _focalKnown;
+    float Focal()
+    {
+        if (!_focalKnown || !Same(_focalFor, fieldOfView))
+        {
+            _focal = 1f / MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
+            _focalFor = fieldOfView; _focalKnown = true;
+        }
+        return _focal;
     }
 
     /// <summary>View → clip for a view space looking along +Z; clip w = view z; NDC z in [-1, 1].</summary>
@@ -59,7 +89,7 @@ public sealed class Camera : Component
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var v = Vector3.Transform(world, ViewMatrix);
-        float f = 1f / MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
+        float f = Focal();
         float z = MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z;
         float nx = v.X * f / aspect / z, ny = v.Y * f / z;
         return new Vector3((nx + 1f) * 0.5f * ScreenWidth, (ny + 1f) * 0.5f * ScreenHeight, v.Z);
