@@ -57,7 +57,7 @@ public abstract class Collider : Component
     internal bool _queued;             // listed for the next contact pass's shape check
     internal bool _repair;             // its pairs must be made again though the shape may not have changed
     // A solid that found no trigger volume in the box it last looked in (see PhysicsWorld.StillQuiet)
-    internal bool _quiet;
+    internal bool _quiet, _calm;
     internal Vector3 _quietMin, _quietMax;
     internal long _quietSum;
 

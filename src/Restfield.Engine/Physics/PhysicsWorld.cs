@@ -259,7 +259,9 @@ public static class PhysicsWorld
             c._repair = false;
             if (c._shapeStamp == c._seenStamp && !repair) continue;
             c._seenStamp = c._shapeStamp;
+            var fat = c._fatMin;
             BroadPhase.Update(c);
+            c._calm = c._fatMin == fat; // still inside its grid box: a walker, not a shot
             if (IsStaticSolid(c)) s_solidsVersion++;
             if (c._quiet && !repair && StillQuiet(c)) { s_nQuiet++; continue; }
             c._quiet = false;
@@ -279,7 +281,7 @@ public static class PhysicsWorld
             // none of them hears (TestPair would drop every one)
             int kinds = m.TriggerFlag ? BroadPhase.Solids : MayBeHeard(m) ? BroadPhase.Volumes : BroadPhase.Triggers;
             BroadPhase.Gather(m._shape.Min, m._shape.Max, s_cand, BroadPhase.NewStamp(), kinds);
-            if (s_cand.Count == 0 && kinds == BroadPhase.Triggers && !m._inLarge)
+            if (s_cand.Count == 0 && kinds == BroadPhase.Triggers && !m._inLarge && m._calm)
             {
                 // nothing here: if nothing is in its whole grid box either, it need not look again while it stays inside
                 BroadPhase.Gather(m._fatMin, m._fatMax, s_cand, BroadPhase.NewStamp(), kinds);
