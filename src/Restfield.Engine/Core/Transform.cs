@@ -44,7 +44,7 @@ public sealed class Transform
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { bool moved = value != _localPosition; _localPosition = value; MarkDirty(); if (moved && gameObject._rect != null) UI.RectTransform.NoteSubtree(gameObject); }
+        set { bool moved = value != _localPosition; _localPosition = value; MarkMoved(); if (moved && gameObject._rect != null) UI.RectTransform.NoteSubtree(gameObject); }
     }
     public Quaternion localRotation
     {
@@ -285,6 +285,16 @@ public sealed class Transform
         _rotationStale = true;
         gameObject.ColliderShapesChanged();
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+    }
+
+    // A move changes no world rotation below it: those stay as worked out, so a walker's rig is not turned again
+    // each step it only walks. A dirty transform's whole subtree is dirty already.
+    void MarkMoved()
+    {
+        if (_dirty) return;
+        _dirty = true;
+        gameObject.ColliderShapesChanged();
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkMoved();
     }
 
     void Refresh()

@@ -87,6 +87,38 @@ public class TransformPoseTests : EngineTest
             Assert.Equal(mb.lossyScale, ma.lossyScale);
         }
     }
+    /// <summary>Moves keep the world rotations worked out below them; every read after any mix of moves and turns
+    /// must equal a fresh chain's built from the same local values.</summary>
+    [Fact]
+    public void RotationsKeptAcrossMoves_EqualAFreshChains_ThroughMovesAndTurnsAtEveryLevel()
+    {
+        var root = new GameObject("root").transform;
+        var mid = new GameObject("mid").transform; mid.SetParent(root, false);
+        var leaf = new GameObject("leaf").transform; leaf.SetParent(mid, false);
+        var rig = new[] { root, mid, leaf };
+        var rnd = new Random(7);
+        for (int n = 0; n < 200; n++)
+        {
+            var t = rig[rnd.Next(3)];
+            var v = new Vector3(rnd.Next(-5, 6), rnd.Next(0, 3), rnd.Next(-5, 6));
+            switch (rnd.Next(4))
+            {
+                case 0: t.localPosition = v; break;
+                case 1: t.position = v; break;          // world moves of children go through the parent's inverse
+                case 2: t.localRotation = Quat.Euler(0, rnd.Next(360), rnd.Next(-10, 10)); break;
+                case 3: t.rotation = Quat.Euler(rnd.Next(-5, 5), rnd.Next(360), 0); break;
+            }
+            var read = rig[rnd.Next(3)];
+            if (rnd.Next(2) == 0) _ = read.rotation; else _ = read.position;
+            // worked out from scratch from the locals, the way a never-read chain would
+            var midTurn = Quaternion.Normalize(root.localRotation * mid.localRotation);
+            Assert.Equal(Quaternion.Normalize(midTurn * leaf.localRotation), leaf.rotation);
+            Assert.Equal(midTurn, mid.rotation);
+            Assert.Equal(Local(leaf) * (Local(mid) * Local(root)), leaf.localToWorldMatrix);
+        }
+        static Matrix4x4 Local(Transform t) =>
+            Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+    }
     [Fact]
     public void WorldScaleKeptAcrossMoves_IsBitForBitAFreshChainsScale_ThroughTurnsStretchesAndReparenting()
     {
