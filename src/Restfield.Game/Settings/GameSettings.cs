@@ -26,7 +26,9 @@ public sealed class GameSettings
     // ---- display
     public readonly IntSetting UiScale = new("uiScale", "UI scale", Display, 100, 75, 200, 5, "{0} %");
     public readonly BoolSetting Fullscreen = new("fullscreen", "Window", Display, false, "Fullscreen", "Windowed");
-    public readonly ChoiceSetting<ShadowSetting> Shadows = new("shadows", "Shadows", Display, ShadowSetting.Auto);
+    // Auto starts high and steps down on its own while frames run long: the page says so.
+    public readonly ChoiceSetting<ShadowSetting> Shadows = new("shadows", "Shadows", Display, ShadowSetting.Auto,
+        v => v == ShadowSetting.Auto ? "Auto (lower if slow)" : v.ToString());
     public readonly BoolSetting ShowFrameStats = new("showFrameStats", "Frame statistics", Display, false, "Shown", "Hidden");
 
     // ---- sound
