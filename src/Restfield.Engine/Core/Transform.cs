@@ -300,7 +300,7 @@ public sealed class Transform
     void Refresh()
     {
         if (!_dirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        var local = LocalMatrix(_localScale, _localRotation, _localPosition);
         if (_parent == null)
         {
             _world = local; _lossyScale = _localScale; _scaleStale = false;
@@ -313,6 +313,19 @@ public sealed class Transform
         }
         _dirty = false;
         Version++;
+    }
+
+    /// <summary>Scale, then turn, then move, as the product of the three matrices would give it, bit for bit for finite
+    /// values, without its two 4 × 4 products. The products add zeros to every entry, and a sum with +0 in it is
+    /// never -0: hence the + 0f.</summary>
+    internal static Matrix4x4 LocalMatrix(Vector3 s, Quaternion q, Vector3 p)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(q);
+        m.M11 = m.M11 * s.X + 0f; m.M12 = m.M12 * s.X + 0f; m.M13 = m.M13 * s.X + 0f;
+        m.M21 = m.M21 * s.Y + 0f; m.M22 = m.M22 * s.Y + 0f; m.M23 = m.M23 * s.Y + 0f;
+        m.M31 = m.M31 * s.Z + 0f; m.M32 = m.M32 * s.Z + 0f; m.M33 = m.M33 * s.Z + 0f;
+        m.M41 = p.X + 0f; m.M42 = p.Y + 0f; m.M43 = p.Z + 0f;
+        return m;
     }
 
     Quaternion WorldRotation() => Quaternion.Normalize(_parent.rotation * _localRotation);

@@ -87,6 +87,31 @@ public class TransformPoseTests : EngineTest
             Assert.Equal(mb.lossyScale, ma.lossyScale);
         }
     }
+    /// <summary>The local matrix built entry by entry is the product of scale, turn and move matrices, bit for bit,
+    /// zeros' signs included, over a grid of awkward values.</summary>
+    [Fact]
+    public void LocalMatrix_IsTheProductOfScaleTurnAndMove_BitForBit()
+    {
+        var scales = new[] { Vector3.One, new Vector3(-1, 2, 0), new Vector3(-0f, 0.5f, -3), new Vector3(1e-30f, 7, 1) };
+        var turns = new[]
+        {
+            Quaternion.Identity, new Quaternion(0, 1, 0, 0), new Quaternion(-0f, 0, -0f, -1), Quat.Euler(0, 180, 0),
+            Quat.Euler(90, 0, 0), Quat.Euler(-33, 121, 7), Quaternion.Normalize(new Quaternion(0.1f, -0.7f, 0.2f, 0.3f)),
+        };
+        var moves = new[] { Vector3.Zero, new Vector3(-0f, -0f, -0f), new Vector3(3, -0f, -1e6f), new Vector3(1e-40f, -5, 0) };
+        foreach (var sc in scales)
+        foreach (var q in turns)
+        foreach (var p in moves)
+        {
+            var want = Matrix4x4.CreateScale(sc) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(p);
+            var got = Transform.LocalMatrix(sc, q, p);
+            for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                Assert.True(BitConverter.SingleToInt32Bits(want[r, c]) == BitConverter.SingleToInt32Bits(got[r, c]),
+                    $"scale {sc} turn {q} move {p}: M{r + 1}{c + 1} {want[r, c]} vs {got[r, c]}");
+        }
+    }
+
     /// <summary>Moves keep the world rotations worked out below them; every read after any mix of moves and turns
     /// must equal a fresh chain's built from the same local values.</summary>
     [Fact]
