@@ -83,6 +83,9 @@ public sealed class SceneBench
             var host = new HeadlessHost(frameRate: 50) { FrameTime = Step };
             GameApp.Boot(new GameOptions { Map = Map, DataDir = dir });
             host.Frames(1);
+            // Copies are built ahead of play within a time budget a frame, and a copy's creation order decides its
+            // physics order: built all at once here, two builds of different speed play the same scene.
+            PoolWarmup.FinishBuilds();
             // The same play every run, so two builds can be compared scene for scene.
             if (CharacterManager.Instance != null) CharacterManager.Instance.random = new Random(1);
             var dice = new Random(2);
@@ -235,7 +238,9 @@ public sealed class SceneBench
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long w0 = Stopwatch.GetTimestamp();
             double c0 = ThreadClock.Seconds();
+            Measuring?.Invoke(false);
             if (PlayNight(player)) Nights++;
+            Measuring?.Invoke(true);
             Cpu += ThreadClock.Seconds() - c0;
             Wall += Stopwatch.GetTimestamp() - w0;
             Bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
