@@ -36,6 +36,24 @@ public sealed class AssetsPool
 
     public GameObject Find(string objName, Prefab template)
     {
+        var go = Take(objName, template);
+        go.SetActive(true);
+        return go;
+    }
+
+    /// <summary>As <see cref="Find(string, Prefab)"/>, with the copy put at <paramref name="at"/> (world) before it is
+    /// switched on, so what registers as it wakes (its colliders) starts where it will be, not where its last life ended:
+    /// a burial's pay would otherwise be filed, all of it, in the cell where the player last collected.</summary>
+    public GameObject Find(string objName, Prefab template, System.Numerics.Vector3 at)
+    {
+        var go = Take(objName, template);
+        go.transform.position = at;
+        go.SetActive(true);
+        return go;
+    }
+
+    GameObject Take(string objName, Prefab template)
+    {
         if (!ObjectPoolDictionary.TryGetValue(objName, out var queue))
             ObjectPoolDictionary[objName] = queue = new Queue<GameObject>();
         GameObject go = null;
@@ -51,7 +69,6 @@ public sealed class AssetsPool
             go = template.Instantiate();
         }
         go.name = objName;
-        go.SetActive(true);
         return go;
     }
 

@@ -44,6 +44,9 @@ public sealed class GameFactory
     /// <summary>A copy of any asset of the table, from the pool when one is waiting there.</summary>
     public GameObject Create(string name) => AssetsPool.Instance().Find(name, TemplateOf(name));
 
+    /// <summary><see cref="Create(string)"/>, placed at <paramref name="at"/> before it wakes (see <see cref="AssetsPool.Find(string, Prefab, System.Numerics.Vector3)"/>).</summary>
+    public GameObject Create(string name, System.Numerics.Vector3 at) => AssetsPool.Instance().Find(name, TemplateOf(name), at);
+
     /// <summary>A copy of <paramref name="name"/>'s template pooled apart under <paramref name="pool"/> (the name the copy
     /// carries and goes back under), for copies of one asset kept apart by what they are used for.</summary>
     public GameObject CreateFrom(string pool, string name) => AssetsPool.Instance().Find(pool, TemplateOf(name));

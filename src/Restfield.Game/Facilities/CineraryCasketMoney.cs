@@ -43,7 +43,7 @@ public partial class CineraryCasketMoney : PropsBase
     {
         for (int i = 0; i < index; i++)
         {
-            var go = GameFactory.Instance().Create("Money");
+            var go = GameFactory.Instance().Create("Money", startPosition);
             var money = go.GetComponent<Money>() ?? go.AddComponent<Money>();
             money.CollectsItself = false;
             var tf = go.transform;

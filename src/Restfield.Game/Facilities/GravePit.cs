@@ -187,7 +187,7 @@ public partial class GravePit : PropsBase
         for (int i = 0; i < index; i++)
         {
             int n = moneyNum;
-            var go = GameFactory.Instance().Create("Money");
+            var go = anchor != null ? GameFactory.Instance().Create("Money", anchor.TransformPoint(PileOffset(n))) : GameFactory.Instance().Create("Money");
             var money = go.GetComponent<Money>() ?? go.AddComponent<Money>();
             money.CollectsItself = false;
             money.grave = this;
