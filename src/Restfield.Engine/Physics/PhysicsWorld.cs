@@ -280,18 +280,18 @@ public static class PhysicsWorld
             // solids look for volumes and volumes for solids; volumes that hear only a root are skipped by solids that
             // none of them hears (TestPair would drop every one)
             int kinds = m.TriggerFlag ? BroadPhase.Solids : MayBeHeard(m) ? BroadPhase.Volumes : BroadPhase.Triggers;
-            BroadPhase.Gather(m._shape.Min, m._shape.Max, s_cand, BroadPhase.NewStamp(), kinds);
-            if (s_cand.Count == 0 && kinds == BroadPhase.Triggers && !m._inLarge && m._calm)
+            if (kinds == BroadPhase.Triggers && !m._inLarge && m._calm)
             {
-                // nothing here: if nothing is in its whole grid box either, it need not look again while it stays inside
+                // a walker looks over its whole grid box (the pair tests still go by its shape): finding nothing
+                // there, it need not look again while it stays inside
                 BroadPhase.Gather(m._fatMin, m._fatMax, s_cand, BroadPhase.NewStamp(), kinds);
                 if (s_cand.Count == 0)
                 {
                     m._quiet = true; m._quietMin = m._fatMin; m._quietMax = m._fatMax;
                     m._quietSum = BroadPhase.VolumeEpochs(m._fatMin, m._fatMax);
                 }
-                s_cand.Clear(); // none touches its shape
             }
+            else BroadPhase.Gather(m._shape.Min, m._shape.Max, s_cand, BroadPhase.NewStamp(), kinds);
             s_nCand += s_cand.Count;
             for (int j = 0; j < s_cand.Count; j++) TestPair(m, s_cand[j]);
         }
