@@ -206,7 +206,7 @@ public static class Physics
     /// <summary>Walks the grid cells the ray crosses, nearest first, and stops once the best hit is before the next cell.</summary>
     static void RayWalk(ref RayQuery q)
     {
-        BroadPhase.FlushFresh();
+        if (BroadPhase.Fresh.Count > 0) BroadPhase.FlushFresh();
         q.Stamp = BroadPhase.NewStamp();
         var large = BroadPhase.Large;
         for (int i = 0; i < large.Count; i++) Test(large[i], ref q);
@@ -222,15 +222,9 @@ public static class Physics
         var bmax = new Vector3(BroadPhase.MaxX + 1, BroadPhase.MaxY + 1, BroadPhase.MaxZ + 1) * S;
         var o = q.Origin; var d = q.Dir;
         float t0 = 0f, t1 = q.MaxT;
-        for (int i = 0; i < 3; i++)
-        {
-            if (MathF.Abs(d[i]) < 1e-12f) { if (o[i] < bmin[i] || o[i] > bmax[i]) return; continue; }
-            float a = (bmin[i] - o[i]) / d[i], b = (bmax[i] - o[i]) / d[i];
-            if (a > b) (a, b) = (b, a);
-            if (a > t0) t0 = a;
-            if (b < t1) t1 = b;
-            if (t0 > t1) return;
-        }
+        // clipped to the occupied world, one axis after another (written out: the indexer kept it a loop)
+        if (!Clip(o.X, d.X, bmin.X, bmax.X, ref t0, ref t1) || !Clip(o.Y, d.Y, bmin.Y, bmax.Y, ref t0, ref t1)
+            || !Clip(o.Z, d.Z, bmin.Z, bmax.Z, ref t0, ref t1)) return;
         var p = o + d * t0;
         int x = Math.Clamp(BroadPhase.Cell(p.X), BroadPhase.MinX, BroadPhase.MaxX);
         int y = Math.Clamp(BroadPhase.CellY(p.Y), BroadPhase.MinY, BroadPhase.MaxY);
@@ -270,6 +264,17 @@ public static class Physics
         tree.QuerySegment(q.Origin, q.Dir, q.MaxT, 0f, cand, BroadPhase.NewStamp());
         for (int i = 0; i < cand.Count; i++) Test(cand[i], ref q);
         cand.Clear();
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static bool Clip(float oi, float di, float lo, float hi, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(di) < 1e-12f) return !(oi < lo || oi > hi);
+        float a = (lo - oi) / di, b = (hi - oi) / di;
+        if (a > b) (a, b) = (b, a);
+        if (a > t0) t0 = a;
+        if (b < t1) t1 = b;
+        return !(t0 > t1);
     }
 
     static float NextBoundary(float p, float d, int cell, float s, float tBase)
