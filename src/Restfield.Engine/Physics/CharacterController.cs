@@ -43,16 +43,12 @@ public sealed class CharacterController : Collider
 
     internal override void GetParams(out Vector3 a, out Vector3 b) { a = center; b = new Vector3(radius, height, 0f); }
 
-    float WorldRadius { get { var s = Vector3.Abs(transform.lossyScale); return MathF.Abs(radius) * MathF.Max(s.X, s.Z); } }
-    float WorldHeight => MathF.Max(MathF.Abs(height) * MathF.Abs(transform.lossyScale.Y), WorldRadius * 2f);
-
     internal override void BuildShape(in Matrix4x4 m, ref WorldShape s)
     {
         s.Kind = ShapeKind.Capsule;
         s.Center = Vector3.Transform(center, m);
-        var scale = Vector3.Abs(transform.lossyScale); // WorldRadius and WorldHeight from one read
-        float r = MathF.Abs(radius) * MathF.Max(scale.X, scale.Z);
-        float half = MathF.Max(0f, MathF.Max(MathF.Abs(height) * scale.Y, r * 2f) * 0.5f - r);
+        CapsuleCollider.UprightSize(radius, height, transform.lossyScale, out float r, out float length);
+        float half = MathF.Max(0f, length * 0.5f - r);
         s.Radius = r;
         s.P0 = s.Center - Vector3.UnitY * half; s.P1 = s.Center + Vector3.UnitY * half;
     }

@@ -216,9 +216,19 @@ public sealed class CapsuleCollider : Collider
     float _radius = 0.5f, _height = 2f;
     public float radius { get => _radius; set { _radius = value; ShapeMayHaveChanged(); } }
     public float height { get => _height; set { _height = value; ShapeMayHaveChanged(); } }
-    public float WorldRadius { get { var s = Vector3.Abs(transform.lossyScale); return MathF.Abs(radius) * MathF.Max(s.X, s.Z); } }
-    public float WorldHeight => MathF.Max(MathF.Abs(height) * MathF.Abs(transform.lossyScale.Y), WorldRadius * 2f);
+    public float WorldRadius { get { UprightSize(radius, height, transform.lossyScale, out float r, out _); return r; } }
+    public float WorldHeight { get { UprightSize(radius, height, transform.lossyScale, out _, out float h); return h; } }
     internal override void GetParams(out Vector3 a, out Vector3 b) { a = center; b = new Vector3(radius, height, 0); }
+
+    /// <summary>World radius and full length of a capsule standing along Y under <paramref name="lossyScale"/>: the
+    /// wider flat axis sets the radius, and the length never falls below the two caps. The character mover too.</summary>
+    internal static void UprightSize(float radius, float height, Vector3 lossyScale, out float worldRadius, out float worldHeight)
+    {
+        var s = Vector3.Abs(lossyScale);
+        worldRadius = MathF.Abs(radius) * MathF.Max(s.X, s.Z);
+        worldHeight = MathF.Max(MathF.Abs(height) * s.Y, worldRadius * 2f);
+    }
+
     internal override void BuildShape(in Matrix4x4 m, ref WorldShape s)
     {
         s.Kind = ShapeKind.Capsule;
@@ -226,10 +236,8 @@ public sealed class CapsuleCollider : Collider
         var up = Row(m, 1);
         float len = up.Length();
         up = len > 1e-9f ? up / len : Vector3.UnitY;
-        // WorldRadius and WorldHeight from one read of the scale
-        var scale = Vector3.Abs(transform.lossyScale);
-        float r = MathF.Abs(radius) * MathF.Max(scale.X, scale.Z);
-        float half = MathF.Max(0f, MathF.Max(MathF.Abs(height) * scale.Y, r * 2f) * 0.5f - r);
+        UprightSize(radius, height, transform.lossyScale, out float r, out float length);
+        float half = MathF.Max(0f, length * 0.5f - r);
         s.Radius = r;
         s.P0 = s.Center - up * half; s.P1 = s.Center + up * half;
     }
