@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Restfield.Engine.Tweening;
 
@@ -25,6 +27,9 @@ public static partial class Tweens
     static List<TweenCore> s_incoming = new(), s_batch = new();
     static readonly List<TweenCore> Waiting = new(), Running = new();
     static readonly Dictionary<ReplaceKey, TweenCore> Replacing = new();
+    // Live tweens (sequence parts too) per object they are filed under: a pooled object going back kills by each of
+    // its parts, and most have nothing running, so that answer must not cost a walk over every tween.
+    static readonly Dictionary<object, int> Filed = new(ReferenceEqualityComparer.Instance);
     static readonly List<TweenCore> KillScratch = new();
     static bool s_updating, s_scratchBusy, s_installed;
 
@@ -56,6 +61,7 @@ public static partial class Tweens
         count = Math.Min(count, MaxPooled);
         // A burst of that many (a collected pile) passes through the clock's lists within a frame or two.
         s_incoming.EnsureCapacity(count); s_batch.EnsureCapacity(count); Waiting.EnsureCapacity(count); Running.EnsureCapacity(count);
+        Filed.EnsureCapacity(count);
         int made = 0;
         while (Pool.Count < count)
         {
@@ -253,6 +259,7 @@ public static partial class Tweens
 
     internal static void SetTarget(TweenCore c, object target)
     {
+        if (c.Alive) { Unfile(c.Target); File(target); }
         c.Target = target;
         // A transform tween keeps guarding its own object whatever it is filed under.
         object guard = c.Transform ?? target;
@@ -277,6 +284,22 @@ public static partial class Tweens
         c.ReplaceKey = key;
         Replacing[key] = c;
     }
+
+    static void File(object target)
+    {
+        if (target != null) CollectionsMarshal.GetValueRefOrAddDefault(Filed, target, out _)++;
+    }
+
+    static void Unfile(object target)
+    {
+        if (target == null) return;
+        ref int n = ref CollectionsMarshal.GetValueRefOrNullRef(Filed, target);
+        if (Unsafe.IsNullRef(ref n)) return;
+        if (--n <= 0) Filed.Remove(target);
+    }
+
+    // False means no live tween and no pending sequence part is filed under the target; true still needs the walk.
+    static bool MayHave(object target) => Filed.ContainsKey(target);
 
     static void Unregister(TweenCore c)
     {
@@ -311,7 +334,7 @@ public static partial class Tweens
     /// values stay where they are. Returns how many were killed.</summary>
     public static int Kill(object target, bool complete = false)
     {
-        if (target == null) return 0;
+        if (target == null || !MayHave(target)) return 0;
         var found = TakeScratch();
         Collect(Running, target, found); Collect(Waiting, target, found); Collect(s_incoming, target, found);
         int n = 0;
@@ -345,7 +368,7 @@ public static partial class Tweens
 
     public static bool IsTweening(object target)
     {
-        if (target == null) return false;
+        if (target == null || !MayHave(target)) return false;
         return Has(Running, target) || Has(Waiting, target) || Has(s_incoming, target);
     }
 
@@ -406,6 +429,7 @@ public static partial class Tweens
         if (!c.Alive) return;
         c.Alive = false;
         c.Life++;
+        Unfile(c.Target);
         if (c.Replacing) Unregister(c);
         if (c.Kind == TweenKind.Sequence)
             for (int i = 0; i < c.Parts.Count; i++) End(c.Parts[i]);
@@ -439,6 +463,7 @@ public static partial class Tweens
             list.Clear();
         }
         Replacing.Clear();
+        Filed.Clear();
         KillScratch.Clear();
         s_scratchBusy = false;
         s_updating = false;

@@ -151,6 +151,54 @@ public class TweenTests : EngineTest
         Assert.Equal(0, Tweens.Kill(a));
     }
 
+    // Each case leaves tweens filed one way or another, then says what a kill by a and by b must find.
+    [Theory]
+    [InlineData("running", 1, 0)]
+    [InlineData("waiting on its delay", 1, 0)]
+    [InlineData("made this frame", 1, 0)]
+    [InlineData("moved to b", 0, 1)]
+    [InlineData("moved to nothing", 0, 0)]
+    [InlineData("completed", 0, 0)]
+    [InlineData("killed by its handle, then a new one", 1, 0)]
+    [InlineData("killed with everything, then a new one", 1, 0)]
+    [InlineData("two, one completed", 1, 0)]
+    [InlineData("pending part of a sequence", 1, 1)]
+    [InlineData("part already played", 0, 1)]
+    [InlineData("part of a nested sequence", 1, 1)]
+    public void KillByTarget_FindsExactlyWhatIsFiledUnderIt(string filing, int underA, int underB)
+    {
+        var a = NewT("a"); var b = NewT("b");
+        switch (filing)
+        {
+            case "running": Tweens.LocalMoveX(a, 1f, 1f); Host.Step(0.1f); break;
+            case "waiting on its delay": Tweens.LocalMoveX(a, 1f, 1f).SetDelay(5f); Host.Step(0.1f); break;
+            case "made this frame": Tweens.LocalMoveX(a, 1f, 1f); break;
+            case "moved to b": Tweens.LocalMoveX(a, 1f, 1f).SetTarget(b); Host.Step(0.1f); break;
+            case "moved to nothing": Tweens.LocalMoveX(a, 1f, 1f).SetTarget(null); Host.Step(0.1f); break;
+            case "completed": Tweens.LocalMoveX(a, 1f, 0.1f); Host.Step(0.5f); break;
+            case "killed by its handle, then a new one":
+                Tweens.LocalMoveX(a, 1f, 1f).Kill(); Tweens.Scale(a, 2f, 1f); Host.Step(0.1f); break;
+            case "killed with everything, then a new one":
+                Tweens.LocalMoveX(a, 1f, 1f); Host.Step(0.1f); Tweens.KillAll(); Tweens.Scale(a, 2f, 1f); break;
+            case "two, one completed":
+                Tweens.LocalMoveX(a, 1f, 0.1f); Tweens.Scale(a, 2f, 5f); Host.Step(0.5f); break;
+            case "pending part of a sequence":
+                Tweens.Sequence().Append(Tweens.LocalMoveX(b, 1f, 1f)).Append(Tweens.Scale(a, 2f, 1f)); Host.Step(0.1f); break;
+            case "part already played":
+                Tweens.Sequence().Append(Tweens.LocalMoveX(a, 1f, 0.1f)).Append(Tweens.Scale(b, 2f, 5f)); Host.Step(0.5f); break;
+            case "part of a nested sequence":
+                Tweens.Sequence().Append(Tweens.LocalMoveX(b, 1f, 1f)).Append(Tweens.Sequence().Append(Tweens.Scale(a, 2f, 1f)));
+                Host.Step(0.1f); break;
+        }
+        Assert.Equal(underA > 0, Tweens.IsTweening(a));
+        Assert.Equal(underB > 0, Tweens.IsTweening(b));
+        Assert.Equal(underA, Tweens.Kill(a));
+        Assert.Equal(0, Tweens.Kill(a));
+        // A sequence killed through a is gone for b too.
+        Assert.Equal(underA > 0 && filing.Contains("sequence") ? 0 : underB, Tweens.Kill(b));
+        Assert.False(Tweens.IsTweening(a) || Tweens.IsTweening(b));
+    }
+
     [Fact]
     public void KillAll_DropsPendingDelayedCalls()
     {
