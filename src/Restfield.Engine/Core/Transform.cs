@@ -168,43 +168,82 @@ public sealed class Transform
     public void SetParent(Transform newParent, bool worldPositionStays = true)
     {
         if (newParent == _parent) return;
-        for (var t = newParent; t != null; t = t._parent)
-            if (t == this) throw new InvalidOperationException($"Cannot parent '{name}' under its own descendant '{newParent.name}'.");
+        NotUnderItself(newParent);
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default; Matrix4x4 ww = default;
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; ww = localToWorldMatrix; }
         bool wasActive = gameObject.activeInHierarchy;
-        _parent?.DropChild(this);
-        _parent = newParent;
-        newParent?._children.Add(this);
-        gameObject.OnParentChanged();
-        if (worldPositionStays)
-        {
-            if (newParent == null) { _localPosition = wp; _localRotation = wr; _localScale = ws; }
-            else
-            {
-                _localRotation = Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * wr);
-                // the parent's kept inverse: a holder takes many children in a row (a pile laid out)
-                var toParent = newParent.worldToLocalMatrix;
-                if (newParent._inverseOk)
-                {
-                    // The old world matrix seen from the new parent, less the local turn, leaves the local scale.
-                    var local = ww * toParent;
-                    _localScale = ScaleAlong(local, _localRotation);
-                    _localPosition = local.Translation;
-                }
-                else
-                {
-                    var ps = newParent.lossyScale;
-                    _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
-                    _localPosition = newParent.InverseTransformPoint(wp);
-                }
-            }
-        }
+        Hang(newParent);
+        if (worldPositionStays) KeepWorldPose(wp, wr, ws, ww);
         MarkDirty();
         // who a collider pairs with can hang on its parents (volumes that hear only what is under a root)
         if (Physics.PhysicsWorld.s_rootedTriggers) ParentsChanged();
         LayoutInputMoved();
         gameObject.RefreshActiveInHierarchy(wasActive);
+    }
+
+    /// <summary>Puts this under <paramref name="newParent"/> with the world pose it would have as a child of
+    /// <paramref name="frame"/> (null: the world) posed at <paramref name="localPos"/>, <paramref name="localRot"/>,
+    /// <paramref name="localScale"/>: the same pose as parenting it under the frame, posing it there and parenting it on
+    /// with its world pose kept, without the trip through both child lists (a pickup laid out from its pile's anchor
+    /// under a holder of thousands). Already under <paramref name="newParent"/>, it keeps its place among its siblings.</summary>
+    public void SetParentPosedIn(Transform newParent, Transform frame, Vector3 localPos, Quaternion localRot, Vector3 localScale)
+    {
+        var lr = Quaternion.Normalize(localRot);
+        var ww = LocalMatrix(localScale, lr, localPos);
+        Quaternion wr = lr; Vector3 ws = localScale;
+        if (frame != null)
+        {
+            // as Refresh, rotation and lossyScale work them out for a child of the frame
+            ww = ww * frame.localToWorldMatrix;
+            wr = Quaternion.Normalize(frame.rotation * lr);
+            ws = ScaleAlong(ww, wr);
+        }
+        bool moves = newParent != _parent;
+        if (moves) NotUnderItself(newParent);
+        bool wasActive = gameObject.activeInHierarchy;
+        if (moves) Hang(newParent);
+        KeepWorldPose(ww.Translation, wr, ws, ww);
+        MarkDirty();
+        if (moves && Physics.PhysicsWorld.s_rootedTriggers) ParentsChanged();
+        LayoutInputMoved();
+        if (moves) gameObject.RefreshActiveInHierarchy(wasActive);
+    }
+
+    void NotUnderItself(Transform newParent)
+    {
+        for (var t = newParent; t != null; t = t._parent)
+            if (t == this) throw new InvalidOperationException($"Cannot parent '{name}' under its own descendant '{newParent.name}'.");
+    }
+
+    void Hang(Transform newParent)
+    {
+        _parent?.DropChild(this);
+        _parent = newParent;
+        newParent?._children.Add(this);
+        gameObject.OnParentChanged();
+    }
+
+    // Local values that give the world pose wp, wr, ws (world matrix ww) under the current parent.
+    void KeepWorldPose(Vector3 wp, Quaternion wr, Vector3 ws, in Matrix4x4 ww)
+    {
+        var parent = _parent;
+        if (parent == null) { _localPosition = wp; _localRotation = wr; _localScale = ws; return; }
+        _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.rotation) * wr);
+        // the parent's kept inverse: a holder takes many children in a row (a pile laid out)
+        var toParent = parent.worldToLocalMatrix;
+        if (parent._inverseOk)
+        {
+            // The old world matrix seen from the new parent, less the local turn, leaves the local scale.
+            var local = ww * toParent;
+            _localScale = ScaleAlong(local, _localRotation);
+            _localPosition = local.Translation;
+        }
+        else
+        {
+            var ps = parent.lossyScale;
+            _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+            _localPosition = parent.InverseTransformPoint(wp);
+        }
     }
 
     void ParentsChanged()

@@ -191,12 +191,9 @@ public partial class GravePit : PropsBase
             var money = go.GetComponent<Money>() ?? go.AddComponent<Money>();
             money.CollectsItself = false;
             money.grave = this;
-            var tf = go.transform;
-            tf.SetParent(anchor, false);
-            tf.localRotation = Quaternion.Identity;
-            tf.localPosition = PileOffset(n);
-            tf.localScale = Vector3.One;
-            tf.SetParent(holder, true);
+            // Posed from the anchor, kept under the holder: a recycled pickup is not taken out of the holder's
+            // thousands of children and put back.
+            go.transform.SetParentPosedIn(holder, anchor, PileOffset(n), Quaternion.Identity, Vector3.One);
             MoneyList.Add(money);
             moneyNum++;
         }

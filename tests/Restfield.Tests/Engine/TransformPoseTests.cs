@@ -192,4 +192,68 @@ public class TransformPoseTests : EngineTest
             Assert.Equal(Bits(Fresh()), Bits(leaf.lossyScale));
         }
     }
+
+    /// <summary>Posing from a frame lands bit for bit where the trip through the frame puts it (under the frame, posed,
+    /// then parented on with the world pose kept), whatever the frame, the new parent and where the object was.</summary>
+    [Theory]
+    [InlineData("plain frame, under the holder already")]
+    [InlineData("turned and stretched frame, under the holder already")]
+    [InlineData("turned and stretched holder, from a root")]
+    [InlineData("no frame, from another parent")]
+    [InlineData("no new parent, from the holder")]
+    public void PosedFromAFrame_IsWhereTheTripThroughTheFrameLeavesIt(string setup)
+    {
+        Transform Make(string n, Transform parent, Vector3 p, Vector3 euler, Vector3 s)
+        {
+            var t = new GameObject(n).transform;
+            t.SetParent(parent, false);
+            t.localPosition = p; t.localRotation = Quat.Euler(euler); t.localScale = s;
+            return t;
+        }
+        bool stretched = setup.Contains("stretched"), turnedHolder = setup.Contains("holder, from");
+        var holder = Make("holder", null, new Vector3(1, 2, 3), turnedHolder ? new Vector3(10, 70, 0) : default, turnedHolder ? new Vector3(2, 1, 1) : Vector3.One);
+        var other = Make("other", null, new Vector3(-4, 0, 0), new Vector3(0, 30, 0), Vector3.One);
+        var frame = setup.StartsWith("no frame") ? null
+            : Make("frame", holder, new Vector3(5, 0.5f, -2), stretched ? new Vector3(0, 37, 12) : default, stretched ? new Vector3(1.5f, 0.5f, 2f) : Vector3.One);
+        Transform parent = setup.StartsWith("no new parent") ? null : holder;
+        Transform startUnder = setup.Contains("already") || setup.Contains("from the holder") ? holder : setup.Contains("another") ? other : null;
+        var offset = new Vector3(-0.4f, 0.25f, -0.6f);
+        var turn = Quat.Euler(0, 15, 0);
+        var scale = new Vector3(1, 1, 1.25f);
+
+        Transform Subject(string n)
+        {
+            Make(n + " before", startUnder, Vector3.Zero, default, Vector3.One);
+            var t = Make(n, startUnder, new Vector3(9, 9, 9), new Vector3(1, 2, 3), Vector3.One);
+            Make(n + " after", startUnder, Vector3.Zero, default, Vector3.One);
+            return t;
+        }
+        var trip = Subject("trip");
+        trip.SetParent(frame, false);
+        trip.localRotation = turn; trip.localPosition = offset; trip.localScale = scale;
+        trip.SetParent(parent, true);
+        var posed = Subject("posed");
+        int place = posed.GetSiblingIndex();
+        posed.SetParentPosedIn(parent, frame, offset, turn, scale);
+
+        Assert.Same(parent, posed.parent);
+        Assert.Equal(trip.localPosition, posed.localPosition);
+        Assert.Equal(trip.localRotation, posed.localRotation);
+        Assert.Equal(trip.localScale, posed.localScale);
+        Assert.Equal(trip.localToWorldMatrix, posed.localToWorldMatrix);
+        // Kept under the same parent it keeps its place; moved, it goes last, as a parenting does.
+        if (startUnder == parent && parent != null) Assert.Equal(place, posed.GetSiblingIndex());
+        else if (parent != null) Assert.Equal(parent.childCount - 1, posed.GetSiblingIndex());
+    }
+
+    [Fact]
+    public void PosedFromAFrame_UnderItsOwnChild_Throws_AndLeavesItWhereItWas()
+    {
+        var a = new GameObject("a").transform;
+        var b = new GameObject("b").transform; b.SetParent(a, false);
+        a.localPosition = new Vector3(1, 2, 3);
+        Assert.Throws<InvalidOperationException>(() => a.SetParentPosedIn(b, null, Vector3.Zero, Quaternion.Identity, Vector3.One));
+        Assert.Null(a.parent);
+        Assert.Equal(new Vector3(1, 2, 3), a.localPosition);
+    }
 }
