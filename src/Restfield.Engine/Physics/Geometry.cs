@@ -90,17 +90,9 @@ internal static class Geometry
         return !(t0 > t1);
     }
 
+    // A lone box: the reciprocal is worked out here, per axis, only for the axes the test reaches.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static bool Slab(float oi, float di, float lo, float hi, ref float t0, ref float t1)
-    {
-        if (MathF.Abs(di) < 1e-12f) return !(oi < lo || oi > hi);
-        float inv = 1f / di;
-        float a = (lo - oi) * inv, b = (hi - oi) * inv;
-        if (a > b) (a, b) = (b, a);
-        if (a > t0) t0 = a;
-        if (b < t1) t1 = b;
-        return !(t0 > t1);
-    }
+    static bool Slab(float oi, float di, float lo, float hi, ref float t0, ref float t1) => Slab(oi, di, 1f / di, lo, hi, ref t0, ref t1);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool AabbOverlap(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax)
