@@ -51,7 +51,7 @@ public static class PoolWarmup
         Queue("Money", AssetsPool.Instance().CountQueued("Money") + PendingOf("Money") + pay, room: pay);
         Money.WarmFlights(Math.Min(MaxPickups, Money.SpareFlights + pay));
         Tweens.Warm(Tweens.PooledCount + 2 * pay, MyPath.PointCount);
-        pit.MoneyList.EnsureCapacity(Math.Min(MaxPickups, pit.MoneyList.Count + pay));
+        RoomForPay(pit, pay);
         gm.transform.ReserveChildren(gm.transform.childCount + pay);
         Restfield.Engine.Physics.PhysicsWorld.Reserve(Restfield.Engine.Physics.PhysicsWorld.ColliderCount + pay * PartsPerPickup<Restfield.Engine.Physics.Collider>());
         Restfield.Engine.RenderRegistry.Reserve(pay * PartsPerPickup<Restfield.Engine.Renderer>());
@@ -62,9 +62,14 @@ public static class PoolWarmup
     /// again. The pickups themselves came back to the pools when they were collected.</summary>
     public static void RoomForPay(GravePit pit)
     {
-        if (pit == null) return;
-        pit.MoneyList.EnsureCapacity(Math.Min(MaxPickups, pit.MoneyList.Count + PitPickupsToCome(pit, Tombstone.GoldBonusNow())));
+        if (pit != null) RoomForPay(pit, PitPickupsToCome(pit, Tombstone.GoldBonusNow()));
     }
+
+    static void RoomForPay(GravePit pit, int pay) => pit.MoneyList.EnsureCapacity(Math.Min(MaxPickups, pit.MoneyList.Count + pay));
+
+    /// <summary>Urns warmed for <paramref name="incinerators"/>: a full pile at each, and as many again on the way to
+    /// and with the buyers.</summary>
+    static int UrnsWarmed(int incinerators) => 2 * incinerators * CineraryCasketManager.Capacity;
 
     /// <summary>Urns a buyer was handed go back to the pool in its hands: each buyer copy waiting in
     /// <paramref name="pool"/> gets room there for every urn warmed.</summary>
@@ -72,7 +77,7 @@ public static class PoolWarmup
     {
         if (!AssetsPool.Instance().ObjectPoolDictionary.TryGetValue(pool, out var queue)) return;
         int incinerators = Math.Max(1, GameManager.Instance?.IncineratorList.Count ?? 0);
-        int urns = 2 * incinerators * CineraryCasketManager.Capacity + 1; // as many as are warmed
+        int urns = UrnsWarmed(incinerators) + 1;
         foreach (var go in queue)
             go?.transform.Find(Content.Anchors.Character.CineraryCasketPos)?.ReserveChildren(urns);
     }
@@ -267,12 +272,11 @@ public static class PoolWarmup
         // Each pile's list can take its pay to come without growing.
         float bonus = Tombstone.GoldBonusNow();
         foreach (var pit in gm.GravePitDictionary.Values)
-            if (pit != null) pit.MoneyList.EnsureCapacity(Math.Min(MaxPickups, pit.MoneyList.Count + PitPickupsToCome(pit, bonus)));
+            if (pit != null) RoomForPay(pit, PitPickupsToCome(pit, bonus));
         // Coffins: full belt piles, full intakes at the pits and incinerators, and every carrier loaded. The buff's
         // coffins come from their own pool and only while it lasts, so they are left to play.
         Queue("Coffin", Math.Min(MaxCoffins, CoffinsInPlay(gm)));
-        // Urns: a full pile at each incinerator, and as many again on the way to and with the buyers.
-        Queue("CineraryCasket", 2 * gm.IncineratorList.Count * CineraryCasketManager.Capacity);
+        Queue("CineraryCasket", UrnsWarmed(gm.IncineratorList.Count));
         // Visitors: the queue plus the most a stone calls at each open cemetery, drawn at random from the looks; each
         // look gets twice its even share, which a random draw of that many practically never exceeds. Every visitor
         // carries a crying bar.
