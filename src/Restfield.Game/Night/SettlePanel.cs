@@ -198,7 +198,7 @@ public class SettlePanel : Component
         return made;
     }
 
-    static readonly Action<GameObject> s_landed = go => go.SetActive(false);
+    static readonly Action<GameObject> s_hide = go => go.SetActive(false);
 
     /// <summary>A few material icons fly from the panel to their pill on the HUD: only a picture of the payout.</summary>
     void FlyToHud(string key, int count, Text pill)
@@ -215,18 +215,16 @@ public class SettlePanel : Component
             rt.position = transform.position + new Vector3((i - n * 0.5f) * 40f, 0f, 0f);
             icon.gameObject.SetActive(true);
             Tweens.Move(icon.transform, pill.transform.position, 0.6f).SetDelay(0.08f * i).SetEase(Ease.InOutQuad)
-                .OnCompleteWith(s_landed);
+                .OnCompleteWith(s_hide);
         }
     }
-
-    static readonly Action<GameObject> s_hideCard = go => go.SetActive(false);
 
     /// <summary>The award card (types 0–2 materials, 3 a gun).</summary>
     public void ShowAward(int type, string name, int num)
     {
         if (m_AwardItem == null) return;
         m_AwardItem.SetItme(type, name, num);
-        Tools.SetTiming(AwardShowTime, m_AwardItem.gameObject, s_hideCard);
+        Tools.SetTiming(AwardShowTime, m_AwardItem.gameObject, s_hide);
     }
 
     bool Inert => !_open || _adPending || _leaving;
