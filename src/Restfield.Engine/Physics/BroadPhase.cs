@@ -147,6 +147,9 @@ internal static class BroadPhase
     static void DropIfEmpty(int x, int y, int z, long k, GridCell cell)
     {
         if (!cell.IsEmpty) return;
+        // A cell that once held a crowd of volumes (a pile) stays where it is, empty, with its lists: the next pile at
+        // that spot is laid into it, where a pooled cell would grow its lists all over again.
+        if (cell.Heard.Capacity > 8 || cell.Triggers.Capacity > 8) return;
         s_cells.Remove(k);
         s_pool.Push(cell);
         SetDense(x, y, z, null);
