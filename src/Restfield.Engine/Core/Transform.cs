@@ -217,10 +217,18 @@ public sealed class Transform
 
     void Hang(Transform newParent)
     {
+        // A plain object moved into or out of a UI may carry canvases: which of them is on top changes with it.
+        if (gameObject._rect == null && (HasRectAbove(_parent) || HasRectAbove(newParent))) UI.RectTransform.s_layoutEpoch++;
         _parent?.DropChild(this);
         _parent = newParent;
         newParent?._children.Add(this);
         gameObject.OnParentChanged();
+    }
+
+    static bool HasRectAbove(Transform t)
+    {
+        for (; t != null; t = t._parent) if (t.gameObject._rect != null) return true;
+        return false;
     }
 
     // Local values that give the world pose wp, wr, ws (world matrix ww) under the current parent.

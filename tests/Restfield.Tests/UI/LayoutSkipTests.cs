@@ -391,6 +391,7 @@ public class LayoutMemoTests : GameTest
         board.renderMode = RenderMode.WorldSpace;
         board.transform.position = new Vector3(0, 0, 30);
         sign.gameObject.SetActive(false); board.gameObject.SetActive(false);
+        var holder = new GameObject("holder");
         Host.Frames(1);
 
         var writes = new (string, Action)[]
@@ -403,6 +404,11 @@ public class LayoutMemoTests : GameTest
             ("and on", () => popup.gameObject.SetActive(true)),
             ("a canvas put under another", () => back.transform.SetParent(hud.transform, false)),
             ("and out again", () => back.transform.SetParent(null, false)),
+            // a plain object between them: moving it is all that changes which canvas is on top
+            ("a canvas put under a plain object under another", () => { holder.transform.SetParent(hud.transform, false); back.transform.SetParent(holder.transform, false); }),
+            ("the plain object moved out", () => holder.transform.SetParent(null, false)),
+            ("and back in", () => holder.transform.SetParent(hud.transform, false)),
+            ("the canvas out of it", () => back.transform.SetParent(null, false)),
             // world-space ones sort by their distance to the camera
             ("the world canvases shown", () => { sign.gameObject.SetActive(true); board.gameObject.SetActive(true); }),
             ("the camera moved past them", () => cam.transform.position = new Vector3(0, 0, 60)),
