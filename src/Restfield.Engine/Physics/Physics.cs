@@ -193,10 +193,13 @@ public static class Physics
     static bool Accepts(Collider c, ref RayQuery q, out float t, out Vector3 n)
     {
         t = 0f; n = default;
+        // the grid box holds the shape give or take the grid's tolerance: a cheap reject, on the collider's own
+        // fields, before anything is looked up on its object (most boxes in the cells a ray crosses lie beside it)
+        var lo = c._fatMin; var hi = c._fatMax;
+        if (q.Inflate != 0f) { lo -= new Vector3(q.Inflate); hi += new Vector3(q.Inflate); }
+        if (!Geometry.SegmentMeetsBox(q.Origin, q.Dir, q.Inv, q.MaxT, lo, hi)) return false;
         if (!q.Triggers && c.TriggerFlag) return false;
         if ((q.Mask & (1 << (c.gameObject.layer & 31))) == 0) return false;
-        // the grid box holds the shape give or take the grid's tolerance: a cheap reject before the pose check
-        if (!Geometry.SegmentMeetsBox(q.Origin, q.Dir, q.Inv, q.MaxT, c._fatMin - new Vector3(q.Inflate), c._fatMax + new Vector3(q.Inflate))) return false;
         // the caster's own colliders (a ray cast from inside its body) go before the pose work
         if (q.Ignore != null && c.transform.IsChildOf(q.Ignore)) return false;
         c.EnsureShape();
