@@ -46,6 +46,9 @@ public static class PoolWarmup
     {
         if (gm == null || pit == null) return 0;
         NightWarmup.WarmForPit(gm, pit);
+        // Its stone: one at a time per cemetery.
+        string stone = pit.IsVip ? "VIPTombstone" : "Tombstone";
+        Queue(stone, AssetsPool.Instance().CountQueued(stone) + PendingOf(stone) + 1);
         int pay = PitPickupsToCome(pit, Tombstone.GoldBonusNow());
         if (pay <= 0) return 0;
         Queue("Money", AssetsPool.Instance().CountQueued("Money") + PendingOf("Money") + pay, room: pay);
