@@ -402,11 +402,14 @@ public sealed class SceneBench
     static Action UrnFeeder()
     {
         int frame = 0;
+        GameManager playing = null;
         var stack = new Stack<ICoffin>();
         return () =>
         {
-            if (++frame % 250 != 0) return;
             var gm = GameManager.Instance;
+            // counted from each boot: the unmeasured first play runs for as long as the JIT needs
+            if (gm != playing) { playing = gm; frame = 0; }
+            if (++frame % 250 != 0) return;
             if (gm == null) return;
             foreach (var inc in gm.IncineratorList)
                 for (int i = 0; i < 4 && inc.m_CoffinManager.CoffinStack.Count < 8; i++)
