@@ -274,7 +274,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
                     Frustum.WorldSphere(it.World, g.Center, g.Radius, out it.Centre, out it.Radius);
                     if (TryInstance(mr, g, it.World, it.Centre, it.Radius)) continue;
                     if (_batcher.Observe(mr, g, it.World, it.Centre, it.Radius)) continue; // its cell's batch draws it
-                    if (r.castShadows && !r.transparent) _casters.Add(it);
+                    if (r.castShadows && !r.transparent) AddCaster(mr, it);
                     if (!_frustum.Sphere(it.Centre, it.Radius)) continue;
                     it.Depth = Vector3.Dot(it.Centre - _camPos, _camFwd);
                     if (r.transparent || r.material.color.a < 0.999f) _transparent.Add(it);
@@ -338,6 +338,17 @@ sealed unsafe partial class SceneRenderer : IDisposable
 
     bool _shadowActive;
     Vector3 _sunDir;
+
+    /// <summary>A caster with a coarse twin draws the twin into the sun's map; its bounds stay the mesh's own.</summary>
+    void AddCaster(MeshRenderer mr, Item it)
+    {
+        if (mr.shadowMesh != null)
+        {
+            var sg = _meshes.Get(mr.shadowMesh);
+            if (sg.Parts.Length > 0) it.G = sg;
+        }
+        _casters.Add(it);
+    }
 
     /// <summary>Whether a caster's shadow can fall into the camera's view: its sphere swept along the sunlight down to
     /// below the ground touches the view. The map keeps its region and texel size, so culling the rest changes

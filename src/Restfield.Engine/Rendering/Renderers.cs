@@ -73,6 +73,9 @@ public sealed class MeshRenderer : Renderer
     /// Copies drawn that way keep no order among themselves or with other meshes, so leave it off for meshes laid
     /// into or over other geometry.</summary>
     public bool drawInstanced;
+    /// <summary>Drawn in <see cref="mesh"/>'s place into the sun's shadow map only: a coarser twin (fewer segments,
+    /// no surface details) whose outline stays within a shadow texel of the mesh's. Null: the mesh casts itself.</summary>
+    public Mesh shadowMesh;
 }
 
 /// <summary>Flat quad in the local XZ plane (rings, decals). Size in local units; the "Ring" shader fills by "_FillAmount".</summary>

@@ -65,6 +65,7 @@ public static class CharacterTemplates
 
     static void SuitFront(MeshBaker b, HumanoidSpec s, Color shirt, Color tie)
     {
+        if (b.Coarse) return; // lies on the surface: no shadow of its own
         float y = s.ShoulderRise - 0.06f;
         float z = s.ChestFront(y);
         b.Box(s.S(0, y - 0.02f, z - 0.005f), s.S(0.13f, 0.2f, 0.02f), shirt);
@@ -87,6 +88,7 @@ public static class CharacterTemplates
 
     static void Moustache(MeshBaker b, HumanoidSpec s, Color c)
     {
+        if (b.Coarse) return; // lies on the surface: no shadow of its own
         float hs = s.HeadSize;
         float z = hs * s.FaceFront(0.27f) + 0.008f;
         b.Box(s.S(-0.04f, hs * 0.27f, z), s.S(0.07f, 0.028f, 0.025f), c, new Vector3(0, 0, 12f));
@@ -113,11 +115,12 @@ public static class CharacterTemplates
         b.Cylinder(s.S(0, hs * 1.06f, -0.02f), s.S(hs * 0.62f), s.S(0.08f), Palette.SuitBlack, new Vector3(-10f, 0, 0), 10);
         b.Cylinder(s.S(0, hs * 1.02f, -0.02f), s.S(hs * 0.9f), s.S(0.02f), Palette.SuitBlack, new Vector3(-10f, 0, 0), 12);
         // Short veil over the brow.
-        b.Box(s.S(0, hs * 0.66f, hs * s.FaceFront(0.66f) + 0.012f), s.S(hs * 0.8f, hs * 0.12f, 0.012f), Palette.VeilBlack);
+        if (!b.Coarse) b.Box(s.S(0, hs * 0.66f, hs * s.FaceFront(0.66f) + 0.012f), s.S(hs * 0.8f, hs * 0.12f, 0.012f), Palette.VeilBlack);
     }
 
     static void Glasses(MeshBaker b, HumanoidSpec s)
     {
+        if (b.Coarse) return; // lies on the surface: no shadow of its own
         float hs = s.HeadSize;
         float z = hs * s.FaceFront(0.5f) + hs * 0.035f;
         // Rims only, so the eyes show through.
@@ -133,6 +136,7 @@ public static class CharacterTemplates
 
     static void Necklace(MeshBaker b, HumanoidSpec s)
     {
+        if (b.Coarse) return; // lies on the surface: no shadow of its own
         float y = s.ShoulderRise - 0.03f;
         for (int i = -3; i <= 3; i++)
         {
@@ -145,6 +149,7 @@ public static class CharacterTemplates
     {
         float y0 = s.ShoulderRise - 0.3f;
         b.Frustum(s.S(0, y0, 0), s.S(s.WaistWidth * 1.18f), s.S(s.WaistWidth * 1.2f), s.S(0.05f), Palette.HiVis, default, 8);
+        if (b.Coarse) return;
         b.Box(s.S(-0.1f, s.ShoulderRise - 0.1f, s.ChestFront(s.ShoulderRise - 0.1f)), s.S(0.05f, 0.26f, 0.02f), s.Top.Scaled(0.8f));
         b.Box(s.S(0.1f, s.ShoulderRise - 0.1f, s.ChestFront(s.ShoulderRise - 0.1f)), s.S(0.05f, 0.26f, 0.02f), s.Top.Scaled(0.8f));
         b.Box(s.S(0, s.ShoulderRise - 0.16f, s.ChestFront(s.ShoulderRise - 0.16f)), s.S(0.12f, 0.08f, 0.02f), s.Top.Scaled(0.85f));
@@ -159,6 +164,7 @@ public static class CharacterTemplates
 
     static void BadgeAndStethoscope(MeshBaker b, HumanoidSpec s)
     {
+        if (b.Coarse) return; // lies on the surface: no shadow of its own
         float y = s.ShoulderRise - 0.06f;
         float z = s.ChestFront(y);
         b.Box(s.S(0, y - 0.03f, z - 0.004f), s.S(0.1f, 0.16f, 0.02f), Palette.Scrubs);

@@ -94,23 +94,26 @@ public static class HumanoidBuilder
         p.Height = s.S(s.LegLength + 0.08f + 2 * s.SpineStep + s.ShoulderRise + 0.08f + s.HeadSize);
         p.ShoulderHeight = s.S(s.LegLength + 0.08f + 2 * s.SpineStep + shoulderY);
 
-        Parts.Render(p.Hips.gameObject, MeshCache.Get(s.Key + ".Pelvis", b => Pelvis(b, s)));
-        Parts.Render(p.Spine2.gameObject, MeshCache.Get(s.Key + ".Chest", b => Chest(b, s)));
-        Parts.Render(p.Head.gameObject, MeshCache.Get(s.Key + ".Head", b => Head(b, s)));
-        var upper = MeshCache.Get(s.Key + ".UpperArm", b => UpperArm(b, s));
-        var fore = MeshCache.Get(s.Key + ".ForeArm", b => ForeArm(b, s));
-        Parts.Render(p.LeftArm.gameObject, upper);
-        Parts.Render(p.RightArm.gameObject, upper);
-        Parts.Render(p.LeftForeArm.gameObject, fore);
-        Parts.Render(p.RightForeArm.gameObject, fore);
-        var thighMesh = MeshCache.Get(s.Key + ".Thigh", b => Thigh(b, s, thigh));
-        var shin = MeshCache.Get(s.Key + ".Shin", b => Shin(b, s, thigh));
-        Parts.Render(p.LeftUpLeg.gameObject, thighMesh);
-        Parts.Render(p.RightUpLeg.gameObject, thighMesh);
-        Parts.Render(p.LeftLeg.gameObject, shin);
-        Parts.Render(p.RightLeg.gameObject, shin);
+        BodyPart(p.Hips, s.Key + ".Pelvis", b => Pelvis(b, s));
+        BodyPart(p.Spine2, s.Key + ".Chest", b => Chest(b, s));
+        BodyPart(p.Head, s.Key + ".Head", b => Head(b, s));
+        Action<MeshBaker> upper = b => UpperArm(b, s), fore = b => ForeArm(b, s);
+        BodyPart(p.LeftArm, s.Key + ".UpperArm", upper);
+        BodyPart(p.RightArm, s.Key + ".UpperArm", upper);
+        BodyPart(p.LeftForeArm, s.Key + ".ForeArm", fore);
+        BodyPart(p.RightForeArm, s.Key + ".ForeArm", fore);
+        Action<MeshBaker> thighMesh = b => Thigh(b, s, thigh), shin = b => Shin(b, s, thigh);
+        BodyPart(p.LeftUpLeg, s.Key + ".Thigh", thighMesh);
+        BodyPart(p.RightUpLeg, s.Key + ".Thigh", thighMesh);
+        BodyPart(p.LeftLeg, s.Key + ".Shin", shin);
+        BodyPart(p.RightLeg, s.Key + ".Shin", shin);
         return p;
     }
+
+    /// <summary>A part's baked mesh, with its coarse twin for the sun's shadow map (crowds cast most of the
+    /// shadow pass's triangles).</summary>
+    static void BodyPart(Transform joint, string key, Action<MeshBaker> build)
+        => Parts.Render(joint.gameObject, MeshCache.Get(key, build)).shadowMesh = MeshCache.GetShadow(key, build);
 
     static Transform Joint(Transform parent, string name, Vector3 pos) => Parts.Node(parent, name, pos).transform;
 
@@ -154,7 +157,7 @@ public static class HumanoidBuilder
         b.Sphere(V(s, 0, hs * 0.88f, 0), new Vector3(s.S(hs * 0.8f), s.S(hs * 0.34f), s.S(hs * 0.8f)), s.Skin, default, 10);
         b.Sphere(V(s, -hs * 0.43f, hs * 0.46f, 0), new Vector3(s.S(hs * 0.1f), s.S(hs * 0.18f), s.S(hs * 0.14f)), s.Skin.Scaled(0.95f), default, 6);
         b.Sphere(V(s, hs * 0.43f, hs * 0.46f, 0), new Vector3(s.S(hs * 0.1f), s.S(hs * 0.18f), s.S(hs * 0.14f)), s.Skin.Scaled(0.95f), default, 6);
-        if (s.Eyes)
+        if (s.Eyes && !b.Coarse)
         {
             float ez = hs * s.FaceFront(0.5f);
             float ew = hs * 0.09f * s.EyeScale, eh = hs * 0.13f * s.EyeScale;
@@ -200,7 +203,7 @@ public static class HumanoidBuilder
     static void ForeArm(MeshBaker b, HumanoidSpec s)
     {
         b.Capsule(V(s, 0, -s.ArmFore * 0.42f, 0), s.S(s.LimbWidth * 0.92f), s.S(s.ArmFore * 0.9f), s.Sleeve);
-        b.Cylinder(V(s, 0, -s.ArmFore * 0.86f, 0), s.S(s.LimbWidth * 0.98f), s.S(0.05f), s.Cuff, default, 8);
+        if (!b.Coarse) b.Cylinder(V(s, 0, -s.ArmFore * 0.86f, 0), s.S(s.LimbWidth * 0.98f), s.S(0.05f), s.Cuff, default, 8);
         float hand = Math.Max(0.6f, s.LimbWidth / 0.13f);
         b.Sphere(V(s, 0, -s.ArmFore - 0.02f, 0.005f), new Vector3(s.S(0.1f * hand), s.S(0.12f * hand), s.S(0.09f * hand)), s.Hands ?? s.Skin, default, 8);
     }

@@ -13,6 +13,19 @@ public sealed class MeshBaker
 
     public int VertexCount => _v.Count;
 
+    /// <summary>Bakes a shadow caster's twin: round shapes get fewer segments and builders leave out details that lie
+    /// on a surface (eyes, ties, buttons), which move a shadow's outline by far less than a shadow texel.</summary>
+    public bool Coarse { get; init; }
+
+    /// <summary>Segments a round shape gets in this baker: coarse ones keep about 60 % of them (at least 4).</summary>
+    public int Segments(int segments) => !Coarse ? segments : segments <= 6 ? Math.Min(segments, 4) : segments <= 10 ? 6 : 8;
+
+    /// <summary>How much wider a round shape of <paramref name="sides"/> is drawn coarse: a polygon with fewer sides
+    /// inside the same circle would shrink the outline, so it is widened until its sides straddle the fine one's.</summary>
+    float Widen(int sides) => Fit(sides, Segments(sides));
+    static float Fit(int fine, int coarse) => (1f + MathF.Cos(MathF.PI / fine)) / (1f + MathF.Cos(MathF.PI / coarse));
+    Vector3 Round(int sides) { float w = Widen(sides); return new Vector3(w, 1f, w); }
+
     public static Matrix4x4 Trs(Vector3 pos, Vector3 euler, Vector3 size)
         => Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(Quat.Euler(euler)) * Matrix4x4.CreateTranslation(pos);
 
@@ -54,18 +67,19 @@ public sealed class MeshBaker
     public MeshBaker Box(Vector3 c, Vector3 size, Color col, Vector3 euler = default) => Add(Primitives.Cube, c, size, col, euler);
     /// <summary>Cylinder along local Y (turn it with <paramref name="euler"/>).</summary>
     public MeshBaker Cylinder(Vector3 c, float diameter, float height, Color col, Vector3 euler = default, int sides = 10)
-        => Add(Primitives.Cylinder(sides), c, new Vector3(diameter, height, diameter), col, euler);
+        => Add(Primitives.Cylinder(Segments(sides)), c, new Vector3(diameter, height, diameter) * Round(sides), col, euler);
     public MeshBaker Frustum(Vector3 c, float bottomDiameter, float topDiameter, float height, Color col, Vector3 euler = default, int sides = 10)
-        => Add(Primitives.Frustum(topDiameter / bottomDiameter, sides), c, new Vector3(bottomDiameter, height, bottomDiameter), col, euler);
+        => Add(Primitives.Frustum(topDiameter / bottomDiameter, Segments(sides)), c, new Vector3(bottomDiameter, height, bottomDiameter) * Round(sides), col, euler);
     public MeshBaker Cone(Vector3 c, float diameter, float height, Color col, Vector3 euler = default, int sides = 10)
-        => Add(Primitives.Cone(sides), c, new Vector3(diameter, height, diameter), col, euler);
+        => Add(Primitives.Cone(Segments(sides)), c, new Vector3(diameter, height, diameter) * Round(sides), col, euler);
+    /// <summary>Ellipsoid of <paramref name="size"/>; its rings from pole to pole make a polygon of about segments + 2 sides.</summary>
     public MeshBaker Sphere(Vector3 c, Vector3 size, Color col, Vector3 euler = default, int segments = 10)
-        => Add(Primitives.Sphere(segments), c, size, col, euler);
+        => Add(Primitives.Sphere(Segments(segments)), c, size * new Vector3(Widen(segments), Fit(segments + 2, Segments(segments) + 2), Widen(segments)), col, euler);
     public MeshBaker Sphere(Vector3 c, float diameter, Color col, int segments = 10) => Sphere(c, new Vector3(diameter), col, default, segments);
     /// <summary>Capsule of <paramref name="diameter"/> and total <paramref name="length"/> along local Y.</summary>
     public MeshBaker Capsule(Vector3 c, float diameter, float length, Color col, Vector3 euler = default, int segments = 8)
         // The shared capsule is 1 wide and 2 tall; its round ends stretch with the length.
-        => Add(Primitives.Capsule(segments), c, new Vector3(diameter, MathF.Max(length, diameter) * 0.5f, diameter), col, euler);
+        => Add(Primitives.Capsule(Segments(segments)), c, new Vector3(diameter, MathF.Max(length, diameter) * 0.5f, diameter) * Round(segments), col, euler);
 
     /// <summary>Straight prism of a convex outline given in the XZ plane, from <paramref name="y0"/> to <paramref name="y1"/>.</summary>
     public MeshBaker Prism(ReadOnlySpan<Vector2> outline, float y0, float y1, Color col, in Matrix4x4 m)
@@ -119,12 +133,17 @@ public static class MeshCache
 {
     static readonly Dictionary<string, Mesh> s_meshes = new(StringComparer.Ordinal);
 
-    public static Mesh Get(string key, Action<MeshBaker> build)
+    public static Mesh Get(string key, Action<MeshBaker> build) => Get(key, build, false);
+
+    /// <summary>The coarse twin of <see cref="Get(string, Action{MeshBaker})"/>'s mesh, for the sun's shadow map only.</summary>
+    public static Mesh GetShadow(string key, Action<MeshBaker> build) => Get(key + "#shadow", build, true);
+
+    static Mesh Get(string key, Action<MeshBaker> build, bool coarse)
     {
         lock (s_meshes)
         {
             if (s_meshes.TryGetValue(key, out var m)) return m;
-            var b = new MeshBaker();
+            var b = new MeshBaker { Coarse = coarse };
             build(b);
             m = b.Bake(key);
             s_meshes[key] = m;
