@@ -115,12 +115,11 @@ public static class CharacterTemplates
         b.Cylinder(s.S(0, hs * 1.06f, -0.02f), s.S(hs * 0.62f), s.S(0.08f), Palette.SuitBlack, new Vector3(-10f, 0, 0), 10);
         b.Cylinder(s.S(0, hs * 1.02f, -0.02f), s.S(hs * 0.9f), s.S(0.02f), Palette.SuitBlack, new Vector3(-10f, 0, 0), 12);
         // Short veil over the brow.
-        if (!b.Coarse) b.Box(s.S(0, hs * 0.66f, hs * s.FaceFront(0.66f) + 0.012f), s.S(hs * 0.8f, hs * 0.12f, 0.012f), Palette.VeilBlack);
+        b.Box(s.S(0, hs * 0.66f, hs * s.FaceFront(0.66f) + 0.012f), s.S(hs * 0.8f, hs * 0.12f, 0.012f), Palette.VeilBlack);
     }
 
     static void Glasses(MeshBaker b, HumanoidSpec s)
     {
-        if (b.Coarse) return; // lies on the surface: no shadow of its own
         float hs = s.HeadSize;
         float z = hs * s.FaceFront(0.5f) + hs * 0.035f;
         // Rims only, so the eyes show through.
@@ -136,7 +135,6 @@ public static class CharacterTemplates
 
     static void Necklace(MeshBaker b, HumanoidSpec s)
     {
-        if (b.Coarse) return; // lies on the surface: no shadow of its own
         float y = s.ShoulderRise - 0.03f;
         for (int i = -3; i <= 3; i++)
         {
@@ -149,7 +147,6 @@ public static class CharacterTemplates
     {
         float y0 = s.ShoulderRise - 0.3f;
         b.Frustum(s.S(0, y0, 0), s.S(s.WaistWidth * 1.18f), s.S(s.WaistWidth * 1.2f), s.S(0.05f), Palette.HiVis, default, 8);
-        if (b.Coarse) return;
         b.Box(s.S(-0.1f, s.ShoulderRise - 0.1f, s.ChestFront(s.ShoulderRise - 0.1f)), s.S(0.05f, 0.26f, 0.02f), s.Top.Scaled(0.8f));
         b.Box(s.S(0.1f, s.ShoulderRise - 0.1f, s.ChestFront(s.ShoulderRise - 0.1f)), s.S(0.05f, 0.26f, 0.02f), s.Top.Scaled(0.8f));
         b.Box(s.S(0, s.ShoulderRise - 0.16f, s.ChestFront(s.ShoulderRise - 0.16f)), s.S(0.12f, 0.08f, 0.02f), s.Top.Scaled(0.85f));

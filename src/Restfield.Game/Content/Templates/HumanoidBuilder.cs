@@ -203,7 +203,7 @@ public static class HumanoidBuilder
     static void ForeArm(MeshBaker b, HumanoidSpec s)
     {
         b.Capsule(V(s, 0, -s.ArmFore * 0.42f, 0), s.S(s.LimbWidth * 0.92f), s.S(s.ArmFore * 0.9f), s.Sleeve);
-        if (!b.Coarse) b.Cylinder(V(s, 0, -s.ArmFore * 0.86f, 0), s.S(s.LimbWidth * 0.98f), s.S(0.05f), s.Cuff, default, 8);
+        b.Cylinder(V(s, 0, -s.ArmFore * 0.86f, 0), s.S(s.LimbWidth * 0.98f), s.S(0.05f), s.Cuff, default, 8);
         float hand = Math.Max(0.6f, s.LimbWidth / 0.13f);
         b.Sphere(V(s, 0, -s.ArmFore - 0.02f, 0.005f), new Vector3(s.S(0.1f * hand), s.S(0.12f * hand), s.S(0.09f * hand)), s.Hands ?? s.Skin, default, 8);
     }
