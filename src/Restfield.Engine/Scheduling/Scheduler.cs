@@ -100,6 +100,13 @@ public static class Scheduler
     static readonly List<Coroutine> RoutineSnapshot = new();
     static readonly List<InvokeEntry> InvokeSnapshot = new();
     static long s_seq;
+    // Entries listed per owner (cancelled ones too, until they leave the list): a pooled object going back cancels
+    // by each of its parts, and most have nothing listed.
+    static readonly Dictionary<Component, int> Listed = new(ReferenceEqualityComparer.Instance);
+    // The earliest due time of a live listed call, and whether one was cancelled since the last pass: a frame with
+    // nothing due and nothing to clear walks nothing.
+    static float s_nextDue = float.PositiveInfinity;
+    static bool s_cancelled;
 
     // Entries of finished calls, reused: pooled objects schedule calls every life.
     static readonly Stack<InvokeEntry> SpareEntries = new();
@@ -120,16 +127,27 @@ public static class Scheduler
         e.Owner = owner; e.Name = name; e.Action = action; e.Due = Time.time + MathF.Max(0f, delay); e.Interval = interval;
         e.Seq = ++s_seq; e.Dead = false;
         Invokes.Add(e);
+        System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(Listed, owner, out _)++;
+        if (e.Due < s_nextDue) s_nextDue = e.Due;
     }
 
     internal static void CancelInvoke(Component owner, string name)
     {
+        if (owner == null || !Listed.ContainsKey(owner)) return;
         foreach (var e in Invokes)
-            if (e.Owner == owner && (name == null || e.Name == name)) e.Dead = true;
+            if (e.Owner == owner && (name == null || e.Name == name)) Cancel(e);
+    }
+
+    static void Cancel(InvokeEntry e)
+    {
+        if (e.Dead) return;
+        e.Dead = true;
+        s_cancelled = true;
     }
 
     internal static bool IsInvoking(Component owner, string name)
     {
+        if (owner == null || !Listed.ContainsKey(owner)) return false;
         foreach (var e in Invokes)
             if (!e.Dead && e.Owner == owner && e.Name == name) return true;
         return false;
@@ -137,7 +155,8 @@ public static class Scheduler
 
     internal static void CancelAllFor(Component owner)
     {
-        foreach (var e in Invokes) if (e.Owner == owner) e.Dead = true;
+        if (owner == null || !Listed.ContainsKey(owner)) return;
+        foreach (var e in Invokes) if (e.Owner == owner) Cancel(e);
     }
 
     internal static void AddRoutine(Coroutine co) => Routines.Add(co);
@@ -157,8 +176,9 @@ public static class Scheduler
     /// <summary>Runs due calls in due-time order; a repeating call that fell behind runs once per frame, not in a burst.</summary>
     internal static void RunInvokes()
     {
-        InvokeSnapshot.Clear();
         float now = Time.time;
+        if (!s_cancelled && now + 1e-5f < s_nextDue) return;
+        InvokeSnapshot.Clear();
         for (int i = 0; i < Invokes.Count; i++)
         {
             var e = Invokes[i];
@@ -185,14 +205,25 @@ public static class Scheduler
         InvokeSnapshot.Clear();
         // Dead entries leave the list and are kept for reuse (no snapshot holds them any more).
         int w = 0;
+        float next = float.PositiveInfinity;
         for (int i = 0; i < Invokes.Count; i++)
         {
             var e = Invokes[i];
-            if (!e.Dead) { Invokes[w++] = e; continue; }
+            if (!e.Dead) { Invokes[w++] = e; if (e.Due < next) next = e.Due; continue; }
+            Unlist(e.Owner);
             e.Owner = null; e.Action = null; e.Name = null;
             if (SpareEntries.Count < MaxSpareEntries) SpareEntries.Push(e);
         }
         Invokes.RemoveRange(w, Invokes.Count - w);
+        s_nextDue = next;
+        s_cancelled = false;
+    }
+
+    static void Unlist(Component owner)
+    {
+        ref int n = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(Listed, owner);
+        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref n)) return;
+        if (--n <= 0) Listed.Remove(owner);
     }
 
     const int MaxSpareEntries = 4096;
@@ -226,6 +257,9 @@ public static class Scheduler
     internal static void Clear()
     {
         Invokes.Clear();
+        Listed.Clear();
+        s_nextDue = float.PositiveInfinity;
+        s_cancelled = false;
         SpareEntries.Clear();
         Routines.Clear();
         SpareRoutines.Clear();

@@ -94,6 +94,46 @@ public class ScheduledCallTests : EngineTest
         Assert.False(h.IsInvoking("tick"));
     }
 
+    // Frames with nothing due skip the list: each case leaves a far call waiting and checks that a nearer one,
+    // however it came, still runs on time (seconds, two decimals, as seen from the frame it ran in).
+    [Theory]
+    [InlineData("added between frames", "near@0.15")]
+    [InlineData("added by another call", "first@0.20 near@0.30")]
+    [InlineData("repeating", "near@0.05 near@0.25 near@0.50 near@0.75 near@1.00")]
+    [InlineData("earliest cancelled", "near@0.40")]
+    [InlineData("cancelled and made again", "near@0.60")]
+    [InlineData("owner destroyed", "near@0.40")]
+    public void ACallDueBeforeTheOthers_RunsOnTime_HoweverItWasListed(string how, string expected)
+    {
+        var far = new GameObject("far").AddComponent<Host2>();
+        var h = new GameObject("h").AddComponent<Host2>();
+        var seen = new List<string>();
+        void Note(string what) => seen.Add(what + "@" + Time.time.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
+        far.Invoke("far", () => Note("far"), 10f);
+        Host.FrameTime = 0.05f;
+        switch (how)
+        {
+            case "added between frames": Host.Frames(2); h.Invoke("near", () => Note("near"), 0f); break;
+            case "added by another call": h.Invoke("first", () => { Note("first"); h.Invoke("near", () => Note("near"), 0.1f); }, 0.2f); break;
+            case "repeating": h.InvokeRepeating("near", () => Note("near"), 0f, 0.25f); break;
+            case "earliest cancelled":
+                h.Invoke("soon", () => Note("soon"), 0.1f); h.Invoke("near", () => Note("near"), 0.4f);
+                Host.Frames(1); h.CancelInvoke("soon"); break;
+            case "cancelled and made again":
+                h.Invoke("near", () => Note("near"), 0.1f); Host.Frames(1); h.CancelInvoke("near");
+                Host.Frames(1); h.Invoke("near", () => Note("near"), 0.5f); break;
+            case "owner destroyed":
+                var gone = new GameObject("gone").AddComponent<Host2>();
+                gone.Invoke("soon", () => Note("soon"), 0.1f); h.Invoke("near", () => Note("near"), 0.4f);
+                Host.Frames(1); GameObject.Destroy(gone.gameObject); break;
+        }
+        Host.Frames(20 - Time.frameCount);
+        Assert.Equal(expected, string.Join(" ", seen));
+        Assert.Equal(how == "repeating", h.IsInvoking("near"));
+        Assert.True(far.IsInvoking("far"));
+        Assert.False(new GameObject("idle").AddComponent<Host2>().IsInvoking("far"));
+    }
+
     /// <summary>A routine object restarted many times: waits one frame, then a set time, then ends.</summary>
     sealed class Kept : IEnumerator
     {
