@@ -13,7 +13,7 @@ public sealed class ScenePlayer
     readonly float _collectEvery;
     float _sinceCollect;
     float _stroll;
-    GravePit _target;
+    List<Money> _target;
 
     /// <param name="collectEvery">Seconds of play between two pile collections; 0 never collects.</param>
     public ScenePlayer(float collectEvery) { _collectEvery = collectEvery; }
@@ -35,8 +35,8 @@ public sealed class ScenePlayer
         Vector3 want;
         if (_target != null)
         {
-            if (_target.MoneyList.Count == 0) { _target = null; _sinceCollect = 0; Collections++; Input.SetGamepad(true, Vector2.Zero); return; }
-            want = Towards(player.transform.position, _target.MoneyList[0].transform.position, dt) - player.transform.position;
+            if (_target.Count == 0) { _target = null; _sinceCollect = 0; Collections++; Input.SetGamepad(true, Vector2.Zero); return; }
+            want = Towards(player.transform.position, _target[0].transform.position, dt) - player.transform.position;
             if (_sinceCollect > _collectEvery + 40f) { _target = null; _sinceCollect = 0; } // could not reach it: give up
         }
         else
@@ -123,13 +123,18 @@ public sealed class ScenePlayer
 
     static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 
-    static GravePit BiggestPile()
+    /// <summary>The biggest money pile lying: a pit's, or the urn mat's.</summary>
+    static List<Money> BiggestPile()
     {
         var gm = GameManager.Instance;
         if (gm == null) return null;
-        GravePit best = null;
+        List<Money> best = null;
         foreach (var pit in gm.GravePitDictionary.Values)
-            if (pit != null && pit.MoneyList.Count > 0 && (best == null || pit.MoneyList.Count > best.MoneyList.Count)) best = pit;
+            if (pit != null) best = Bigger(best, pit.MoneyList);
+        if (gm.cineraryCasketMoney != null) best = Bigger(best, gm.cineraryCasketMoney.MoneyList);
         return best;
     }
+
+    static List<Money> Bigger(List<Money> best, List<Money> pile)
+        => pile.Count > 0 && (best == null || pile.Count > best.Count) ? pile : best;
 }
