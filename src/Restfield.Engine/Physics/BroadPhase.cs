@@ -26,7 +26,8 @@ internal static class BroadPhase
     /// want only some kinds.</summary>
     internal sealed class GridCell
     {
-        public readonly List<Collider> Solids = new(4), Triggers = new(4), Heard = new(4);
+        // queues of walkers stand five to eight in a cell: solids start with room for them
+        public readonly List<Collider> Solids = new(8), Triggers = new(4), Heard = new(4);
         /// <summary>Members of the resting trees whose box is over this cell.</summary>
         public int TreeCount, HeardTreeCount;
         public List<Collider> For(int kind) => kind == BroadPhase.Solids ? Solids : kind == BroadPhase.Triggers ? Triggers : Heard;
@@ -147,12 +148,30 @@ internal static class BroadPhase
     static void DropIfEmpty(int x, int y, int z, long k, GridCell cell)
     {
         if (!cell.IsEmpty) return;
-        // A cell that once held a crowd of volumes (a pile) stays where it is, empty, with its lists: the next pile at
-        // that spot is laid into it, where a pooled cell would grow its lists all over again.
-        if (cell.Heard.Capacity > 8 || cell.Triggers.Capacity > 8) return;
+        // A cell that once held a crowd (a pile of volumes, a queue of walkers) stays where it is, empty, with its
+        // lists: the next crowd there finds the room, where a pooled cell would grow its lists all over again.
+        if (cell.Heard.Capacity > 8 || cell.Triggers.Capacity > 8 || cell.Solids.Capacity > 8) return;
         s_cells.Remove(k);
         s_pool.Push(cell);
         SetDense(x, y, z, null);
+    }
+
+    /// <summary>Makes the cells under a box hold <paramref name="volumes"/> volumes that hear only a root each without
+    /// growing (a pile to come there), and keeps them when they empty.</summary>
+    internal static void ReserveHeard(Vector3 min, Vector3 max, int volumes)
+    {
+        if (volumes <= 0) return;
+        var fatMin = FatMin(min, Margin); var fatMax = max + new Vector3(Margin);
+        int x0 = Cell(fatMin.X), y0 = CellY(fatMin.Y), z0 = Cell(fatMin.Z);
+        int x1 = Cell(fatMax.X), y1 = CellY(fatMax.Y), z1 = Cell(fatMax.Z);
+        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider) return;
+        // past 8 the cell counts as a crowd's and is kept
+        int room = Math.Max(volumes, 9);
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+                for (int z = z0; z <= z1; z++)
+                    CellAt(x, y, z).Heard.EnsureCapacity(room);
+        Grow(x0, y0, z0, x1, y1, z1);
     }
 
     static void Grow(int x0, int y0, int z0, int x1, int y1, int z1)

@@ -45,6 +45,10 @@ public static class PhysicsWorld
         BroadPhase.Resting.Reserve(colliders);
         BroadPhase.RestingHeard.Reserve(colliders);
     }
+    /// <summary>Room for <paramref name="volumes"/> trigger volumes hearing only a root (<see cref="Collider.hearsOnlyUnder"/>)
+    /// still to come inside the world box <paramref name="min"/>–<paramref name="max"/>, such as a pile to be laid there:
+    /// laying them grows none of the lists they are filed in.</summary>
+    public static void ReserveHeardVolumes(Vector3 min, Vector3 max, int volumes) => BroadPhase.ReserveHeard(min, max, volumes);
     /// <summary>Trigger pairs currently overlapping.</summary>
     public static int ContactCount => s_pairs.Count;
     /// <summary>Work of the contact passes since <see cref="ClearCounts"/> (the bench's profile prints it per step).</summary>

@@ -68,7 +68,26 @@ public static class PoolWarmup
         if (pit != null) RoomForPay(pit, PitPickupsToCome(pit, Tombstone.GoldBonusNow()));
     }
 
-    static void RoomForPay(GravePit pit, int pay) => pit.MoneyList.EnsureCapacity(Math.Min(MaxPickups, pit.MoneyList.Count + pay));
+    static void RoomForPay(GravePit pit, int pay)
+    {
+        int total = Math.Min(MaxPickups, pit.MoneyList.Count + pay);
+        pit.MoneyList.EnsureCapacity(total);
+        // The grid cells under the pile get room for it too: the first pile at a pit would grow their lists step by step.
+        var anchor = pit.IsVip ? pit.my1 : pit.my0;
+        if (anchor == null || pay <= 0) return;
+        var top = GravePit.PileOffset(Math.Max(0, total - 1));
+        var far = new System.Numerics.Vector3(GravePit.PileOffset(4).X, top.Y, GravePit.PileOffset(10).Z);
+        var min = new System.Numerics.Vector3(float.MaxValue); var max = new System.Numerics.Vector3(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var p = anchor.TransformPoint(new System.Numerics.Vector3((i & 1) != 0 ? far.X : 0f, (i & 2) != 0 ? far.Y : 0f, (i & 4) != 0 ? far.Z : 0f));
+            min = System.Numerics.Vector3.Min(min, p); max = System.Numerics.Vector3.Max(max, p);
+        }
+        var pad = new System.Numerics.Vector3(PilePad);
+        Restfield.Engine.Physics.PhysicsWorld.ReserveHeardVolumes(min - pad, max + pad, total);
+    }
+    // how far a pickup's collider reaches past its spot on the pile
+    const float PilePad = 0.5f;
 
     /// <summary>Urns warmed for <paramref name="incinerators"/>: a full pile at each, and as many again on the way to
     /// and with the buyers.</summary>

@@ -247,4 +247,39 @@ public class PhysicsRestingTests : EngineTest
         Assert.Equal(new[] { "Z0.Exit:W0", "Z1.Exit:W0", "Z3.Exit:W0", "Z4.Exit:W0" }, log.Where(l => l.Contains(".Exit:")).OrderBy(l => l));
         Assert.Equal(8, PhysicsWorld.ContactCount);
     }
+
+    [Fact]
+    public void A_pile_laid_where_room_was_kept_grows_no_cell_list_and_its_emptied_cells_answer_no_query()
+    {
+        var player = new GameObject("Player").transform;
+        var walker = Character("Walker", new Vector3(-0.8f, 0, -0.7f));
+        walker.transform.SetParent(player, true);
+        Log(walker);
+        Vector3 min = new(-2.2f, -0.5f, -1.9f), max = new(0.5f, 1.5f, 0.5f);
+        PhysicsWorld.ReserveHeardVolumes(min, max, 60);
+        var cells = new List<(BroadPhase.GridCell cell, int room)>();
+        for (int x = BroadPhase.Cell(min.X); x <= BroadPhase.Cell(max.X); x++)
+            for (int y = BroadPhase.CellY(min.Y); y <= BroadPhase.CellY(max.Y); y++)
+                for (int z = BroadPhase.Cell(min.Z); z <= BroadPhase.Cell(max.Z); z++)
+                {
+                    Assert.True(BroadPhase.TryGetCell(x, y, z, out var cell));
+                    cells.Add((cell, cell.Heard.Capacity));
+                }
+
+        for (int round = 0; round < 2; round++)
+        {
+            var pile = Pile(Vector3.Zero, 60);
+            foreach (var b in pile) b.hearsOnlyUnder = player;
+            Steps(2);
+            Assert.All(cells, c => Assert.Equal(c.room, c.cell.Heard.Capacity));
+            Assert.Equal(pile.Count(b => Touch(b, walker)), PhysicsWorld.ContactCount);
+
+            foreach (var b in pile) GameObject.Destroy(b.gameObject);
+            Steps(2);
+            Assert.Equal(0, PhysicsWorld.ContactCount);
+            var found = new List<Collider>();
+            Physics.OverlapSphere(new Vector3(-0.8f, 0.5f, -0.7f), 3f, Physics.AllLayers, found, hitTriggers: true);
+            Assert.Equal(new[] { walker }, found);
+        }
+    }
 }
