@@ -6,7 +6,10 @@ namespace Restfield.Engine;
 public sealed class GameObject
 {
     static int s_nextId = 1;
+    /// <summary>Unique within one boot; counts from one again on <see cref="Runtime.ResetAll"/>, so a boot gives its
+    /// objects the same ids whatever ran before it in the process (crowd splitting is seeded by them).</summary>
     public readonly int InstanceId = s_nextId++;
+    internal static void ResetIds() => s_nextId = 1;
     public string name;
     int _layer;
     public int layer

@@ -263,6 +263,8 @@ public static class Runtime
     public static void ResetAll()
     {
         SceneManager.ResetAll();
+        // After the scene is gone, so the next boot's first object is id one again.
+        GameObject.ResetIds();
         Updates.Clear(); FixedUpdates.Clear(); LateUpdates.Clear(); PendingStart.Clear(); Listeners.Clear();
         Scheduler.Clear();
         s_accumulator = 0f;
