@@ -146,6 +146,10 @@ public static class PoolWarmup
     /// <summary>Milliseconds of each frame spent building pooled objects ahead of play.</summary>
     public const double BuildBudgetMs = 1.0;
 
+    /// <summary>At most this many copies a frame besides the time budget; tests lower it so what a frame builds
+    /// does not hang on the machine's speed.</summary>
+    internal static int MaxBuildsPerFrame = int.MaxValue;
+
     static readonly List<(string name, int left, Action<GameObject> ready)> s_builds = new();
     static AssetsPool s_buildsFor;
     static int s_buildsGeneration;
@@ -206,6 +210,7 @@ public static class PoolWarmup
         if (s_buildsFor != pool || s_buildsGeneration != pool.Generation) { s_builds.Clear(); return; }
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var factory = GameFactory.Instance();
+        int built = 0;
         while (s_builds.Count > 0)
         {
             int last = s_builds.Count - 1;
@@ -213,6 +218,7 @@ public static class PoolWarmup
             var copy = factory.BuildSpare(name);
             if (ready != null && copy != null) ready(copy);
             if (--left == 0) s_builds.RemoveAt(last); else s_builds[last] = (name, left, ready);
+            if (++built >= MaxBuildsPerFrame && !double.IsPositiveInfinity(budgetMs)) break;
             if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) break;
         }
     }

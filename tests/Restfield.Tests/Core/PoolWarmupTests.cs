@@ -67,22 +67,27 @@ public class PoolWarmupTests : GameTest
     [Fact]
     public void Copies_are_built_a_little_each_frame_and_emptied_pools_drop_what_was_left()
     {
-        KeyValueStore.Open(DataDir);
-        var record = new GameData();
-        record.OneGameInit(SceneType.ONE);
-        // Every cemetery: a first frame of warm code can build a few hundred copies in its budget.
-        for (int i = 0; i < record.CemeteryList.Count; i++) record.CemeteryList[i] = true;
-        record.SaveData(SceneType.ONE);
-        KeyValueStore.FlushNow();
-        Boot(0);
-        int pending = PoolWarmup.PendingBuilds;
-        Assert.True(pending > 0, $"{pending} copies left after the first frame");
-        Host.Frames(1);
-        Assert.InRange(PoolWarmup.PendingBuilds, 0, pending - 1);
-        AssetsPool.Instance().RemovePool();
-        int queued = AssetsPool.Instance().CountQueued("Money");
-        Host.Frames(3);
-        Assert.Equal(queued, AssetsPool.Instance().CountQueued("Money"));
-        Assert.Equal(0, PoolWarmup.PendingBuilds);
+        PoolWarmup.MaxBuildsPerFrame = 40;
+        try
+        {
+            KeyValueStore.Open(DataDir);
+            var record = new GameData();
+            record.OneGameInit(SceneType.ONE);
+            // Every cemetery, and a cap per frame, so what a frame builds does not hang on the machine's speed.
+            for (int i = 0; i < record.CemeteryList.Count; i++) record.CemeteryList[i] = true;
+            record.SaveData(SceneType.ONE);
+            KeyValueStore.FlushNow();
+            Boot(0);
+            int pending = PoolWarmup.PendingBuilds;
+            Assert.True(pending > 0, $"{pending} copies left after the first frame");
+            Host.Frames(1);
+            Assert.InRange(PoolWarmup.PendingBuilds, 0, pending - 1);
+            AssetsPool.Instance().RemovePool();
+            int queued = AssetsPool.Instance().CountQueued("Money");
+            Host.Frames(3);
+            Assert.Equal(queued, AssetsPool.Instance().CountQueued("Money"));
+            Assert.Equal(0, PoolWarmup.PendingBuilds);
+        }
+        finally { PoolWarmup.MaxBuildsPerFrame = int.MaxValue; }
     }
 }
